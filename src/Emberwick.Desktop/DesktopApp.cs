@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Emberwick.Engine;
+using Raylib_cs;
+
+namespace Emberwick.Desktop;
+
+public sealed class DesktopOptions
+{
+    public int windowWidth { get; init; } = 540;
+    public int windowHeight { get; init; } = 960;
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? frames { get; init; }
+    /// <summary>PNG of the game view written after the last frame.</summary>
+    public string? screenshot { get; init; }
+    public string title { get; init; } = "Emberwick";
+}
+
+public sealed record DesktopResult(int frames, double simMsPerFrame, string exit);
+
+/// <summary>The window, the frame loop at the display's rate, and drawing of the game view.</summary>
+public static class DesktopApp
+{
+    private static readonly Raylib_cs.Color Bars = new(8, 6, 5, 255);
+    private static readonly Raylib_cs.Color Backdrop = new(38, 28, 24, 255);
+
+    /// <param name="scene">A built scene; the caller has set up the data folder, preferences and seed.</param>
+    public static DesktopResult Run(Scene scene, DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
+        if (!Raylib.IsWindowReady()) return new DesktopResult(0, 0, "no window could be opened");
+        Raylib.SetWindowMinSize(90, 160);
+
+        var input = new RaylibInput();
+        scene.input = input;
+        var sim = new Stopwatch();
+        int frames = 0;
+        string exit = "ok";
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.view = view;
+                // The pause callbacks follow the window: minimised means the app went to the background.
+                scene.SetPaused(Raylib.IsWindowMinimized());
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                Raylib.DrawRectangle(view.x, view.y, view.width, view.height, Backdrop);
+                sim.Start();
+                scene.Step(Math.Min(Raylib.GetFrameTime(), 0.1f));
+                sim.Stop();
+                frames++;
+                DrawOverlay(view);
+                bool last = options.frames is { } n && frames >= n;
+                if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        catch (Exception e)
+        {
+            exit = e.GetType().Name + ": " + e.Message;
+            Log.Error("Unhandled error in the frame loop: " + e);
+            throw;
+        }
+        finally
+        {
+            scene.Quit();
+            Raylib.CloseWindow();
+        }
+        return new DesktopResult(frames, frames == 0 ? 0 : sim.Elapsed.TotalMilliseconds / frames, exit);
+    }
+
+    private static void DrawOverlay(GameView view)
+    {
+        int size = Math.Max(12, view.height / 48);
+        Raylib.DrawText($"{Raylib.GetFPS()} FPS", view.x + size / 2, view.y + size / 2, size, new Raylib_cs.Color(255, 214, 160, 255));
+    }
+
+    /// <summary>Writes the game view (without the bars) as a PNG.</summary>
+    public static void SaveScreenshot(GameView view, string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Draw calls are batched; the batch must reach the frame buffer before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The screen image can be larger than the window on scaled displays.
+            float sx = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+            float sy = img.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+            Raylib.ImageCrop(ref img, new Rectangle(view.x * sx, view.y * sy, view.width * sx, view.height * sy));
+            if (!Raylib.ExportImage(img, full)) Log.Warning("Screenshot could not be written to " + full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Emberwick.Engine;
+
+/// <summary>
+/// The key-value preferences store: integers and strings kept in "prefs.json" in the data folder.
+/// Changes are written at the end of the frame they happen in (or by <see cref="Save"/>), atomically.
+/// Until <see cref="Load"/> names a folder the store lives in memory only.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "prefs.json";
+    private const int MaxFileBytes = 1 << 20;
+
+    private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+    private static string? _path;
+    private static bool _dirty;
+
+    public static bool dirty => _dirty;
+
+    /// <summary>Reads the store of <paramref name="folder"/>; a missing, empty or corrupt file gives an empty store.</summary>
+    public static void Load(string folder)
+    {
+        Ints.Clear();
+        Strings.Clear();
+        _dirty = false;
+        _path = System.IO.Path.Combine(folder, FileName);
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var info = new FileInfo(_path);
+            if (info.Length == 0) throw new InvalidDataException("the file is empty");
+            if (info.Length > MaxFileBytes) throw new InvalidDataException("the file is larger than 1 MiB");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the root is not an object");
+            if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
+                foreach (var p in ints.EnumerateObject())
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) Ints[p.Name] = v;
+            if (root.TryGetProperty("strings", out var strs) && strs.ValueKind == JsonValueKind.Object)
+                foreach (var p in strs.EnumerateObject())
+                    if (p.Value.ValueKind == JsonValueKind.String) Strings[p.Name] = p.Value.GetString()!;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Ints.Clear();
+            Strings.Clear();
+            Log.Warning("Preferences file unreadable, using defaults. " + e.Message);
+            // Keep the bad copy for inspection instead of silently overwriting it.
+            try { File.Copy(_path, _path + ".corrupt", overwrite: true); }
+            catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Forgets the file and every value (tests, and a fresh host before it loads).</summary>
+    public static void ResetInMemory()
+    {
+        Ints.Clear();
+        Strings.Clear();
+        _path = null;
+        _dirty = false;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") => Strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key);
+
+    public static void SetInt(string key, int value)
+    {
+        Strings.Remove(key);
+        if (Ints.TryGetValue(key, out int old) && old == value) return;
+        Ints[key] = value;
+        _dirty = true;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        value ??= "";
+        Ints.Remove(key);
+        if (Strings.TryGetValue(key, out var old) && old == value) return;
+        Strings[key] = value;
+        _dirty = true;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Ints.Remove(key) | Strings.Remove(key)) _dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        if (Ints.Count + Strings.Count == 0) return;
+        Ints.Clear();
+        Strings.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes pending changes; a failed write is logged and retried at the next save.</summary>
+    public static void Save()
+    {
+        if (!_dirty || _path == null) return;
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, Serialize());
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Preferences could not be written. " + e.Message);
+        }
+    }
+
+    private static byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var kv in Ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var kv in Strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        ms.Write(Encoding.UTF8.GetBytes("\n"));
+        return ms.ToArray();
+    }
+}

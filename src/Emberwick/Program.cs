@@ -1,0 +1,99 @@
+using System.Text.Json.Nodes;
+using Emberwick;
+using Emberwick.Desktop;
+using Emberwick.Engine;
+
+namespace Emberwick
+{
+    public static class Runner
+    {
+        public static int Main(string[] args) => Run(args);
+
+        public static int Run(string[] args)
+        {
+            var cl = CommandLine.Parse(args, out var error);
+            if (cl == null)
+            {
+                Console.Error.WriteLine("emberwick: " + error);
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            if (cl.help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            bool report = cl.headless || cl.frames.HasValue;
+            var result = new JsonObject();
+            try
+            {
+                int code = cl.headless ? RunHeadless(cl, result) : RunWindow(cl, result);
+                if (report) Console.WriteLine(result.ToJsonString());
+                return code;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Unhandled error: " + e);
+                result["exit"] = e.GetType().Name + ": " + e.Message;
+                if (report) Console.WriteLine(result.ToJsonString());
+                return 1;
+            }
+            finally
+            {
+                Log.CloseFile();
+            }
+        }
+
+        private static int RunHeadless(CommandLine cl, JsonObject result)
+        {
+            using var host = new GameHost(GameSetup.Build, new GameHostOptions
+            {
+                dataDir = cl.dataDir,
+                seed = cl.seed ?? Environment.TickCount,
+                rethrowErrors = false,
+            });
+            bool interrupted = false;
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                interrupted = true;
+            };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                while (!interrupted && (cl.frames is not { } n || host.frames < n)) host.Frame();
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+            Fill(result, host.frames, host.simMsPerFrame, interrupted ? "interrupted" : "ok");
+            return 0;
+        }
+
+        private static int RunWindow(CommandLine cl, JsonObject result)
+        {
+            Session.Begin(cl.dataDir, cl.seed ?? Environment.TickCount);
+            var scene = new Scene("Game");
+            Scene.Active = scene;
+            GameSetup.Build(scene);
+            var r = DesktopApp.Run(scene, new DesktopOptions
+            {
+                windowWidth = cl.windowWidth,
+                windowHeight = cl.windowHeight,
+                frames = cl.frames,
+                screenshot = cl.screenshot,
+            });
+            Fill(result, r.frames, r.simMsPerFrame, r.exit);
+            return r.exit == "ok" ? 0 : 1;
+        }
+
+        private static void Fill(JsonObject result, int frames, double simMsPerFrame, string exit)
+        {
+            result["frames"] = frames;
+            result["simMsPerFrame"] = Math.Round(simMsPerFrame, 4);
+            result["errors"] = Log.errorCount;
+            result["exit"] = exit;
+        }
+    }
+}
