@@ -14,7 +14,7 @@ public static class Time
     /// <summary>Physics sub-step length in seconds.</summary>
     public static float fixedDeltaTime { get; set; } = 1f / 60f;
 
-    internal static void Reset()
+    public static void Reset()
     {
         deltaTime = unscaledDeltaTime = time = unscaledTime = 0f;
         frameCount = 0;
