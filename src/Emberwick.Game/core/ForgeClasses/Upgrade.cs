@@ -1,0 +1,44 @@
+namespace ForgeClasses;
+
+/// <summary>One purchasable, levelled improvement of a station.</summary>
+[Serializable]
+public sealed class Upgrade
+{
+    public enum Station
+    {
+        Pickaxe = 0,
+        Crucible = 1,
+        CastingTable = 2,
+        Hammer = 3,
+        Shop = 4,
+    }
+
+    public string name = "";
+    public Station station;
+    public long level;
+    /// <summary>0 means no limit.</summary>
+    public long maxLevel;
+    /// <summary>-1 means not drawn yet.</summary>
+    public long nextVideoLevel;
+    public double baseCost;
+    public float multiplier;
+    /// <summary>Style names; element 0 is the default that needs no purchase.</summary>
+    public string[] unlocks = [];
+    /// <summary>Indices into <see cref="unlocks"/>, in order of unlocking.</summary>
+    public List<int> unlocked = new();
+    public float percentPerLevel;
+    public string effect = "";
+
+    /// <summary>Price of the next level: baseCost × multiplier^level.</summary>
+    public double Cost => baseCost * Math.Pow((double)multiplier, (double)level);
+
+    public List<string> GetUnlockedUnlocksNoDefault()
+    {
+        var list = new List<string>();
+        for (int i = 1; i < unlocks.Length; i++)
+            if (unlocked.Contains(i)) list.Add(unlocks[i]);
+        return list;
+    }
+
+    public override string ToString() => name;
+}
