@@ -61,7 +61,7 @@ public sealed class Routine
     internal bool ReadyInFrame(Scene s) => wait switch
     {
         Wait.Frame => s.frameCount >= resumeFrame,
-        Wait.Seconds => s.timeExact >= resumeTime,
+        Wait.Seconds => s.timeExact + Scene.TimeSlack >= resumeTime,
         Wait.Until => s.Check(this, condition!, true),
         Wait.While => s.Check(this, condition!, false),
         Wait.Other => other!.finished,

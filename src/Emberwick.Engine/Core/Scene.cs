@@ -51,6 +51,12 @@ public sealed class Scene
     private bool _needsCompaction;
     private static readonly Dictionary<Type, (bool update, bool late)> StepKinds = new();
 
+    /// <summary>
+    /// Frame times are floats, so 0.1 s ten times is not exactly 1 s; waits due within this slack of the
+    /// current time count as due, as a player would expect.
+    /// </summary>
+    internal const double TimeSlack = 1e-5;
+
     public Scene(string name = "Scene") => this.name = name;
 
     public string name { get; }
@@ -322,7 +328,7 @@ public sealed class Scene
         {
             var call = _invokes[i];
             // A repeated call that fell behind (a long frame) catches up, within reason.
-            for (int guard = 0; guard < 100 && !call.cancelled && timeExact >= call.due; guard++)
+            for (int guard = 0; guard < 100 && !call.cancelled && timeExact + TimeSlack >= call.due; guard++)
             {
                 if (call.owner.destroyed)
                 {
@@ -436,7 +442,7 @@ public sealed class Scene
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             var d = _delayedDestroys[i];
-            if (timeExact < d.due) continue;
+            if (timeExact + TimeSlack < d.due) continue;
             _delayedDestroys.RemoveAt(i);
             if (d.obj != null) QueueDestroy(d.obj, 0f);
             else if (d.comp != null) QueueDestroy(d.comp, 0f);

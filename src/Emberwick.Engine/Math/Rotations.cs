@@ -52,8 +52,6 @@ public static class Rotations
         if (a < 0f) a += 360f;
         // Rounding can land exactly on 360 (for example -1e-7 + 360); that is 0.
         if (a >= 360f) a = 0f;
-        // Noise of the float conversions near zero reads as zero rather than 359.9999.
-        if (a > 359.9999f) a = 0f;
         return a;
     }
 

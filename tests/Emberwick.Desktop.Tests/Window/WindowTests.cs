@@ -1,0 +1,52 @@
+using Emberwick;
+using Emberwick.Desktop;
+
+namespace Emberwick.Desktop.Tests.Window;
+
+public sealed class WindowTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]      // 9:16 exactly
+    [InlineData(800, 700, 203, 0, 394, 700)]    // wide: bars at the sides
+    [InlineData(900, 2400, 0, 225, 900, 1950)]  // narrower than 9:19.5: bars above and below
+    [InlineData(450, 975, 0, 0, 450, 975)]      // 9:19.5 exactly
+    public void The_game_view_keeps_a_portrait_aspect(int ww, int wh, int x, int y, int w, int h)
+        => Assert.Equal(new GameView(x, y, w, h), GameView.Fit(ww, wh));
+
+    [Fact]
+    public void Pointer_positions_have_their_origin_at_the_bottom_left_of_the_view()
+    {
+        var v = GameView.Fit(800, 700);
+        Assert.Equal(new Vector2(0, 700), v.ToViewPixels(new Vector2(203, 0)));
+        Assert.Equal(new Vector2(394, 0), v.ToViewPixels(new Vector2(597, 700)));
+    }
+
+    [Fact]
+    public void The_window_runs_its_frames_and_writes_a_screenshot_of_the_game_view()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a window: run it under xvfb-run -a (the CI script does).");
+        var dir = Path.Combine(Path.GetTempPath(), "ew-win-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(dir, "shot.png");
+        var stdout = Console.Out;
+        int code;
+        try
+        {
+            Console.SetOut(new StringWriter());
+            code = Runner.Run(["--frames", "10", "--window", "720x960", "--data-dir", dir, "--screenshot", png]);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Scene.Active = null;
+        }
+        Assert.Equal(0, code);
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        // PNG width and height, big-endian at 16 and 20: the 9:16 view inside a 720x960 window.
+        int w = bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19];
+        int h = bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23];
+        Assert.Equal((540, 960), (w, h));
+        Directory.Delete(dir, true);
+    }
+}
