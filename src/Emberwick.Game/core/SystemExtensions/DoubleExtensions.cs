@@ -56,7 +56,7 @@ public static class DoubleExtensions
         double c = mantissa * Math.Pow(10, Mod(exponent, 3));
         if (exponent < 3)
         {
-            double whole = Math.Round(c, MidpointRounding.ToEven);
+            double whole = Math.Round(a < 1 ? a : c, MidpointRounding.ToEven);
             return (whole == 0 ? "" : sign) + whole.ToString(culture);
         }
         double v = Math.Round(c, 2, MidpointRounding.ToEven);

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace Emberwick.Game.Tests.Core;
+
+/// <summary>The real game scene in the headless host, with its own temporary data folder.</summary>
+public sealed class GameFixture : IDisposable
+{
+    private readonly CultureScope _culture = new("en-US");
+
+    public GameFixture(Action<string>? prepareDataDir = null, bool start = true)
+    {
+        dataDir = Directory.CreateTempSubdirectory("emberwick-test-").FullName;
+        prepareDataDir?.Invoke(dataDir);
+        GameClock.Release();
+        Log.ClearMemory();
+        host = new GameHost(GameSetup.Build, new GameHostOptions { dataDir = dataDir, seed = 7 });
+        if (start) host.Frame();
+    }
+
+    public string dataDir { get; }
+    public GameHost host { get; }
+    public Master master => Master.instance!;
+    public UIHandler ui => UIHandler.instance!;
+    public Shop shop => Shop.instance!;
+    public UpgradeDB upgrades => UpgradeDB.instance!;
+
+    /// <summary>The analytics events written so far: (name, parameters).</summary>
+    public List<(string name, JsonElement parameters)> AnalyticsEvents() => Read("analytics.jsonl");
+
+    public List<(string name, JsonElement parameters)> AttributionEvents() => Read("attribution.jsonl");
+
+    private List<(string, JsonElement)> Read(string file)
+    {
+        string path = Path.Combine(dataDir, file);
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
+            .Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("parameters")))
+            .ToList();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameClock.Release();
+        _culture.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
