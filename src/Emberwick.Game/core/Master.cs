@@ -106,6 +106,7 @@ public sealed class Master : SceneComponent
         swordValue = 1f;
         CurrentRewardedVideoType = RewardedVideoType.UpgradeLevel;
         CurrentBoostType = BoostType.SwordValue;
+        StoryCore.Reset();
     }
 
     // Start-up and the per-frame tick.
