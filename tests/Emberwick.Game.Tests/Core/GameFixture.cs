@@ -1,3 +1,4 @@
+using ForgeClasses;
 using System.Text.Json;
 
 namespace Emberwick.Game.Tests.Core;
@@ -7,13 +8,13 @@ public sealed class GameFixture : IDisposable
 {
     private readonly CultureScope _culture = new("en-US");
 
-    public GameFixture(Action<string>? prepareDataDir = null, bool start = true)
+    public GameFixture(Action<string>? prepareDataDir = null, bool start = true, float frameTime = 1f / 60f)
     {
         dataDir = Directory.CreateTempSubdirectory("emberwick-test-").FullName;
         prepareDataDir?.Invoke(dataDir);
         GameClock.Release();
         Log.ClearMemory();
-        host = new GameHost(GameSetup.Build, new GameHostOptions { dataDir = dataDir, seed = 7 });
+        host = new GameHost(GameSetup.Build, new GameHostOptions { dataDir = dataDir, seed = 7, frameTime = frameTime });
         if (start) host.Frame();
     }
 
@@ -23,6 +24,17 @@ public sealed class GameFixture : IDisposable
     public UIHandler ui => UIHandler.instance!;
     public Shop shop => Shop.instance!;
     public UpgradeDB upgrades => UpgradeDB.instance!;
+    public string saveFile => Path.Combine(dataDir, Master.saveFileName);
+
+    public Upgrade Upgrade(string name) => upgrades.GetUpgradeByName(name)!;
+
+    /// <summary>Puts a sword of one material unit worth <paramref name="value"/> on the rack.</summary>
+    public ForgedItem AddSword(double value)
+    {
+        var item = new ForgedItem("Sword", [new ForgeMaterial("Test" + value, Color.white, 0, value)], -1, 0, 0);
+        shop.AddForgedItem(item);
+        return item;
+    }
 
     /// <summary>The analytics events written so far: (name, parameters).</summary>
     public List<(string name, JsonElement parameters)> AnalyticsEvents() => Read("analytics.jsonl");
