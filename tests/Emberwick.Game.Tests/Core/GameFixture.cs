@@ -8,11 +8,12 @@ public sealed class GameFixture : IDisposable
 {
     private readonly CultureScope _culture = new("en-US");
 
-    public GameFixture(Action<string>? prepareDataDir = null, bool start = true, float frameTime = 1f / 60f)
+    public GameFixture(Action<string>? prepareDataDir = null, bool start = true, float frameTime = 1f / 60f, DateTime? clock = null)
     {
         dataDir = Directory.CreateTempSubdirectory("emberwick-test-").FullName;
         prepareDataDir?.Invoke(dataDir);
         GameClock.Release();
+        if (clock is { } c) GameClock.Pin(c);
         Log.ClearMemory();
         host = new GameHost(GameSetup.Build, new GameHostOptions { dataDir = dataDir, seed = 7, frameTime = frameTime });
         if (start) host.Frame();
