@@ -115,16 +115,16 @@ public static class CatalogueLoader
             => new() { name = n, station = s, maxLevel = max, nextVideoLevel = -1, baseCost = cost, multiplier = mult, percentPerLevel = pct, unlocks = unlocks };
         return
         [
-            U("采矿速度", Upgrade.Station.Pickaxe, 30, 1000, 1.35f, 0.1f),
-            U("采矿力量", Upgrade.Station.Pickaxe, 30, 1200, 1.4f, 0.1f),
-            U("坩埚容量     ", Upgrade.Station.Crucible, 12, 2500, 1.85f, 0f),
-            U("熔炼速度", Upgrade.Station.Crucible, 20, 900, 1.35f, 0.1f),
+            U("采矿速度", Upgrade.Station.Pickaxe, 30, 1000, 1.45f, 0.1f),
+            U("采矿力量", Upgrade.Station.Pickaxe, 30, 1200, 1.5f, 0.1f),
+            U("坩埚容量     ", Upgrade.Station.Crucible, 12, 1500, 1.7f, 0f),
+            U("熔炼速度", Upgrade.Station.Crucible, 20, 900, 1.45f, 0.1f),
             U("Blade Styles", Upgrade.Station.CastingTable, 3, 1500, 1.9f, 0f, "Classic", "Broad", "Curved", "Serrated"),
             U("Hilt Styles", Upgrade.Station.CastingTable, 3, 1500, 1.9f, 0f, "Plain", "Crossguard", "Basket", "Dragon"),
-            U("锤子速度", Upgrade.Station.Hammer, 30, 1000, 1.35f, 0.1f),
-            U("锤子力量", Upgrade.Station.Hammer, 30, 1200, 1.4f, 0.1f),
-            U("剑价值  ", Upgrade.Station.Shop, 0, 2000, 1.5f, 0.1f),
-            U("剑容量     ", Upgrade.Station.Shop, 20, 4000, 2f, 0f),
+            U("锤子速度", Upgrade.Station.Hammer, 30, 1000, 1.45f, 0.1f),
+            U("锤子力量", Upgrade.Station.Hammer, 30, 1200, 1.5f, 0.1f),
+            U("剑价值  ", Upgrade.Station.Shop, 0, 1500, 1.4f, 0.1f),
+            U("剑容量     ", Upgrade.Station.Shop, 20, 2500, 1.9f, 0f),
         ];
     }
 }
