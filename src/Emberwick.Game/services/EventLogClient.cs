@@ -47,8 +47,16 @@ public sealed class EventLogClient
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
-        File.AppendAllText(path, Encoding.UTF8.GetString(ms.ToArray()));
-        eventsWritten++;
+        try
+        {
+            File.AppendAllText(path, Encoding.UTF8.GetString(ms.ToArray()));
+            eventsWritten++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An outside service never fails the game's own flow; the event is lost.
+            Log.Warning("Event could not be recorded. " + e.Message);
+        }
     }
 
     private static void WriteValue(Utf8JsonWriter w, string key, object? value)

@@ -77,4 +77,19 @@ public class MasterStartupTests
         Assert.Empty(g.AttributionEvents());
         Assert.Contains(Log.Entries, e => e.message == FacebookHandler.OptedOutWarning);
     }
+
+    [Fact]
+    public void A_second_copy_of_a_manager_removes_itself()
+    {
+        using var g = new GameFixture();
+        var master = g.master;
+        var copy = new SceneObject("Master2");
+        copy.AddComponent<Master>();
+        var shop2 = new SceneObject("Shop2");
+        shop2.AddComponent<Shop>();
+        g.host.Frame();
+        Assert.Same(master, Master.instance);
+        Assert.True(copy.destroyed && shop2.destroyed);
+        Assert.NotNull(g.host.scene.Find("Master"));
+    }
 }
