@@ -121,7 +121,6 @@ public sealed class AppLovinHandler : SceneComponent
         if (adsInited) return;
         adsInited = true;
         ShowCrossPromo();
-        sdk.onRewardedLoaded = () => { };
         sdk.onRewardedHidden = OnRewardedHidden;
         sdk.onRewardedLoadFailed = _ =>
         {
