@@ -7,6 +7,8 @@ namespace SaveManager;
 public static class DataSerialization
 {
     private const string BackupSuffix = "bu";
+    internal const string PlayerFileWarning = "Error loading save file. ";
+    internal const string WorldFileWarning = "Error loading world file. ";
 
     public static string GetPathForFileName(string fileName) => DataFolder.Path + "/" + fileName;
 
@@ -36,10 +38,10 @@ public static class DataSerialization
     }
 
     public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
-        (PlayerData?)Load(fileName, fromBackup, typeof(PlayerData), "Error loading save file. ");
+        (PlayerData?)Load(fileName, fromBackup, typeof(PlayerData), PlayerFileWarning);
 
     public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
-        (WorldData?)Load(fileName, fromBackup, typeof(WorldData), "Error loading world file. ");
+        (WorldData?)Load(fileName, fromBackup, typeof(WorldData), WorldFileWarning);
 
     private static void Save(string fileName, object data, Type rootType)
     {
@@ -81,13 +83,29 @@ public static class DataSerialization
     {
         string path = GetPathForFileName(fileName);
         if (fromBackup) path += BackupSuffix;
+        byte[] bytes;
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists || info.Length == 0) return null;
             if (info.Length > SaveReader.MaxStreamBytes)
                 throw new SaveFormatException("The file is larger than " + SaveReader.MaxStreamBytes + " bytes.");
-            byte[] bytes = File.ReadAllBytes(path);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(warning + e.Message);
+            return null;
+        }
+        return Decode(bytes, rootType, warning);
+    }
+
+    /// <summary>The stored graph of a file's bytes; null, with the warning, when they are unreadable; null when the root is of another type.</summary>
+    internal static object? Decode(byte[] bytes, Type rootType, string warning)
+    {
+        if (bytes.Length == 0) return null;
+        try
+        {
             using var ms = new MemoryStream(bytes, writable: false);
             return SaveReader.Read(ms, rootType);
         }

@@ -267,9 +267,10 @@ internal sealed class NrbfWriter
         _out.Write(elementType);
         if (!systemLibrary) _out.Write(_gameLibraryId);
         int run = 0;
-        for (int i = 0; i < length; i++)
+        int given = Math.Min(items.Count, length);
+        for (int i = 0; i < given; i++)
         {
-            T? item = i < items.Count ? items[i] : null;
+            T? item = items[i];
             if (item is null)
             {
                 run++;
@@ -280,6 +281,8 @@ internal sealed class NrbfWriter
             if (inline != null) inline(this, item);
             else Reference(item);
         }
+        // Slots past the given items (spare capacity) are empty.
+        run += length - given;
         if (run > 0) Nulls(run);
     }
 

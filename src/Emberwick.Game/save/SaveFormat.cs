@@ -9,7 +9,7 @@ namespace SaveManager;
 /// platform containers (lists, dictionaries) in the member layout the .NET serializer uses for them, so
 /// the files interoperate with that serializer.
 /// </summary>
-internal static class SaveFormat
+public static class SaveFormat
 {
     public const string SystemLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
@@ -49,11 +49,11 @@ internal static class SaveFormat
 
     private static ClassLayout EnumLayout(string name) => new(name, false, Member.Prim("value__", PrimitiveType.Int32));
 
-    public static readonly ClassLayout BoostTypeLayout = EnumLayout(BoostTypeName);
-    public static readonly ClassLayout RequestTypeLayout = EnumLayout(RequestTypeName);
-    public static readonly ClassLayout CharacterTypeLayout = EnumLayout(CharacterTypeName);
-    public static readonly ClassLayout StoryLocationLayout = EnumLayout(StoryLocationName);
-    public static readonly ClassLayout OutcomeResultLayout = EnumLayout(OutcomeResultName);
+    internal static readonly ClassLayout BoostTypeLayout = EnumLayout(BoostTypeName);
+    internal static readonly ClassLayout RequestTypeLayout = EnumLayout(RequestTypeName);
+    internal static readonly ClassLayout CharacterTypeLayout = EnumLayout(CharacterTypeName);
+    internal static readonly ClassLayout StoryLocationLayout = EnumLayout(StoryLocationName);
+    internal static readonly ClassLayout OutcomeResultLayout = EnumLayout(OutcomeResultName);
 
     private static ClassLayout ClassListLayout(string element) =>
         new(ListOf(Game(element)), true,
@@ -61,41 +61,41 @@ internal static class SaveFormat
             Member.Prim("_size", PrimitiveType.Int32),
             Member.Prim("_version", PrimitiveType.Int32));
 
-    public static readonly ClassLayout ForgedItemList = ClassListLayout(ForgedItemName);
-    public static readonly ClassLayout ForgeMaterialList = ClassListLayout(ForgeMaterialName);
-    public static readonly ClassLayout UpgradeList = ClassListLayout(UpgradeName);
-    public static readonly ClassLayout StoryCharacterList = ClassListLayout(StoryCharacterName);
+    internal static readonly ClassLayout ForgedItemList = ClassListLayout(ForgedItemName);
+    internal static readonly ClassLayout ForgeMaterialList = ClassListLayout(ForgeMaterialName);
+    internal static readonly ClassLayout UpgradeList = ClassListLayout(UpgradeName);
+    internal static readonly ClassLayout StoryCharacterList = ClassListLayout(StoryCharacterName);
 
-    public static readonly ClassLayout Int32List = new(ListOf(Sys(Int32Name)), true,
+    internal static readonly ClassLayout Int32List = new(ListOf(Sys(Int32Name)), true,
         Member.PrimArray("_items", PrimitiveType.Int32),
         Member.Prim("_size", PrimitiveType.Int32),
         Member.Prim("_version", PrimitiveType.Int32));
 
-    public static readonly ClassLayout StringList = new(ListOf(Sys(StringName)), true,
+    internal static readonly ClassLayout StringList = new(ListOf(Sys(StringName)), true,
         Member.StrArray("_items"),
         Member.Prim("_size", PrimitiveType.Int32),
         Member.Prim("_version", PrimitiveType.Int32));
 
     private static readonly string DictionaryType = DictionaryName + StringSingle;
 
-    public static readonly ClassLayout EmptyDictionary = new(DictionaryType, true,
+    internal static readonly ClassLayout EmptyDictionary = new(DictionaryType, true,
         Member.Prim("Version", PrimitiveType.Int32),
         Member.SystemClass("Comparer", ComparerType),
         Member.Prim("HashSize", PrimitiveType.Int32));
 
-    public static readonly ClassLayout Dictionary = new(DictionaryType, true,
+    internal static readonly ClassLayout Dictionary = new(DictionaryType, true,
         Member.Prim("Version", PrimitiveType.Int32),
         Member.SystemClass("Comparer", ComparerType),
         Member.Prim("HashSize", PrimitiveType.Int32),
         Member.SystemClass("KeyValuePairs", KeyValuePairType + "[]"));
 
-    public static readonly ClassLayout Comparer = new(ComparerType, true);
+    internal static readonly ClassLayout Comparer = new(ComparerType, true);
 
-    public static readonly ClassLayout KeyValuePair = new(KeyValuePairType, true,
+    internal static readonly ClassLayout KeyValuePair = new(KeyValuePairType, true,
         Member.Str("key"),
         Member.Prim("value", PrimitiveType.Single));
 
-    public static readonly ClassLayout PlayerDataLayout = new(PlayerDataName, false,
+    internal static readonly ClassLayout PlayerDataLayout = new(PlayerDataName, false,
         Member.Prim("timestamp", PrimitiveType.DateTime),
         Member.Prim("money", PrimitiveType.Double),
         Member.Prim("level", PrimitiveType.Int64),
@@ -105,14 +105,14 @@ internal static class SaveFormat
         Member.Prim("curHilt", PrimitiveType.Int32),
         Member.GameClass("curBoost", BoostName));
 
-    public static readonly ClassLayout ForgedItemLayout = new(ForgedItemName, false,
+    internal static readonly ClassLayout ForgedItemLayout = new(ForgedItemName, false,
         Member.Str("name"),
         Member.SystemClass("materials", ForgeMaterialList.typeName),
         Member.Prim("slotIndex", PrimitiveType.Int32),
         Member.Prim("blade", PrimitiveType.Int32),
         Member.Prim("hilt", PrimitiveType.Int32));
 
-    public static readonly ClassLayout ForgeMaterialLayout = new(ForgeMaterialName, false,
+    internal static readonly ClassLayout ForgeMaterialLayout = new(ForgeMaterialName, false,
         Member.Str("name"),
         Member.Prim("color_r", PrimitiveType.Single),
         Member.Prim("color_g", PrimitiveType.Single),
@@ -120,24 +120,24 @@ internal static class SaveFormat
         Member.Prim("rarity", PrimitiveType.Int32),
         Member.Prim("value", PrimitiveType.Double));
 
-    public static readonly ClassLayout UpgradeLayout = new(UpgradeName, false,
+    internal static readonly ClassLayout UpgradeLayout = new(UpgradeName, false,
         Member.Str("name"),
         Member.Prim("level", PrimitiveType.Int64),
         Member.SystemClass("unlocked", Int32List.typeName),
         Member.Prim("nextVideoLevel", PrimitiveType.Int64));
 
-    public static readonly ClassLayout BoostLayout = new(BoostName, false,
+    internal static readonly ClassLayout BoostLayout = new(BoostName, false,
         Member.Str("upgradeName"),
         Member.Prim("boostAmount", PrimitiveType.Single),
         Member.Prim("timeLeft", PrimitiveType.Single),
         Member.GameClass("boostType", BoostTypeName));
 
-    public static readonly ClassLayout WorldDataLayout = new(WorldDataName, false,
+    internal static readonly ClassLayout WorldDataLayout = new(WorldDataName, false,
         Member.GameClass("storyMission", StoryMissionName),
         Member.SystemClass("storyCharacters", StoryCharacterList.typeName),
         Member.SystemClass("ledgerEntries", StringList.typeName));
 
-    public static readonly ClassLayout StoryMissionLayout = new(StoryMissionName, false,
+    internal static readonly ClassLayout StoryMissionLayout = new(StoryMissionName, false,
         Member.GameClass("mainCharacter", StoryCharacterName),
         Member.GameClass("request", MissionRequestName),
         Member.Str("quest"),
@@ -153,7 +153,7 @@ internal static class SaveFormat
         Member.Prim("died", PrimitiveType.Boolean),
         Member.GameClass("outcome", OutcomeResultName));
 
-    public static readonly ClassLayout MissionRequestLayout = new(MissionRequestName, false,
+    internal static readonly ClassLayout MissionRequestLayout = new(MissionRequestName, false,
         Member.GameClass("requestType", RequestTypeName),
         Member.GameClass("requestTypeTwo", RequestTypeName),
         Member.Prim("targetRarity", PrimitiveType.Int32),
@@ -162,7 +162,7 @@ internal static class SaveFormat
         Member.Prim("bladeStyle", PrimitiveType.Int32),
         Member.Prim("hiltStyle", PrimitiveType.Int32));
 
-    public static readonly ClassLayout StoryCharacterLayout = new(StoryCharacterName, false,
+    internal static readonly ClassLayout StoryCharacterLayout = new(StoryCharacterName, false,
         Member.Str("name"),
         Member.Prim("male", PrimitiveType.Boolean),
         Member.GameClass("characterType", CharacterTypeName),

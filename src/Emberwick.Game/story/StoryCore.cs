@@ -108,7 +108,9 @@ public static class StoryCore
         CurrentMission = mission;
         if (mission == null) return;
         stage?.UpdateCharacter(mission.mainCharacter);
-        if (!mission.fulfilled) stage?.ShowCharacter(false);
+        // A character back from the quest waits at the counter for the outcome, like one with an open offer;
+        // only one still away shows no figure.
+        if (!mission.fulfilled || mission.charReturned) stage?.ShowCharacter(false);
     }
 
     /// <summary>Makes and installs a new random mission (the clock).</summary>

@@ -38,15 +38,15 @@ public static class StoryUtilities
     private const string JobPlaceholder = "RANDOM_JOB";
 
     // The catalogues and the item panels own these; they install their look-ups when they start.
-    // Until then requests draw no material and name rarities by the default names below.
+    // Until then requests draw no material and no style, and rarities use the names below.
     /// <summary>The upgrade of a name ("Blade Styles", "Hilt Styles"), or null.</summary>
     public static Func<string, Upgrade?> upgradeByName = _ => null;
     /// <summary>A uniformly drawn catalogue material, or null when there is no catalogue.</summary>
     public static Func<ForgeMaterial?> randomMaterial = () => null;
     /// <summary>The catalogue material of a name, or null.</summary>
     public static Func<string, ForgeMaterial?> materialByName = _ => null;
-    /// <summary>The rarity names, lowest first.</summary>
-    public static string[] rarityNames = ["Common", "Uncommon", "Rare", "Legendary"];
+    /// <summary>The rarity names, lowest first (the game master's item rarity names).</summary>
+    public static string[] rarityNames = ["普通", "罕见  ", "稀 ", "超罕见 "];
     /// <summary>One colour per rarity, for the offer text.</summary>
     public static Color[] rarityColors =
     [
