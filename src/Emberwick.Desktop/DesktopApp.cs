@@ -58,7 +58,7 @@ public static class DesktopApp
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
-                if (last) break;
+                if (last || scene.quitRequested) break;
             }
         }
         catch (Exception e)

@@ -61,7 +61,7 @@ namespace Emberwick
             Console.CancelKeyPress += onCancel;
             try
             {
-                while (!interrupted && (cl.frames is not { } n || host.frames < n)) host.Frame();
+                while (!interrupted && !host.scene.quitRequested && (cl.frames is not { } n || host.frames < n)) host.Frame();
             }
             finally
             {

@@ -71,6 +71,8 @@ public sealed class Scene
     public double unscaledTimeExact { get; private set; }
     internal bool inEndOfFrame { get; private set; }
     public bool paused { get; private set; }
+    /// <summary>The game asked to end the run; the frame loop that drives this scene stops after the current frame.</summary>
+    public bool quitRequested { get; private set; }
 
     public IReadOnlyList<SceneObject> rootObjects => _roots;
     public int componentCount => _all.Count;
@@ -476,6 +478,8 @@ public sealed class Scene
         paused = value;
         Broadcast(c => c.OnApplicationPause(value), "OnApplicationPause");
     }
+
+    public void RequestQuit() => quitRequested = true;
 
     public void Quit()
     {

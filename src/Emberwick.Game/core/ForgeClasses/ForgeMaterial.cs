@@ -1,3 +1,5 @@
+using SaveManager;
+
 namespace ForgeClasses;
 
 /// <summary>An ore or metal. Two records are the same material only when they are the same object.</summary>
@@ -21,6 +23,18 @@ public sealed class ForgeMaterial
         this.color = color;
         this.rarity = rarity;
         this.value = value;
+    }
+
+    /// <summary>
+    /// Reads a stored material. Alpha is not stored, so the colour comes back opaque; a missing member
+    /// makes the whole file unreadable.
+    /// </summary>
+    public ForgeMaterial(StoredRecord stored)
+    {
+        name = stored.GetString("name");
+        color = new Color(stored.GetSingle("color_r"), stored.GetSingle("color_g"), stored.GetSingle("color_b"), 1f);
+        rarity = stored.GetInt32("rarity");
+        value = stored.GetDouble("value");
     }
 
     public override string ToString() => name;

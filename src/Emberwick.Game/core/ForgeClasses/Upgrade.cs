@@ -1,3 +1,5 @@
+using SaveManager;
+
 namespace ForgeClasses;
 
 /// <summary>One purchasable, levelled improvement of a station.</summary>
@@ -28,6 +30,27 @@ public sealed class Upgrade
     public List<int> unlocked = new();
     public float percentPerLevel;
     public string effect = "";
+
+    public Upgrade() { }
+
+    /// <summary>
+    /// Reads a stored upgrade: only the progress (name, level, unlocked styles, next video level) is
+    /// stored; the rest comes from the catalogue when the save is merged. Unknown members are skipped,
+    /// missing ones keep their defaults.
+    /// </summary>
+    public Upgrade(StoredRecord stored)
+    {
+        foreach (string member in stored.MemberNames)
+        {
+            switch (member)
+            {
+                case "name": name = stored.GetString(member); break;
+                case "level": level = stored.GetInt64(member); break;
+                case "unlocked": unlocked = stored.GetInt32List(member); break;
+                case "nextVideoLevel": nextVideoLevel = stored.GetInt64(member); break;
+            }
+        }
+    }
 
     /// <summary>Price of the next level: baseCost × multiplier^level.</summary>
     public double Cost => baseCost * Math.Pow((double)multiplier, (double)level);

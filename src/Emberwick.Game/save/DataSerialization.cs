@@ -1,0 +1,118 @@
+namespace SaveManager;
+
+/// <summary>
+/// Reads and writes the two save files (player and story) in the data folder, each with a backup beside
+/// it holding the previous version.
+/// </summary>
+public static class DataSerialization
+{
+    private const string BackupSuffix = "bu";
+    internal const string PlayerFileWarning = "Error loading save file. ";
+    internal const string WorldFileWarning = "Error loading world file. ";
+
+    public static string GetPathForFileName(string fileName) => DataFolder.Path + "/" + fileName;
+
+    public static bool FileExists(string fileName) => File.Exists(GetPathForFileName(fileName));
+
+    public static bool FileBackupExists(string fileName) => File.Exists(GetPathForFileName(fileName) + BackupSuffix);
+
+    /// <summary>Deletes the main file; its backup stays.</summary>
+    public static void DeleteFile(string fileName)
+    {
+        string path = GetPathForFileName(fileName);
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>Writes the player file; a write failure reaches the caller and leaves the backup as it was.</summary>
+    public static void BinarySave(string fileName, PlayerData? data)
+    {
+        if (data is null) return;
+        Save(fileName, data, typeof(PlayerData));
+    }
+
+    /// <summary>Writes the story file; a write failure reaches the caller and leaves the backup as it was.</summary>
+    public static void BinarySaveWorldData(string fileName, WorldData? data)
+    {
+        if (data is null) return;
+        Save(fileName, data, typeof(WorldData));
+    }
+
+    public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
+        (PlayerData?)Load(fileName, fromBackup, typeof(PlayerData), PlayerFileWarning);
+
+    public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
+        (WorldData?)Load(fileName, fromBackup, typeof(WorldData), WorldFileWarning);
+
+    private static void Save(string fileName, object data, Type rootType)
+    {
+        // The whole stream is made before any file is touched, so a failure here changes nothing.
+        byte[] bytes;
+        using (var ms = new MemoryStream())
+        {
+            SaveFormat.Write(ms, data);
+            bytes = ms.ToArray();
+        }
+        string path = GetPathForFileName(fileName);
+        string backup = path + BackupSuffix;
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length != 0 && info.Length <= SaveReader.MaxStreamBytes)
+        {
+            byte[] previous = File.ReadAllBytes(path);
+            // Only a readable previous version replaces the backup: a damaged main file must not
+            // overwrite the last good copy.
+            if (IsReadable(previous, rootType)) AtomicFile.WriteAllBytes(backup, previous);
+        }
+        // Written beside the file and moved over it, so the main file is never left half-written.
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    private static bool IsReadable(byte[] bytes, Type rootType)
+    {
+        try
+        {
+            using var ms = new MemoryStream(bytes, writable: false);
+            return SaveReader.Read(ms, rootType) != null;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private static object? Load(string fileName, bool fromBackup, Type rootType, string warning)
+    {
+        string path = GetPathForFileName(fileName);
+        if (fromBackup) path += BackupSuffix;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0) return null;
+            if (info.Length > SaveReader.MaxStreamBytes)
+                throw new SaveFormatException("The file is larger than " + SaveReader.MaxStreamBytes + " bytes.");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(warning + e.Message);
+            return null;
+        }
+        return Decode(bytes, rootType, warning);
+    }
+
+    /// <summary>The stored graph of a file's bytes; null, with the warning, when they are unreadable; null when the root is of another type.</summary>
+    internal static object? Decode(byte[] bytes, Type rootType, string warning)
+    {
+        if (bytes.Length == 0) return null;
+        try
+        {
+            using var ms = new MemoryStream(bytes, writable: false);
+            return SaveReader.Read(ms, rootType);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(warning + e.Message);
+            return null;
+        }
+    }
+}

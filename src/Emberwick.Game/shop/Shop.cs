@@ -1,0 +1,177 @@
+using ForgeClasses;
+
+/// <summary>The swords on the rack, one per slot, their total value and the income it gives.</summary>
+public sealed class Shop : SceneComponent
+{
+    public static Shop? instance;
+    /// <summary>Sum of the values of every item on the rack.</summary>
+    public static double TotalItemValue;
+
+    /// <summary>The rack sword: carries a <see cref="ShopSwordInstance"/> and a price label.</summary>
+    public Template? swordTemplate;
+    /// <summary>Items indexed by slot number; empty entries (null) where a slot was emptied. Saved as it is.</summary>
+    public List<ForgedItem?> forgedItems = new();
+    public List<SceneObject> swordSlots = new();
+    public SwordRack? swordRack;
+    /// <summary>Coins per second the shop's coin effect emits.</summary>
+    public float coinEmissionRate;
+
+    protected override void Awake()
+    {
+        if (SceneSingleton.IsTaken(instance, this))
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        instance = this;
+        TotalItemValue = 0;
+    }
+
+    public void Initialize() => UpdateTotalValue();
+
+    public int GetNextFreeSlot()
+    {
+        for (int i = 0; i < swordSlots.Count; i++)
+            if (swordSlots[i].transform.childCount == 0) return i;
+        return -1;
+    }
+
+    /// <summary>The index of the lowest-valued entry (empty entries count 0; the first of equals wins), −1 for an empty list.</summary>
+    public int GetLowestValueSword()
+    {
+        double lowest = double.MaxValue;
+        int index = -1;
+        for (int i = 0; i < forgedItems.Count; i++)
+        {
+            double v = forgedItems[i]?.GetValue() ?? 0;
+            if (v < lowest)
+            {
+                lowest = v;
+                index = i;
+            }
+        }
+        return index;
+    }
+
+    /// <summary>The slot a new item would take, −1 if none; with <paramref name="destroy"/> a full rack's weakest slot is cleared.</summary>
+    public int GetNextSlot(ForgedItem item, bool destroy)
+    {
+        int free = GetNextFreeSlot();
+        if (free != -1) return free;
+        int i = GetLowestValueSword();
+        if (i == -1) return -1;
+        double existing = forgedItems[i]?.GetValue() ?? 0;
+        if (existing > item.GetValue()) return -1;
+        if (destroy)
+        {
+            if (i < swordSlots.Count && swordSlots[i].transform.childCount > 0)
+                SceneObject.DestroyImmediate(swordSlots[i].transform.GetChild(0).sceneObject);
+            forgedItems[i] = null;
+        }
+        return i;
+    }
+
+    public void AddForgedItem(ForgedItem item)
+    {
+        int a = GetNextSlot(item, true);
+        if (a == -1) return;
+        var sword = PlaceSword(item, a);
+        item.slotIndex = a;
+        if (a == forgedItems.Count) forgedItems.Add(item);
+        else forgedItems[a] = item;
+        sword.index = a;
+        PlaceCanvas(sword, a);
+        if (!Master.Loading) UpdateTotalValue();
+    }
+
+    public void AddForgedItemFromLoadInSlot(ForgedItem item, int slotIndex)
+    {
+        var sword = PlaceSword(item, slotIndex);
+        while (forgedItems.Count <= slotIndex) forgedItems.Add(null);
+        forgedItems[slotIndex] = item;
+        sword.index = item.slotIndex;
+        PlaceCanvas(sword, slotIndex);
+    }
+
+    private ShopSwordInstance PlaceSword(ForgedItem item, int slotIndex)
+    {
+        if (swordTemplate == null) throw new InvalidOperationException("The shop has no sword template.");
+        var slot = swordSlots[slotIndex].transform;
+        var obj = swordTemplate.Instantiate(slot);
+        var sword = obj.GetComponent<ShopSwordInstance>() ?? throw new InvalidOperationException("The rack sword has no ShopSwordInstance.");
+        sword.SetSwordAndHilt(item.blade, item.hilt);
+        sword.SetColor(item.GetEndColor());
+        obj.transform.SetPositionAndRotation(
+            slot.position + slot.up * (sword.GetVerticalOffsetForRack() * slot.localScale.X),
+            slot.rotation);
+        return sword;
+    }
+
+    private void PlaceCanvas(ShopSwordInstance sword, int slotIndex)
+    {
+        if (sword.canvas != null) sword.canvas.transform.position = swordSlots[slotIndex].transform.position + new Vector3(0f, -0.5f, 0f);
+    }
+
+    public void UpdateTotalValue()
+    {
+        double total = 0;
+        foreach (var item in forgedItems)
+            if (item != null) total += item.GetValue();
+        TotalItemValue = total;
+        coinEmissionRate = GetEmissionRate();
+        UIHandler.instance!.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
+        if (!Master.Loading)
+        {
+            Master.instance!.SaveGame();
+            Master.SkipNextSave = true;
+        }
+    }
+
+    public float GetEmissionRate()
+    {
+        double r = TotalItemValue / 60 * 0.125;
+        if (TotalItemValue > 0 && r < 0.5) r = 0.5;
+        return r < 75 ? (float)r : 75f;
+    }
+
+    public void UpdateAllSwordPriceTexts()
+    {
+        foreach (var slot in swordSlots)
+        {
+            if (slot.transform.childCount == 0) continue;
+            slot.transform.GetChild(0).sceneObject.GetComponent<ShopSwordInstance>()?.UpdatePriceText();
+        }
+    }
+
+    /// <summary>Rebuilds the rack from the saved list: items in their slots, the others where they fit.</summary>
+    public void LoadShopFromList(List<ForgedItem?>? shopItemsList)
+    {
+        if (shopItemsList == null || shopItemsList.Count == 0 || MaterialDatabase.instance == null) return;
+        try
+        {
+            var overflow = new List<ForgedItem>();
+            foreach (var item in shopItemsList)
+            {
+                if (item == null || item.GetValue() == 0) continue;
+                if (item.slotIndex >= 0 && item.slotIndex < swordSlots.Count) AddForgedItemFromLoadInSlot(item, item.slotIndex);
+                else overflow.Add(item);
+            }
+            foreach (var item in overflow) AddForgedItem(item);
+            UpdateTotalValue();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Shop Load Error\n" + e.Message + "\n" + e.StackTrace);
+        }
+    }
+
+    /// <summary>A fresh copy of a stored item whose materials are the catalogue's own records; unknown materials are dropped.</summary>
+    public ForgedItem LoadItem(ForgedItem item)
+    {
+        var db = MaterialDatabase.instance!;
+        var materials = new List<ForgeMaterial>();
+        foreach (var m in item.materials)
+            if (db.DatabaseContainsStringKey(m.name)) materials.Add(db.GetMaterialByName(m.name));
+        return new ForgedItem(item.name, materials, item.slotIndex, item.blade, item.hilt);
+    }
+}

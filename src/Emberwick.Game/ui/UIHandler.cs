@@ -1,0 +1,311 @@
+using System.Globalization;
+using ForgeClasses;
+using SystemExtensions;
+
+/// <summary>The game's 2D interface: HUD texts, popups, the free gift, the upgrade buttons and the boost button.</summary>
+public sealed class UIHandler : SceneComponent
+{
+    public static UIHandler? instance;
+
+    public static bool PopupOpen;
+    public static bool GrayedOut;
+    public static bool VibrationsOff;
+    public static bool UpgradeMenuOpen;
+    public static bool UpgradeInLineMode;
+    public static Upgrade.Station LastUpgradeStation = Upgrade.Station.Shop;
+    public static Master.BoostType CurButtonBoostType = Master.BoostType.SwordValue;
+    public static bool ShowingRewardVidButton;
+    public static ForgedItem? CurrentForgeItemUIOpenInShop;
+
+    // HUD texts.
+    public string moneyText = "";
+    public string levelText = "";
+    public string moneyPerTimeText = "";
+    public string vibrationsOnOffText = "";
+
+    // Popups.
+    public PopupBox? popupBox;
+    public PopupBox? awayEarningsPopupBox;
+
+    // Free gift.
+    public UIControl currencyBGGiftAlert = new("currencyBGGiftAlert");
+    public UIControl newFreeGiftButton = new("newFreeGiftButton");
+    public UIControl freeGiftHand = new("freeGiftHand");
+    public UIControl freeGiftButtonObject = new("freeGiftButtonObject");
+    /// <summary>Animation of the gift hand: "Tap" or "None".</summary>
+    public string freeGiftHandAnimation = "None";
+
+    // Upgrade pair and the casting table's style menus.
+    public UIControl upgradeLeft = new("upgradeLeft", shown: true);
+    public UIControl upgradeRight = new("upgradeRight", shown: true);
+    public UIControl leftUpgradeDD = new("leftUpgradeDD");
+    public UIControl rightUpgradeDD = new("rightUpgradeDD");
+    public UIControl leftUpgradeDDOpenButton = new("leftUpgradeDDOpenButton");
+    public UIControl rightUpgradeDDOpenButton = new("rightUpgradeDDOpenButton");
+    /// <summary>Which station's highlight shows, none before the first refresh.</summary>
+    public Upgrade.Station? highlightedStation;
+
+    // Boost button and story wait skip.
+    public UIControl rewardVideoBoostButton = new("rewardVideoBoostButton");
+    public UIControl storyTimeSkipPanel = new("storyTimeSkipPanel");
+
+    // Consent.
+    public UIControl GDPRConsentDialouge = new("GDPRConsentDialouge");
+    public UIControl GDPRWarningBanner = new("GDPRWarningBanner");
+    public string consentStatusButtonText = "";
+    public string inGameMenuConsentStatusButtonText = "";
+
+    /// <summary>The style shown on the casting-table preview (owned or not).</summary>
+    public int previewBlade, previewHilt;
+
+    protected override void Awake()
+    {
+        if (SceneSingleton.IsTaken(instance, this))
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        instance = this;
+        PopupOpen = GrayedOut = VibrationsOff = UpgradeMenuOpen = UpgradeInLineMode = ShowingRewardVidButton = false;
+        LastUpgradeStation = Upgrade.Station.Shop;
+        CurButtonBoostType = Master.BoostType.SwordValue;
+        CurrentForgeItemUIOpenInShop = null;
+    }
+
+    public void Initialize()
+    {
+        var m = Master.instance!;
+        UpdateMoneyText(m.money);
+        UpdateLevelText(m.level);
+        RefreshVibrationsText();
+    }
+
+    public void UpdateMoneyText(double money) => moneyText = "<sprite=1>" + money.MakeString(true);
+
+    public void UpdateLevelText(long level) => levelText = "Lvl " + level.ToString("n0", CultureInfo.CurrentCulture);
+
+    public void UpdateMoneyPerTimeText(double moneyPerSec) => moneyPerTimeText = moneyPerSec.ToString("n1", CultureInfo.CurrentCulture) + "/秒.";
+
+    public void RefreshVibrationsText()
+    {
+        if (Prefs.GetInt("VibrationOff") == 1)
+        {
+            VibrationsOff = true;
+            vibrationsOnOffText = "震动:关    ";
+        }
+        else
+        {
+            VibrationsOff = false;
+            vibrationsOnOffText = "震动:开   ";
+        }
+    }
+
+    // Popups.
+
+    public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action centerTopAction, Action centerBottomAction,
+        float timeToDelayCenterBottom)
+    {
+        PopupOpen = true;
+        var box = awayEarningsPopupBox!;
+        box.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        box.sceneObject.SetActive(true);
+    }
+
+    public void HidePopup()
+    {
+        PopupOpen = false;
+        popupBox?.sceneObject.SetActive(false);
+        awayEarningsPopupBox?.sceneObject.SetActive(false);
+    }
+
+    // Free gift.
+
+    public void ShowFreeGiftButton(double giftAmount, bool firstTime)
+    {
+        currencyBGGiftAlert.SetActive(true);
+        newFreeGiftButton.SetActive(true);
+        if (firstTime)
+        {
+            freeGiftHand.SetActive(true);
+            freeGiftHandAnimation = "Tap";
+        }
+        newFreeGiftButton.text = "礼物!\n<sprite=1>   " + giftAmount.MakeString(false);
+        newFreeGiftButton.RemoveAllListeners();
+        newFreeGiftButton.AddListener(() =>
+        {
+            Master.instance!.AddMoney(giftAmount);
+            HideFreeGiftButton();
+        });
+    }
+
+    public void HideFreeGiftButton()
+    {
+        currencyBGGiftAlert.SetActive(false);
+        newFreeGiftButton.SetActive(false);
+        freeGiftHand.SetActive(false);
+        freeGiftHandAnimation = "None";
+        Prefs.SetInt("TimeSinceLastFreeGift", 0);
+    }
+
+    // Upgrade buttons.
+
+    /// <summary>Rebuilds the station's upgrade pair: texts, prices and what a tap buys.</summary>
+    public void UpdateUpgradeButtons(Upgrade.Station station)
+    {
+        ShowButtonSelectHighlight(station);
+        LastUpgradeStation = station;
+        leftUpgradeDDOpenButton.SetActive(false);
+        rightUpgradeDDOpenButton.SetActive(false);
+        leftUpgradeDD.SetActive(false);
+        rightUpgradeDD.SetActive(false);
+        var list = UpgradeDB.instance!.GetUpgradesForStation(station);
+        if (station != Upgrade.Station.CastingTable)
+        {
+            switch (list.Count)
+            {
+                case 2:
+                    UpdateUpgradeButtons(UpgradeButtonStringMaker(list[0]), UpgradeEffect(list[0]), UpgradeButtonStringMaker(list[1]), UpgradeEffect(list[1]));
+                    break;
+                case 1:
+                    UpdateUpgradeButtons(UpgradeButtonStringMaker(list[0]), UpgradeEffect(list[0]));
+                    break;
+                default:
+                    UpdateUpgradeButtons();
+                    break;
+            }
+            return;
+        }
+        UpdateStyleButtons(list[0], list[1]);
+    }
+
+    private void UpdateStyleButtons(Upgrade b, Upgrade h)
+    {
+        leftUpgradeDDOpenButton.SetActive(true);
+        rightUpgradeDDOpenButton.SetActive(true);
+        var stage = GameStageHandler.instance;
+        if (GameStageHandler.currentBlade >= b.unlocks.Length) stage?.UpdateCurrentBlade(b.unlocks.Length - 1);
+        if (GameStageHandler.currentHilt >= h.unlocks.Length) stage?.UpdateCurrentHilt(h.unlocks.Length - 1);
+        if (leftUpgradeDD.options.Count == 0)
+        {
+            leftUpgradeDD.options = new List<string>(b.unlocks);
+            leftUpgradeDD.value = GameStageHandler.currentBlade;
+            rightUpgradeDD.options = new List<string>(h.unlocks);
+            rightUpgradeDD.value = GameStageHandler.currentHilt;
+        }
+        bool ownedB = b.unlocked.Contains(leftUpgradeDD.value);
+        bool ownedH = h.unlocked.Contains(rightUpgradeDD.value);
+        previewBlade = leftUpgradeDD.value;
+        previewHilt = rightUpgradeDD.value;
+        stage?.UpdateCurrentBlade(ownedB ? leftUpgradeDD.value : 0);
+        stage?.UpdateCurrentHilt(ownedH ? rightUpgradeDD.value : 0);
+        upgradeLeft.interactable = !ownedB;
+        upgradeRight.interactable = !ownedH;
+        upgradeLeft.RemoveAllListeners();
+        upgradeLeft.AddListener(() => Master.instance!.ExecuteUpgradeEffect(b, leftUpgradeDD.value));
+        upgradeRight.RemoveAllListeners();
+        upgradeRight.AddListener(() => Master.instance!.ExecuteUpgradeEffect(h, rightUpgradeDD.value));
+        if (leftUpgradeDD.value >= b.unlocks.Length) leftUpgradeDD.value = b.unlocks.Length - 1;
+        if (rightUpgradeDD.value >= h.unlocks.Length) rightUpgradeDD.value = h.unlocks.Length - 1;
+        upgradeLeft.text = StyleText(b, leftUpgradeDD.value, ownedB);
+        upgradeRight.text = StyleText(h, rightUpgradeDD.value, ownedH);
+    }
+
+    private static string StyleText(Upgrade u, int index, bool owned)
+    {
+        string styleName = index >= 0 && index < u.unlocks.Length ? u.unlocks[index] : "";
+        return styleName + (owned ? "\n(有)  " : "\n<sprite=1>" + u.Cost.MakeString(false));
+    }
+
+    public void UpdateUpgradeButtons()
+    {
+        upgradeRight.text = "";
+        upgradeRight.interactable = false;
+        upgradeLeft.interactable = false;
+        upgradeLeft.text = "";
+    }
+
+    public void UpdateUpgradeButtons(string leftText, Action leftAction)
+    {
+        upgradeRight.text = "";
+        upgradeRight.interactable = false;
+        upgradeLeft.interactable = true;
+        upgradeLeft.text = leftText;
+        upgradeLeft.RemoveAllListeners();
+        upgradeLeft.AddListener(leftAction);
+    }
+
+    public void UpdateUpgradeButtons(string leftText, Action leftAction, string rightText, Action rightAction)
+    {
+        upgradeRight.interactable = true;
+        upgradeRight.text = rightText;
+        upgradeRight.RemoveAllListeners();
+        upgradeRight.AddListener(rightAction);
+        upgradeLeft.interactable = true;
+        upgradeLeft.text = leftText;
+        upgradeLeft.RemoveAllListeners();
+        upgradeLeft.AddListener(leftAction);
+    }
+
+    public void ShowButtonSelectHighlight(Upgrade.Station station) =>
+        highlightedStation = Enum.IsDefined(station) ? station : null;
+
+    /// <summary>Name, " + ", the effect so far, and the price, the video icon or the maximum mark.</summary>
+    public static string UpgradeButtonStringMaker(Upgrade u)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        string amount = u.percentPerLevel > 0
+            ? MathF.Round(u.percentPerLevel * u.level * 100f).ToString("n0", culture) + "%"
+            : u.level.ToString("n0", culture);
+        string last;
+        if (u.maxLevel != 0 && u.level >= u.maxLevel) last = "\n(最)";
+        else if (u.level == u.nextVideoLevel) last = "\n<sprite=2>";
+        else last = "\n<sprite=1>" + u.Cost.MakeString(false);
+        return u.name + " + " + amount + last;
+    }
+
+    /// <summary>A tap buys the level, or plays a video for it when the level is the video level; fixed until the next rebuild.</summary>
+    public static Action UpgradeEffect(Upgrade u)
+    {
+        if (u.nextVideoLevel == u.level) return () => Master.instance!.ExecuteUpgradeEffectFromVideo(u);
+        return () => Master.instance!.ExecuteUpgradeEffect(u);
+    }
+
+    // Boost button.
+
+    public void ShowRewardVideoBoostButton(Master.BoostType boostType)
+    {
+        CurButtonBoostType = boostType;
+        rewardVideoBoostButton.text = "2x " + Master.GetDisplayNameForBoostType(boostType) + "\n\nAd<sprite=2>";
+        rewardVideoBoostButton.interactable = true;
+        rewardVideoBoostButton.SetActive(UpgradeMenuOpen && !UpgradeInLineMode && !freeGiftButtonObject.shown);
+        ShowingRewardVidButton = true;
+    }
+
+    public void UpdateRewardVideoBoostText(Boost? boost)
+    {
+        if (boost == null) return;
+        rewardVideoBoostButton.interactable = false;
+        string clock = "00:00";
+        if (boost.timeLeft > 0f)
+        {
+            var t = DateTime.MinValue.AddMilliseconds(Math.Round(boost.timeLeft * 1000.0));
+            clock = t.ToString("mm:ss", CultureInfo.InvariantCulture);
+        }
+        rewardVideoBoostButton.text = "2x " + boost.upgradeName + "\n\n" + clock;
+        ShowingRewardVidButton = true;
+    }
+
+    public void HideRewardVideoBoostButton()
+    {
+        rewardVideoBoostButton.SetActive(false);
+        ShowingRewardVidButton = false;
+    }
+
+    public void ConsentStatusToggle(bool consent) => consentStatusButtonText = "Analytics & Ads: " + (consent ? "On" : "Off");
+
+    public void ConsentStatusToggleInGameMenu(bool consent) => inGameMenuConsentStatusButtonText = "Analytics & Ads: " + (consent ? "On" : "Off");
+
+    public void ShowGDPR() => GDPRConsentDialouge.SetActive(true);
+
+    public void HideStoryTimeSkipPanel() => storyTimeSkipPanel.SetActive(false);
+}

@@ -1,0 +1,93 @@
+using SaveManager;
+
+namespace Emberwick.Game.Tests.Save;
+
+/// <summary>The backup rules of writing: previous version kept, empty files never copied, failures harmless.</summary>
+public class SaveWriteTests
+{
+    private const string File = "emberwick.ewsd";
+
+    private static PlayerData Version(double money)
+    {
+        var p = SaveTestData.Player();
+        p.money = money;
+        return p;
+    }
+
+    [Fact]
+    public void EachSaveKeepsThePreviousVersionAsBackup()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, Version(1));
+        Assert.False(DataSerialization.FileBackupExists(File));
+        DataSerialization.BinarySave(File, Version(2));
+        DataSerialization.BinarySave(File, Version(3));
+        Assert.Equal(3, DataSerialization.BinaryLoad(File, false)?.money);
+        Assert.Equal(2, DataSerialization.BinaryLoad(File, true)?.money);
+        Assert.Equal(folder.File(File), Path.GetFullPath(DataSerialization.GetPathForFileName(File)));
+        Assert.False(System.IO.File.Exists(folder.File(File) + ".tmp"));
+    }
+
+    [Fact]
+    public void NothingToSaveTouchesNoFile()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, null);
+        DataSerialization.BinarySaveWorldData("world.ewsd", null);
+        Assert.Empty(Directory.GetFiles(folder.path));
+    }
+
+    [Fact]
+    public void AnEmptyMainFileNeverReplacesTheBackup()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, Version(1));
+        DataSerialization.BinarySave(File, Version(2));
+        System.IO.File.WriteAllBytes(folder.File(File), []);
+        DataSerialization.BinarySave(File, Version(3));
+        Assert.Equal(3, DataSerialization.BinaryLoad(File, false)?.money);
+        Assert.Equal(1, DataSerialization.BinaryLoad(File, true)?.money);
+    }
+
+    [Fact]
+    public void AFailingWriteReachesTheCallerAndLeavesBothFilesReadable()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, Version(1));
+        DataSerialization.BinarySave(File, Version(2));
+        // The new version cannot be written beside the main file.
+        Directory.CreateDirectory(folder.File(File) + ".tmp");
+        Assert.ThrowsAny<UnauthorizedAccessException>(() => DataSerialization.BinarySave(File, Version(3)));
+        Assert.Equal(2, DataSerialization.BinaryLoad(File, false)?.money);
+        Assert.Equal(2, DataSerialization.BinaryLoad(File, true)?.money);
+    }
+
+    [Fact]
+    public void MissingListsInTheLiveStateSaveAndReadBackEmpty()
+    {
+        using var folder = new TempDataFolder();
+        var p = Version(3);
+        p.upgrades = null!;
+        p.shopItems = new List<ForgeClasses.ForgedItem?> { new("x", null!, 0, 0, 0) };
+        p.shopItems.Add(null);
+        DataSerialization.BinarySave(File, p);
+        var read = DataSerialization.BinaryLoad(File, false);
+        Assert.Equal(3, read?.money);
+        Assert.Empty(read!.upgrades);
+        Assert.Empty(read.shopItems[0]!.materials);
+        Assert.Null(read.shopItems[1]);
+    }
+
+    [Fact]
+    public void DeleteFileRemovesOnlyTheMainFile()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, Version(1));
+        DataSerialization.BinarySave(File, Version(2));
+        DataSerialization.DeleteFile(File);
+        DataSerialization.DeleteFile(File);
+        Assert.False(DataSerialization.FileExists(File));
+        Assert.True(DataSerialization.FileBackupExists(File));
+        Assert.Equal(1, DataSerialization.BinaryLoad(File, true)?.money);
+    }
+}
