@@ -29,7 +29,7 @@ public static class StoryCore
 
     public static int CharacterCount => CharacterNameDictionary.Count;
 
-    /// <summary>Back to the start values (a new run, and between tests).</summary>
+    /// <summary>Back to the start values (a new run, and between tests); the installed stage stays.</summary>
     public static void Reset()
     {
         Initialized = false;
@@ -46,7 +46,6 @@ public static class StoryCore
         CharacterNameDictionary = new Dictionary<string, StoryCharacter>();
         CharacterJobDictionary = new Dictionary<string, List<StoryCharacter>>();
         LedgerEntries = new List<string>();
-        stage = null;
     }
 
     public static bool NameAvailable(string name) => !CharacterNameDictionary.ContainsKey(name);

@@ -13,6 +13,7 @@ public class StoryRecordTests : IDisposable
     public void Dispose()
     {
         StoryCore.Reset();
+        StoryCore.stage = null;
         _folder.Dispose();
     }
 
