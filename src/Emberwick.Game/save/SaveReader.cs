@@ -72,8 +72,10 @@ public sealed class SaveReader
 
     private bool RootMatches(SerializationRecord root, Type rootType)
     {
-        if (root is ClassRecord c) return Is(c.TypeName, NameOf(rootType));
-        return false;
+        if (root is not ClassRecord c) return false;
+        if (rootType.IsGenericType)
+            return Is(c.TypeName, NameOf(rootType), Array.ConvertAll(rootType.GetGenericArguments(), ArgumentName));
+        return Is(c.TypeName, NameOf(rootType));
     }
 
     private static string NameOf(Type t)
@@ -91,6 +93,9 @@ public sealed class SaveReader
         if (t == typeof(Dictionary<string, float>)) return DictionaryName;
         throw new NotSupportedException("No stored form for " + t.FullName);
     }
+
+    private static string ArgumentName(Type t) =>
+        t == typeof(int) ? Int32Name : t == typeof(string) ? StringName : t == typeof(float) ? SingleName : NameOf(t);
 
     private object ReadAs(SerializationRecord root, Type t)
     {

@@ -1,3 +1,4 @@
+using ForgeClasses;
 using SaveManager;
 using StoryClasses;
 
@@ -28,7 +29,7 @@ public static class StoryCore
 
     public static int CharacterCount => CharacterNameDictionary.Count;
 
-    /// <summary>Back to the start values (a new run, and between tests).</summary>
+    /// <summary>Back to the start values (a new run, and between tests); the installed stage stays.</summary>
     public static void Reset()
     {
         Initialized = false;
@@ -45,7 +46,6 @@ public static class StoryCore
         CharacterNameDictionary = new Dictionary<string, StoryCharacter>();
         CharacterJobDictionary = new Dictionary<string, List<StoryCharacter>>();
         LedgerEntries = new List<string>();
-        stage = null;
     }
 
     public static bool NameAvailable(string name) => !CharacterNameDictionary.ContainsKey(name);
@@ -235,6 +235,32 @@ public static class StoryCore
         if (CurrentMission != null) CurrentMission.timeAway = TimeToCompleteMission;
         else TimeSinceLastMission = TimeBetweenMissions;
         AddTime(0f);
+    }
+
+    /// <summary>How well a sword meets the current mission's request, 0 to 1; 0 without a mission.</summary>
+    public static float EvaluateSword(ForgedItem forgedItem)
+    {
+        if (CurrentMission == null) return 0f;
+        var r = CurrentMission.request;
+        float c = ItemMeetsCriteria(forgedItem, r.requestType);
+        if (r.requestTypeTwo != MissionRequest.Type.None) c = (c + ItemMeetsCriteria(forgedItem, r.requestTypeTwo)) * 0.5f;
+        return Math.Clamp(c, 0f, 1f);
+    }
+
+    /// <summary>The score of a sword for one quality of the current mission's request (unclamped).</summary>
+    public static float ItemMeetsCriteria(ForgedItem forgedItem, MissionRequest.Type requestType)
+    {
+        if (CurrentMission == null) return 0f;
+        var r = CurrentMission.request;
+        return requestType switch
+        {
+            MissionRequest.Type.Rarity => (forgedItem.GetRarity() - r.targetRarity) / (float)StoryUtilities.rarityNames.Length,
+            MissionRequest.Type.Material => forgedItem.GetNumberOfMaterial(r.materialName) * 0.125f,
+            MissionRequest.Type.Time => (r.timeToComplete - CurrentMission.timeActive / 60f) / r.timeToComplete,
+            MissionRequest.Type.Blade => forgedItem.blade == r.bladeStyle ? 1f : 0f,
+            MissionRequest.Type.Hilt => forgedItem.hilt == r.hiltStyle ? 1f : 0f,
+            _ => 0f,
+        };
     }
 
     public static float GetCurrentTime() =>

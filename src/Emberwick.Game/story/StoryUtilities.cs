@@ -41,8 +41,8 @@ public static class StoryUtilities
     // Until then requests draw no material and no style, and rarities use the names below.
     /// <summary>The upgrade of a name ("Blade Styles", "Hilt Styles"), or null.</summary>
     public static Func<string, Upgrade?> upgradeByName = _ => null;
-    /// <summary>A uniformly drawn catalogue material, or null when there is no catalogue.</summary>
-    public static Func<ForgeMaterial?> randomMaterial = () => null;
+    /// <summary>A uniformly drawn catalogue material; null while there is no catalogue.</summary>
+    public static Func<ForgeMaterial>? randomMaterial;
     /// <summary>The catalogue material of a name, or null.</summary>
     public static Func<string, ForgeMaterial?> materialByName = _ => null;
     /// <summary>The rarity names, lowest first (the game master's item rarity names).</summary>
@@ -215,7 +215,7 @@ public static class StoryUtilities
         Reseed();
         var valid = ValidRequestTypes();
         // Without a catalogue there is no material to ask for.
-        if (randomMaterial() == null) valid.Remove(MissionRequest.Type.Material);
+        if (randomMaterial == null) valid.Remove(MissionRequest.Type.Material);
         MissionRequest.Type one, two;
         if (Random.value > DoubleRequestChance)
         {
@@ -228,7 +228,7 @@ public static class StoryUtilities
             two = GetValidRequestType(valid);
         }
         int rarity = Random.Range(0, rarityNames.Length - 1);
-        string material = randomMaterial()?.name ?? "";
+        string material = randomMaterial?.Invoke().name ?? "";
         float minutes = MathF.Round(Random.value * 5f + 5f, MidpointRounding.ToEven);
         return new MissionRequest(one, two, rarity, material, minutes, OwnedStyle("Blade Styles"), OwnedStyle("Hilt Styles"));
     }

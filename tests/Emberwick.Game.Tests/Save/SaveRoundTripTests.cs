@@ -116,6 +116,21 @@ public class SaveRoundTripTests
     }
 
     [Fact]
+    public void DeepCloneTakesContainersToo()
+    {
+        var shop = SaveTestData.Player().shopItems;
+        var copy = Cloning.DeepClone(shop);
+        Assert.Equal(3, copy.Count);
+        Assert.Null(copy[1]);
+        Assert.Same(copy[0]!.materials[0], copy[2]!.materials[0]);
+        var feelings = new Dictionary<string, float> { ["a"] = 0.25f, ["b"] = 1f };
+        Assert.Equal(feelings, Cloning.DeepClone(feelings));
+        Assert.Equal(new List<string> { "x", "y", "x" }, Cloning.DeepClone(new List<string> { "x", "y", "x" }));
+        // A list of another element type is not taken for this one.
+        Assert.Null(SaveReader.Read<List<Upgrade>>(SaveTestData.Bytes(new List<int> { 1 })));
+    }
+
+    [Fact]
     public void DeepCloneRefusesTypesWithoutAStoredForm()
     {
         Assert.Throws<NotSupportedException>(() => Cloning.DeepClone(new object()));

@@ -75,6 +75,7 @@ public sealed class TempDataFolder : IDisposable
     public void Dispose()
     {
         DataFolder.Configure(null);
+        Log.echoToConsole = true;
         try { Directory.Delete(path, true); }
         catch (IOException) { }
     }

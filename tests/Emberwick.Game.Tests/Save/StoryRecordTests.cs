@@ -1,3 +1,4 @@
+using ForgeClasses;
 using StoryClasses;
 
 namespace Emberwick.Game.Tests.Save;
@@ -12,6 +13,7 @@ public class StoryRecordTests : IDisposable
     public void Dispose()
     {
         StoryCore.Reset();
+        StoryCore.stage = null;
         _folder.Dispose();
     }
 
@@ -81,5 +83,26 @@ public class StoryRecordTests : IDisposable
         Assert.NotNull(StoryCore.CurrentMission);
         Assert.True(StoryCore.CharacterCount > 0);
         Assert.Equal(["hide skip", "update " + StoryCore.CurrentMission.mainCharacter.name, "show walking"], stage.calls);
+    }
+
+    [Theory]
+    [InlineData("Rarity", "None", 3, 0, 0f, 0.5f)]
+    [InlineData("Rarity", "None", 1, 0, 0f, 0f)]
+    [InlineData("Rarity", "None", 0, 0, 0f, 0f)]
+    [InlineData("Rarity", "Blade", 1, 2, 0f, 0.5f)]
+    [InlineData("Material", "None", 1, 12, 0f, 1f)]
+    [InlineData("Material", "None", 1, 3, 0f, 0.375f)]
+    [InlineData("Time", "None", 1, 0, 90f, 0.75f)]
+    [InlineData("Hilt", "None", 1, 0, 0f, 0f)]
+    public void SwordsAreScoredAgainstTheRequest(string one, string two, int rarity, int goldUnits, float activeSeconds, float expected)
+    {
+        var rare = new ForgeMaterial("Rock", Color.gray, rarity, 1);
+        var gold = new ForgeMaterial("Gold", Color.yellow, rarity, 1);
+        var sword = new ForgedItem("s", new List<ForgeMaterial> { rare }, 0, 2, 1);
+        sword.AddMaterials(gold, goldUnits);
+        var request = new MissionRequest(Enum.Parse<MissionRequest.Type>(one), Enum.Parse<MissionRequest.Type>(two), 1, "Gold", 6f, 2, 3);
+        Assert.Equal(0f, StoryCore.EvaluateSword(sword));
+        StoryCore.CurrentMission = new StoryMission { mainCharacter = Ann(), request = request, timeActive = activeSeconds };
+        Assert.Equal(expected, StoryCore.EvaluateSword(sword), 5);
     }
 }
