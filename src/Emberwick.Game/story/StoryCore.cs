@@ -254,7 +254,7 @@ public static class StoryCore
         var r = CurrentMission.request;
         return requestType switch
         {
-            MissionRequest.Type.Rarity => (forgedItem.GetRarity() - r.targetRarity) / (float)StoryUtilities.rarityNames.Length,
+            MissionRequest.Type.Rarity => (forgedItem.GetRarity() - r.targetRarity) / (float)Master.ItemRarityNames.Length,
             MissionRequest.Type.Material => forgedItem.GetNumberOfMaterial(r.materialName) * 0.125f,
             MissionRequest.Type.Time => (r.timeToComplete - CurrentMission.timeActive / 60f) / r.timeToComplete,
             MissionRequest.Type.Blade => forgedItem.blade == r.bladeStyle ? 1f : 0f,

@@ -37,16 +37,17 @@ public static class StoryUtilities
     private const string DeathMarker = "death@";
     private const string JobPlaceholder = "RANDOM_JOB";
 
-    // The catalogues and the item panels own these; they install their look-ups when they start.
-    // Until then requests draw no material and no style, and rarities use the names below.
-    /// <summary>The upgrade of a name ("Blade Styles", "Hilt Styles"), or null.</summary>
-    public static Func<string, Upgrade?> upgradeByName = _ => null;
-    /// <summary>A uniformly drawn catalogue material; null while there is no catalogue.</summary>
-    public static Func<ForgeMaterial>? randomMaterial;
-    /// <summary>The catalogue material of a name, or null.</summary>
-    public static Func<string, ForgeMaterial?> materialByName = _ => null;
-    /// <summary>The rarity names, lowest first (the game master's item rarity names).</summary>
-    public static string[] rarityNames = ["普通", "罕见  ", "稀 ", "超罕见 "];
+    private static Upgrade? upgradeByName(string name) => UpgradeDB.instance?.GetUpgradeByName(name);
+
+    /// <summary>A uniformly drawn catalogue material; null while the catalogue is empty.</summary>
+    private static ForgeMaterial? RandomCatalogueMaterial()
+        => MaterialDatabase.instance is { forgeMaterials.Length: > 0 } db ? db.GetRandomMaterial() : null;
+
+    private static ForgeMaterial? materialByName(string name)
+        => MaterialDatabase.instance is { } db && db.DatabaseContainsStringKey(name) ? db.GetMaterialByName(name) : null;
+
+    private static string[] rarityNames => Master.ItemRarityNames;
+
     /// <summary>One colour per rarity, for the offer text.</summary>
     public static Color[] rarityColors =
     [
@@ -215,7 +216,7 @@ public static class StoryUtilities
         Reseed();
         var valid = ValidRequestTypes();
         // Without a catalogue there is no material to ask for.
-        if (randomMaterial == null) valid.Remove(MissionRequest.Type.Material);
+        if (MaterialDatabase.instance is not { forgeMaterials.Length: > 0 }) valid.Remove(MissionRequest.Type.Material);
         MissionRequest.Type one, two;
         if (Random.value > DoubleRequestChance)
         {
@@ -228,7 +229,7 @@ public static class StoryUtilities
             two = GetValidRequestType(valid);
         }
         int rarity = Random.Range(0, rarityNames.Length - 1);
-        string material = randomMaterial?.Invoke().name ?? "";
+        string material = RandomCatalogueMaterial()?.name ?? "";
         float minutes = MathF.Round(Random.value * 5f + 5f, MidpointRounding.ToEven);
         return new MissionRequest(one, two, rarity, material, minutes, OwnedStyle("Blade Styles"), OwnedStyle("Hilt Styles"));
     }

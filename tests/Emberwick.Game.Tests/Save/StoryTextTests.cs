@@ -5,7 +5,13 @@ namespace Emberwick.Game.Tests.Save;
 /// <summary>The generators behind a fresh cast and a new mission.</summary>
 public class StoryTextTests : IDisposable
 {
-    public StoryTextTests() => StoryCore.Reset();
+    public StoryTextTests()
+    {
+        StoryCore.Reset();
+        // Catalogues left by earlier tests would make requests ask for materials and styles.
+        MaterialDatabase.instance = null;
+        UpgradeDB.instance = null;
+    }
 
     public void Dispose() => StoryCore.Reset();
 
