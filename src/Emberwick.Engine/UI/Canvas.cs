@@ -40,8 +40,9 @@ public sealed class Canvas : SceneComponent
         rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(referenceWidth, Screen.height / s);
-        transform.position = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0f);
-        rt.Push();
+        // A root rectangle has no parent, so its anchored position is its position in pixels.
+        if (transform.parent == null) rt.anchoredPosition = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        else transform.position = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, transform.position.Z);
     }
 
     /// <summary>Forces the next <see cref="Refresh"/> to lay the canvas out again.</summary>
