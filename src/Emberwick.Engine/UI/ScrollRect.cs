@@ -38,7 +38,8 @@ public sealed class ScrollRect : SceneComponent, IBeginDragHandler, IDragHandler
         if (content == null) return;
         _dragging = true;
         velocity = Vector2.Zero;
-        _dragStartPointer = e.position;
+        // From the press point, so the content stays under the finger once the drag threshold is passed.
+        _dragStartPointer = e.pressPosition;
         _dragStartContent = content.anchoredPosition;
         _prevContent = _dragStartContent;
     }
