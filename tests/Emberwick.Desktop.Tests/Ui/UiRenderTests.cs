@@ -54,6 +54,15 @@ public sealed class UiRenderTests(ITestOutputHelper output)
         var coinLine = Label(panel.transform, "CoinLine", "<sprite=1> 金币 <b>Coins</b> 3.00K", 220f, 330f, 72f);
         var videoLine = Label(panel.transform, "VideoLine", "<sprite=2> 领取 2X <color=#FFD24A>Video</color>", 360f, 470f, 72f);
         Label(panel.transform, "Body", "你想收到下一个免费礼物通知吗? Forge a blade, then sell it to the <size=75%>waiting</size> customer.", 500f, 800f, 48f);
+        // The painted icons in a row at the bottom of the panel.
+        var icons = new[] { Icons.coin, Icons.video, Icons.clock, Icons.handUp, Icons.handDown };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var icon = Child(panel.transform, "Icon" + i, Vector2.Zero, Vector2.Zero, new Vector2(60f + i * 165f, 30f), new Vector2(200f + i * 165f, 170f));
+            var im = icon.sceneObject.AddComponent<Image>();
+            im.sprite = icons[i];
+            im.preserveAspect = true;
+        }
         host.Frame();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
