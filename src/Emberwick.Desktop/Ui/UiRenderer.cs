@@ -182,18 +182,22 @@ public static class UiRenderer
     private static unsafe void UploadAtlas(GlyphAtlas atlas)
     {
         if (atlas.version == _atlasVersion) return;
-        var gray = new byte[atlas.width * atlas.height * 2];
+        var (top, bottom) = atlas.TakeDirtyRows();
+        bool recreate = _atlasVersion < 0 || _atlasWidth != atlas.width || _atlasHeight != atlas.height;
+        if (recreate)
+        {
+            top = 0;
+            bottom = atlas.height;
+        }
+        // Only the rows that changed go to the GPU: white with the coverage as alpha.
+        var gray = new byte[atlas.width * Math.Max(0, bottom - top) * 2];
         var src = atlas.pixels;
-        for (int i = 0; i < src.Length; i++)
+        for (int i = 0, k = top * atlas.width; i < gray.Length; i += 2, k++)
         {
-            gray[i * 2] = 255;
-            gray[i * 2 + 1] = src[i];
+            gray[i] = 255;
+            gray[i + 1] = src[k];
         }
-        if (_atlasVersion >= 0 && _atlasWidth == atlas.width && _atlasHeight == atlas.height)
-        {
-            fixed (byte* p = gray) Raylib.UpdateTexture(_atlasTexture, p);
-        }
-        else
+        if (recreate)
         {
             if (_atlasVersion >= 0) Raylib.UnloadTexture(_atlasTexture);
             fixed (byte* p = gray)
@@ -204,6 +208,10 @@ public static class UiRenderer
             Raylib.SetTextureFilter(_atlasTexture, TextureFilter.Bilinear);
             _atlasWidth = atlas.width;
             _atlasHeight = atlas.height;
+        }
+        else if (bottom > top)
+        {
+            fixed (byte* p = gray) Raylib.UpdateTextureRec(_atlasTexture, new Rectangle(0, top, atlas.width, bottom - top), p);
         }
         _atlasVersion = atlas.version;
     }

@@ -36,6 +36,27 @@ public sealed class GlyphAtlas
     public int generation { get; private set; }
     public int count => _entries.Count;
 
+    /// <summary>Rows changed since <see cref="TakeDirtyRows"/> was last called (empty when top ≥ bottom).</summary>
+    private int _dirtyTop = int.MaxValue, _dirtyBottom;
+
+    /// <summary>
+    /// The band of rows written since the last call, for a GPU copy that updates only what changed; the whole
+    /// image after a growth or a clear. The band is then forgotten.
+    /// </summary>
+    public (int top, int bottom) TakeDirtyRows()
+    {
+        var band = _dirtyTop >= _dirtyBottom ? (0, 0) : (_dirtyTop, _dirtyBottom);
+        _dirtyTop = int.MaxValue;
+        _dirtyBottom = 0;
+        return band;
+    }
+
+    private void MarkRows(int top, int bottom)
+    {
+        _dirtyTop = Math.Min(_dirtyTop, top);
+        _dirtyBottom = Math.Max(_dirtyBottom, bottom);
+    }
+
     /// <summary>
     /// The glyph at an integer pixel size, thickened for synthetic bold and widened by an outline radius
     /// in pixels when asked; rasterised and packed on first use.
@@ -78,6 +99,7 @@ public sealed class GlyphAtlas
             Array.Copy(bmp.alpha, row * bmp.width, pixels, (y + row) * width + x, bmp.width);
         _shelfX += w;
         _shelfHeight = Math.Max(_shelfHeight, h);
+        MarkRows(y, y + bmp.height);
         version++;
         return new AtlasGlyph(x, y, bmp.width, bmp.height, bmp.offsetX, bmp.offsetY);
     }
@@ -100,6 +122,7 @@ public sealed class GlyphAtlas
         width = nw;
         height = nh;
         pixels = np;
+        MarkRows(0, height);
         version++;
         return true;
     }
@@ -110,6 +133,7 @@ public sealed class GlyphAtlas
         _entries.Clear();
         Array.Clear(pixels);
         _shelfX = _shelfY = _shelfHeight = 0;
+        MarkRows(0, height);
         generation++;
         version++;
     }

@@ -9,7 +9,7 @@ public enum TextAnchor
 }
 
 /// <summary>How a text is set: size, family, alignment, wrapping, spacing, and fitting to its rectangle.</summary>
-public struct TextSettings
+public struct TextSettings : IEquatable<TextSettings>
 {
     public float fontSize;
     public FontStyle style;
@@ -24,6 +24,15 @@ public struct TextSettings
     public float minSize, maxSize;
 
     public static TextSettings Default => new() { fontSize = 36f, lineSpacing = 1f, wrap = true, minSize = 10f, maxSize = 72f };
+
+    public readonly bool Equals(TextSettings o)
+        => fontSize == o.fontSize && style == o.style && ReferenceEquals(material, o.material) && alignment == o.alignment && wrap == o.wrap
+            && lineSpacing == o.lineSpacing && autoSize == o.autoSize && minSize == o.minSize && maxSize == o.maxSize;
+
+    public override readonly bool Equals(object? obj) => obj is TextSettings o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(fontSize, style, material, alignment, wrap, lineSpacing, autoSize, HashCode.Combine(minSize, maxSize));
+    public static bool operator ==(TextSettings a, TextSettings b) => a.Equals(b);
+    public static bool operator !=(TextSettings a, TextSettings b) => !a.Equals(b);
 }
 
 /// <summary>One laid-out character: pen position on its baseline, in units from the rectangle's top-left, y down.</summary>

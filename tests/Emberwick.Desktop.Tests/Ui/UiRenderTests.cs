@@ -65,19 +65,57 @@ public sealed class UiRenderTests(ITestOutputHelper output)
         }
         host.Frame();
 
+        // Two labels below the panel that get their text later: a player's new sword name arrives after the atlas grew,
+        // and another one after that, so the GPU copy is both recreated and updated in place.
+        var name1 = Label(canvasObj.transform, "Name1", "", 1560f, 1700f, 110f);
+        var name2 = Label(canvasObj.transform, "Name2", "", 1720f, 1880f, 110f);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "ui render test");
         Assert.True(Raylib.IsWindowReady(), "No window could be opened on the display.");
         string png = Environment.GetEnvironmentVariable("EMBERWICK_UI_PNG") ?? Path.Combine(Path.GetTempPath(), "emberwick-ui-render.png");
-        Raylib_cs.Image shot;
-        try
+        Raylib_cs.Image Capture()
         {
+            host.Frame();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 24, 20, 255));
             UiRenderer.Draw(host.scene, new GameView(0, 0, W, H));
             Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
+            var image = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
+            return image;
+        }
+        Raylib_cs.Image shot;
+        int lightBefore, lightGrown, lightUpdated;
+        static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+        int CountIn(Raylib_cs.Image image, Rect r, Func<Raylib_cs.Color, bool> pred)
+        {
+            float kx = image.Width / (float)W, ky = image.Height / (float)H;
+            int n = 0;
+            for (float y = r.yMin; y < r.yMax; y += 1f)
+                for (float x = r.xMin; x < r.xMax; x += 1f)
+                    if (pred(Raylib.GetImageColor(image, (int)(x * kx), (int)((H - 1 - y) * ky)))) n++;
+            return n;
+        }
+        try
+        {
+            var first = Capture();
+            lightBefore = CountIn(first, name1.rectTransform.screenRect, IsLight) + CountIn(first, name2.rectTransform.screenRect, IsLight);
+            Raylib.UnloadImage(first);
+
+            var atlas = GlyphAtlas.shared;
+            int area = atlas.width * atlas.height;
+            for (int cp = 0x4E00; atlas.width * atlas.height == area && cp < 0x9000; cp++)
+                atlas.Get(FontLibrary.cjk, FontLibrary.cjk.GlyphIndex(cp), 64, false, 0);
+            Assert.True(atlas.width * atlas.height > area, "the atlas should have grown");
+            name1.text = "龙泉宝剑";
+            var grown = Capture();
+            lightGrown = CountIn(grown, name1.rectTransform.screenRect, IsLight);
+            Raylib.UnloadImage(grown);
+
+            name2.text = "霜之哀伤";
+            shot = Capture();
+            lightUpdated = CountIn(shot, name2.rectTransform.screenRect, IsLight);
             Raylib.ExportImage(shot, png);
         }
         finally
@@ -86,6 +124,9 @@ public sealed class UiRenderTests(ITestOutputHelper output)
             Raylib.CloseWindow();
         }
         output.WriteLine("Screenshot: " + png);
+        Assert.Equal(0, lightBefore);
+        Assert.True(lightGrown > 500, $"the name drawn after the atlas grew should show ({lightGrown} light pixels)");
+        Assert.True(lightUpdated > 500, $"the name added later should show ({lightUpdated} light pixels)");
         try
         {
             float sx = shot.Width / (float)W, sy = shot.Height / (float)H;
@@ -106,7 +147,6 @@ public sealed class UiRenderTests(ITestOutputHelper output)
             Assert.False(IsPanel(At(p.xMin + 2f, p.yMax - 2f)), "the top-left corner should be rounded off");
 
             // Text pixels (white or near white) in the title and body rectangles.
-            static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
             Assert.True(Count(title.rectTransform.screenRect, IsLight) > 300, "title text pixels expected");
             var body = host.scene.Find("Body")!.GetComponent<Text>()!;
             Assert.True(Count(body.rectTransform.screenRect, IsLight) > 1000, "body text pixels expected");
