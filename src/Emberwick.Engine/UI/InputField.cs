@@ -65,6 +65,7 @@ public sealed class InputField : Selectable
         isFocused = true;
         caretPosition = _text.Length;
         _blinkStart = Time.unscaledTime;
+        ShowText();
         onSelect.Invoke(_text);
     }
 
@@ -73,6 +74,7 @@ public sealed class InputField : Selectable
         base.OnDeselect(e);
         if (!isFocused) return;
         isFocused = false;
+        ShowText();
         onEndEdit.Invoke(_text);
     }
 

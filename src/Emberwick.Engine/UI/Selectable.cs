@@ -40,6 +40,13 @@ public abstract class Selectable : SceneComponent, IPointerDownHandler, IPointer
         ApplyTint();
     }
 
+    // Controls built by code may get their picture after the control itself.
+    protected internal override void Start()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+        ApplyTint();
+    }
+
     protected internal override void OnDisable()
     {
         isPointerDown = false;
@@ -134,9 +141,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (graphic != null) graphic.enabled = _isOn;
     }
 
-    protected internal override void Awake()
+    // By the first frame the scene has wired the check mark.
+    protected internal override void Start()
     {
-        base.Awake();
+        base.Start();
         ShowGraphic();
     }
 

@@ -156,3 +156,48 @@ public sealed class EventRoutingTests
         Assert.Equal(b.colors.pressedColor, b.targetGraphic!.tint);
     }
 }
+
+public sealed class ControlStateTests
+{
+    [Fact]
+    public void A_toggle_flips_on_a_tap_only_while_interactable()
+    {
+        using var s = new UiTestScene();
+        var rt = UiTestScene.Rect(s.root, "Vibration", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 200f));
+        rt.sceneObject.AddComponent<Image>();
+        var check = UiTestScene.Rect(rt.transform, "Check", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
+        var toggle = rt.sceneObject.AddComponent<Toggle>();
+        toggle.graphic = check;
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+        s.host.Frame();
+        Assert.False(check.enabled);
+        s.host.TapControl("Vibration");
+        Assert.True(toggle.isOn);
+        Assert.True(check.enabled);
+        toggle.interactable = false;
+        s.host.TapControl("Vibration");
+        Assert.Equal(new[] { true }, seen);
+    }
+
+    [Fact]
+    public void A_canvas_group_disables_or_lets_the_pointer_through_a_whole_panel()
+    {
+        using var s = new UiTestScene();
+        int under = 0, inside = 0;
+        s.Button("Under", 0f, 0f, 1080f, 600f).onClick.AddListener(() => under++);
+        var panel = UiTestScene.Rect(s.root, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(500f, 500f));
+        var group = panel.sceneObject.AddComponent<CanvasGroup>();
+        s.Button("Inside", 100f, 100f, 200f, 200f, panel.transform).onClick.AddListener(() => inside++);
+        s.host.Frame();
+        var p = s.Px(200f, 200f);
+        group.interactable = false;
+        s.host.Tap(p);
+        group.interactable = true;
+        group.blocksRaycasts = false;
+        s.host.Tap(p);
+        group.blocksRaycasts = true;
+        s.host.Tap(p);
+        Assert.Equal((1, 1), (inside, under));
+    }
+}

@@ -14,7 +14,11 @@ public sealed class GlyphAtlasTests
     {
         var atlas = new GlyphAtlas(64, 64);
         var face = FontLibrary.cjk;
+        atlas.TakeDirtyRows();
         var first = atlas.Get(face, face.GlyphIndex('剑'), 48, false, 0);
+        var band = atlas.TakeDirtyRows();
+        Assert.True(band.top <= first.y && band.bottom >= first.y + first.height);
+        Assert.Equal((0, 0), atlas.TakeDirtyRows());
         var firstPixels = Pixels(atlas, first);
         Assert.Contains(firstPixels, b => b > 200);
         int version = atlas.version;

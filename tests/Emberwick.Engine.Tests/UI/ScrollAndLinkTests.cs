@@ -36,6 +36,32 @@ public sealed class ScrollAndLinkTests
     }
 
     [Fact]
+    public void After_a_fling_the_content_coasts_slows_down_and_stops_at_the_end()
+    {
+        using var s = new UiTestScene(1080, 1920);
+        var view = UiTestScene.Rect(s.root, "View", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
+        view.sceneObject.AddComponent<Image>();
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        var content = UiTestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -4000f), Vector2.Zero);
+        scroll.content = content;
+        s.host.Frame();
+        s.host.Drag([new Vector2(500f, 600f), new Vector2(500f, 900f)], 0.1f);
+        s.host.Release();
+        float released = content.anchoredPosition.Y;
+        s.host.Frame();
+        float speed1 = content.anchoredPosition.Y - released;
+        s.host.RunSeconds(0.5f);
+        float before = content.anchoredPosition.Y;
+        s.host.Frame();
+        float speed2 = content.anchoredPosition.Y - before;
+        Assert.True(speed1 > 0f);
+        Assert.InRange(speed2, 0f, speed1 * 0.9f);
+        s.host.RunSeconds(10f);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+        Assert.InRange(content.anchoredPosition.Y, released, 3200f);
+    }
+
+    [Fact]
     public void A_button_inside_a_scroll_area_is_not_clicked_by_a_drag_and_is_clipped_by_the_mask()
     {
         using var s = new UiTestScene(1080, 1920);
