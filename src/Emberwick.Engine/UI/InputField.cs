@@ -194,6 +194,7 @@ public sealed class InputField : Selectable
         if (textComponent != null)
         {
             textComponent.richText = false;
+            textComponent.enableWordWrapping = false;
             textComponent.text = _text;
         }
         if (placeholder != null) placeholder.enabled = _text.Length == 0 && !isFocused;

@@ -69,6 +69,17 @@ public sealed class UiRenderTests(ITestOutputHelper output)
         // and another one after that, so the GPU copy is both recreated and updated in place.
         var name1 = Label(canvasObj.transform, "Name1", "", 1560f, 1700f, 110f);
         var name2 = Label(canvasObj.transform, "Name2", "", 1720f, 1880f, 110f);
+        // A name field being edited shows its caret after the text.
+        var fieldRt = Child(canvasObj.transform, "Field", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -1545f), new Vector2(-40f, -1400f));
+        fieldRt.sceneObject.AddComponent<Image>().color = new EColor(0.95f, 0.93f, 0.88f);
+        var field = fieldRt.sceneObject.AddComponent<InputField>();
+        field.textComponent = Label(fieldRt.transform, "FieldText", "", 10f, 130f, 90f);
+        field.textComponent.color = new EColor(0.1f, 0.1f, 0.1f);
+        field.caretColor = new EColor(0f, 0.8f, 0f);
+        field.SetTextWithoutNotify("剑名");
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        host.Frame();
+        field.ActivateInputField();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "ui render test");
@@ -86,7 +97,7 @@ public sealed class UiRenderTests(ITestOutputHelper output)
             return image;
         }
         Raylib_cs.Image shot;
-        int lightBefore, lightGrown, lightUpdated;
+        int lightBefore, lightGrown, lightUpdated, caretPixels, fieldTextPixels;
         static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
         int CountIn(Raylib_cs.Image image, Rect r, Func<Raylib_cs.Color, bool> pred)
         {
@@ -116,6 +127,8 @@ public sealed class UiRenderTests(ITestOutputHelper output)
             name2.text = "霜之哀伤";
             shot = Capture();
             lightUpdated = CountIn(shot, name2.rectTransform.screenRect, IsLight);
+            caretPixels = CountIn(shot, fieldRt.screenRect, c => c.G > 150 && c.R < 80 && c.B < 80);
+            fieldTextPixels = CountIn(shot, fieldRt.screenRect, c => c.R < 60 && c.G < 60 && c.B < 60);
             Raylib.ExportImage(shot, png);
         }
         finally
@@ -125,6 +138,9 @@ public sealed class UiRenderTests(ITestOutputHelper output)
         }
         output.WriteLine("Screenshot: " + png);
         Assert.Equal(0, lightBefore);
+        Assert.True(field.isFocused);
+        Assert.True(caretPixels > 40, $"the caret should show ({caretPixels} pixels)");
+        Assert.True(fieldTextPixels > 200, $"the field's text should show ({fieldTextPixels} pixels)");
         Assert.True(lightGrown > 500, $"the name drawn after the atlas grew should show ({lightGrown} light pixels)");
         Assert.True(lightUpdated > 500, $"the name added later should show ({lightUpdated} light pixels)");
         try
