@@ -238,11 +238,11 @@ public static class UiRenderer
         {
             foreach (var g in layout.glyphs)
             {
-                if (!g.visible) continue;
+                if (!g.visible || !text.IsShown(g)) continue;
                 var material = g.material;
                 bool outline = material is { hasOutline: true };
                 if (pass == 0 && !outline) continue;
-                var world = Vector3.Transform(new Vector3(r.xMin + g.x, r.yMax - g.baseline, 0f), m);
+                var world = Vector3.Transform(new Vector3(r.xMin + g.x - text.scrollX, r.yMax - g.baseline, 0f), m);
                 var (penX, penY) = ToWindow(view, world.X, world.Y);
                 float px = g.size * scale;
                 if (g.sprite >= 0)

@@ -119,6 +119,7 @@ public sealed class InputField : Selectable
         if (KeyPressed(Key.Right)) caretPosition = StepForward(caretPosition);
         if (KeyPressed(Key.Home)) caretPosition = 0;
         if (KeyPressed(Key.End)) caretPosition = _text.Length;
+        KeepCaretInView();
         var typed = Input.inputString;
         for (int i = 0; i < typed.Length; i++)
         {
@@ -195,9 +196,28 @@ public sealed class InputField : Selectable
         {
             textComponent.richText = false;
             textComponent.enableWordWrapping = false;
+            textComponent.clipHorizontally = true;
             textComponent.text = _text;
+            KeepCaretInView();
         }
         if (placeholder != null) placeholder.enabled = _text.Length == 0 && !isFocused;
+    }
+
+    /// <summary>Shifts a text longer than the field so that the caret stays inside it.</summary>
+    private void KeepCaretInView()
+    {
+        if (textComponent == null) return;
+        var layout = textComponent.GetLayout();
+        float width = layout.rectWidth;
+        if (layout.contentWidth <= width)
+        {
+            textComponent.scrollX = 0f;
+            return;
+        }
+        float x = CaretInText().x + textComponent.scrollX;
+        if (x - textComponent.scrollX > width) textComponent.scrollX = x - width;
+        else if (x < textComponent.scrollX) textComponent.scrollX = x;
+        textComponent.scrollX = Math.Clamp(textComponent.scrollX, 0f, Math.Max(0f, layout.contentWidth - width));
     }
 
     /// <summary>The caret's place in the text component's rectangle: x from its left edge and the line's baseline, in units (y down from the top).</summary>
@@ -227,7 +247,7 @@ public sealed class InputField : Selectable
             x = empty.glyphs.Count > 0 ? empty.glyphs[0].x : 0f;
             if (empty.lines.Count > 0) { baseline = empty.lines[0].baseline; asc = empty.lines[0].ascent; desc = empty.lines[0].descent; }
         }
-        return (x, baseline - asc, baseline - desc);
+        return (x - textComponent.scrollX, baseline - asc, baseline - desc);
     }
 
     protected internal override void OnCopied(SceneComponent original)

@@ -19,6 +19,18 @@ public sealed class Text : Graphic
     public float fontSizeMax = 72f;
     /// <summary>The text's own look (for example the outlined bold title), or null for plain.</summary>
     public FontMaterial? fontMaterial;
+    /// <summary>Units the text is shifted left inside its rectangle (an input field keeping its caret in view).</summary>
+    public float scrollX;
+    /// <summary>Characters that do not lie wholly inside the rectangle's width are not drawn.</summary>
+    public bool clipHorizontally;
+
+    /// <summary>True when a laid-out character is drawn, given <see cref="scrollX"/> and <see cref="clipHorizontally"/>.</summary>
+    public bool IsShown(in PlacedGlyph g)
+    {
+        if (!clipHorizontally) return true;
+        float x = g.x - scrollX, w = rectTransform.rect.width;
+        return x >= -0.01f && x + g.advance <= w + 0.01f;
+    }
 
     private TextLayoutResult? _layout;
     private (string text, TextSettings settings, bool rich, float w, float h) _layoutKey;

@@ -13,7 +13,7 @@ public static class TextLinks
         var rt = text.rectTransform;
         var local = rt.ScreenToLocal(screenPoint);
         var r = rt.rect;
-        float lx = local.X - r.xMin, ly = r.yMax - local.Y;
+        float lx = local.X - r.xMin + text.scrollX, ly = r.yMax - local.Y;
         var layout = text.GetLayout();
         for (int i = 0; i < layout.parse.links.Count; i++)
             foreach (var (x, top, w, h) in layout.LinkRects(i))

@@ -80,4 +80,28 @@ public sealed class InputFieldTests
             Assert.Equal("一个很长很长的名字", field.text);
         }
     }
+
+    [Fact]
+    public void A_name_longer_than_the_field_scrolls_to_keep_the_caret_in_view()
+    {
+        var (s, field, _) = Field(0);
+        using (s)
+        {
+            var text = field.textComponent!;
+            text.fontSize = 100f;
+            s.host.TapControl("Name");
+            s.host.input.Type("一二三四五六七八九十甲乙丙丁");
+            s.host.Frame();
+            float width = text.rectTransform.rect.width;
+            Assert.True(text.scrollX > 0f);
+            var caret = field.CaretInText();
+            Assert.InRange(caret.x, width - 1f, width + 0.01f);
+            Assert.False(text.IsShown(text.GetLayout().glyphs[0]));
+            Assert.True(text.IsShown(text.GetLayout().glyphs[^1]));
+            s.host.input.SetKey(Key.Home, true);
+            s.host.Frame();
+            Assert.Equal(0f, text.scrollX);
+            Assert.Equal(0f, field.CaretInText().x, 1);
+        }
+    }
 }
