@@ -229,7 +229,8 @@ public static class TextLayout
                 lastBreak = -1;
                 continue;
             }
-            if (wrap && !IsSpace(cp) && x + g[i].advance > width + 0.01f && i > lineStart)
+            // Repeated: what is carried to the new line may still leave no room for this character.
+            while (wrap && !IsSpace(cp) && x + g[i].advance > width + 0.01f && i > lineStart)
             {
                 int cut = lastBreak >= lineStart ? lastBreak + 1 : i;
                 // Without a break opportunity on the line, a word wider than the line is cut where it overflows.

@@ -78,6 +78,10 @@ public sealed class RichTextTests
         var cut = Lines("Emberwick", Width("Ember") + 1f);
         Assert.Equal("Ember", cut[0]);
         Assert.Equal("wick", cut[1]);
+        // A short word, then one almost as wide as the line: no line ends up wider than the width.
+        float limit = Width("i WWWW") + 0.5f;
+        Assert.True(Width("WWWWW") > limit);
+        Assert.Equal(new[] { "i", "WWWW", "W" }, Lines("i WWWWW", limit));
         // Mixed: the Chinese run may break anywhere, the English word stays whole.
         var mixed = Lines("卖给 customer 吧", Width("卖给 customer") + 1f);
         Assert.Equal(new[] { "卖给 customer", "吧" }, mixed);
