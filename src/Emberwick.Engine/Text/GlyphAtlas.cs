@@ -6,7 +6,8 @@ public readonly record struct AtlasGlyph(int x, int y, int width, int height, in
 /// <summary>
 /// Coverage bitmaps of every glyph drawn so far, packed in rows into one growing 8-bit image. A glyph is
 /// rasterised the first time it is asked for at a pixel size, so a newly typed character appears at once.
-/// The image doubles when full (existing glyphs keep their places); past the largest size it starts over.
+/// The image doubles in height when full (existing glyphs keep their places), then in width; past the
+/// largest size it starts over.
 /// <see cref="version"/> changes whenever pixels change, so a GPU copy knows to refresh.
 /// </summary>
 public sealed class GlyphAtlas
@@ -114,7 +115,8 @@ public sealed class GlyphAtlas
     private bool Grow()
     {
         int nw = width, nh = height;
-        if (height <= width && height < MaxSize) nh = height * 2;
+        // Taller first: the rows already packed keep their full width, so nothing is left unused.
+        if (height < MaxSize) nh = height * 2;
         else if (width < MaxSize) nw = width * 2;
         else return false;
         var np = new byte[nw * nh];
