@@ -12,22 +12,25 @@ public readonly record struct AtlasGlyph(int x, int y, int width, int height, in
 /// </summary>
 public sealed class GlyphAtlas
 {
-    public const int MaxSize = 4096;
+    public const int DefaultMaxSize = 4096;
     private const int Padding = 1;
 
     private readonly Dictionary<(int face, int glyph, int px, bool bold, int outline), AtlasGlyph> _entries = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
-    public GlyphAtlas(int width = 512, int height = 512)
+    public GlyphAtlas(int width = 512, int height = 512, int maxSize = DefaultMaxSize)
     {
         this.width = width;
         this.height = height;
+        this.maxSize = Math.Max(maxSize, Math.Max(width, height));
         pixels = new byte[width * height];
     }
 
     /// <summary>The atlas every text draws from.</summary>
     public static GlyphAtlas shared { get; } = new();
 
+    /// <summary>Largest width and height the image grows to.</summary>
+    public int maxSize { get; }
     public int width { get; private set; }
     public int height { get; private set; }
     /// <summary>Coverage, one byte per pixel, rows top to bottom.</summary>
@@ -116,8 +119,8 @@ public sealed class GlyphAtlas
     {
         int nw = width, nh = height;
         // Taller first: the rows already packed keep their full width, so nothing is left unused.
-        if (height < MaxSize) nh = height * 2;
-        else if (width < MaxSize) nw = width * 2;
+        if (height < maxSize) nh = Math.Min(maxSize, height * 2);
+        else if (width < maxSize) nw = Math.Min(maxSize, width * 2);
         else return false;
         var np = new byte[nw * nh];
         for (int row = 0; row < height; row++) Array.Copy(pixels, row * width, np, row * nw, width);

@@ -35,6 +35,22 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void A_full_atlas_at_its_largest_size_starts_over_and_serves_new_glyphs()
+    {
+        var atlas = new GlyphAtlas(64, 64, maxSize: 128);
+        var face = FontLibrary.cjk;
+        var first = atlas.Get(face, face.GlyphIndex('剑'), 40, false, 0);
+        for (int cp = 0x4E00; atlas.generation == 0 && cp < 0x4F00; cp++)
+            atlas.Get(face, face.GlyphIndex(cp), 40, false, 0);
+        Assert.Equal(1, atlas.generation);
+        Assert.Equal((128, 128), (atlas.width, atlas.height));
+        // The old entry is gone; asking again rasterises it into the fresh image.
+        var again = atlas.Get(face, face.GlyphIndex('剑'), 40, false, 0);
+        Assert.Equal((first.width, first.height), (again.width, again.height));
+        Assert.Contains(Pixels(atlas, again), b => b > 200);
+    }
+
+    [Fact]
     public void Bold_and_outline_variants_are_wider_than_the_plain_glyph()
     {
         var atlas = new GlyphAtlas();
