@@ -54,6 +54,7 @@ public static class DesktopApp
                 scene.Step(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 sim.Stop();
                 frames++;
+                Ui.UiRenderer.Draw(scene, view);
                 DrawOverlay(view);
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);

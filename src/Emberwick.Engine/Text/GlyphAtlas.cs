@@ -1,0 +1,202 @@
+namespace Emberwick.Engine;
+
+/// <summary>Where one rasterised glyph sits in the atlas and how it lines up with the pen.</summary>
+public readonly record struct AtlasGlyph(int x, int y, int width, int height, int offsetX, int offsetY);
+
+/// <summary>
+/// Coverage bitmaps of every glyph drawn so far, packed in rows into one growing 8-bit image. A glyph is
+/// rasterised the first time it is asked for at a pixel size, so a newly typed character appears at once.
+/// The image doubles in height when full (existing glyphs keep their places), then in width; past the
+/// largest size it starts over.
+/// <see cref="version"/> changes whenever pixels change, so a GPU copy knows to refresh.
+/// </summary>
+public sealed class GlyphAtlas
+{
+    public const int DefaultMaxSize = 4096;
+    private const int Padding = 1;
+
+    private readonly Dictionary<(int face, int glyph, int px, bool bold, int outline), AtlasGlyph> _entries = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public GlyphAtlas(int width = 512, int height = 512, int maxSize = DefaultMaxSize)
+    {
+        this.width = width;
+        this.height = height;
+        this.maxSize = Math.Max(maxSize, Math.Max(width, height));
+        pixels = new byte[width * height];
+    }
+
+    /// <summary>The atlas every text draws from.</summary>
+    public static GlyphAtlas shared { get; } = new();
+
+    /// <summary>Largest width and height the image grows to.</summary>
+    public int maxSize { get; }
+    public int width { get; private set; }
+    public int height { get; private set; }
+    /// <summary>Coverage, one byte per pixel, rows top to bottom.</summary>
+    public byte[] pixels { get; private set; }
+    public int version { get; private set; }
+    /// <summary>Changes when the atlas was emptied and every earlier entry became invalid.</summary>
+    public int generation { get; private set; }
+    public int count => _entries.Count;
+
+    /// <summary>Rows changed since <see cref="TakeDirtyRows"/> was last called (empty when top ≥ bottom).</summary>
+    private int _dirtyTop = int.MaxValue, _dirtyBottom;
+
+    /// <summary>
+    /// The band of rows written since the last call, for a GPU copy that updates only what changed; the whole
+    /// image after a growth or a clear. The band is then forgotten.
+    /// </summary>
+    public (int top, int bottom) TakeDirtyRows()
+    {
+        var band = _dirtyTop >= _dirtyBottom ? (0, 0) : (_dirtyTop, _dirtyBottom);
+        _dirtyTop = int.MaxValue;
+        _dirtyBottom = 0;
+        return band;
+    }
+
+    private void MarkRows(int top, int bottom)
+    {
+        _dirtyTop = Math.Min(_dirtyTop, top);
+        _dirtyBottom = Math.Max(_dirtyBottom, bottom);
+    }
+
+    /// <summary>
+    /// The glyph at an integer pixel size, thickened for synthetic bold and widened by an outline radius
+    /// in pixels when asked; rasterised and packed on first use.
+    /// </summary>
+    public AtlasGlyph Get(FontFace face, int glyph, int pixelSize, bool syntheticBold, int outlinePx)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        outlinePx = Math.Clamp(outlinePx, 0, 64);
+        var key = (face.id, glyph, pixelSize, syntheticBold, outlinePx);
+        if (_entries.TryGetValue(key, out var e)) return e;
+
+        var bmp = face.Rasterize(glyph, pixelSize);
+        if (syntheticBold) bmp = Thicken(bmp, Math.Max(1, (int)MathF.Round(pixelSize * 0.04f)));
+        if (outlinePx > 0) bmp = Dilate(bmp, outlinePx);
+        e = Pack(bmp);
+        _entries[key] = e;
+        return e;
+    }
+
+    private AtlasGlyph Pack(GlyphBitmap bmp)
+    {
+        if (bmp.width == 0 || bmp.height == 0) return new AtlasGlyph(0, 0, 0, 0, bmp.offsetX, bmp.offsetY);
+        int w = bmp.width + Padding, h = bmp.height + Padding;
+        while (!Fits(w, h))
+        {
+            if (!Grow())
+            {
+                Clear();
+                if (!Fits(w, h)) return new AtlasGlyph(0, 0, 0, 0, bmp.offsetX, bmp.offsetY);
+            }
+        }
+        if (_shelfX + w > width)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        int x = _shelfX, y = _shelfY;
+        for (int row = 0; row < bmp.height; row++)
+            Array.Copy(bmp.alpha, row * bmp.width, pixels, (y + row) * width + x, bmp.width);
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        MarkRows(y, y + bmp.height);
+        version++;
+        return new AtlasGlyph(x, y, bmp.width, bmp.height, bmp.offsetX, bmp.offsetY);
+    }
+
+    private bool Fits(int w, int h)
+    {
+        if (w > width) return false;
+        if (_shelfX + w <= width) return _shelfY + Math.Max(_shelfHeight, h) <= height;
+        return _shelfY + _shelfHeight + h <= height;
+    }
+
+    private bool Grow()
+    {
+        int nw = width, nh = height;
+        // Taller first: the rows already packed keep their full width, so nothing is left unused.
+        if (height < maxSize) nh = Math.Min(maxSize, height * 2);
+        else if (width < maxSize) nw = Math.Min(maxSize, width * 2);
+        else return false;
+        var np = new byte[nw * nh];
+        for (int row = 0; row < height; row++) Array.Copy(pixels, row * width, np, row * nw, width);
+        width = nw;
+        height = nh;
+        pixels = np;
+        MarkRows(0, height);
+        version++;
+        return true;
+    }
+
+    /// <summary>Forgets every glyph (they are rasterised again when next drawn).</summary>
+    public void Clear()
+    {
+        _entries.Clear();
+        Array.Clear(pixels);
+        _shelfX = _shelfY = _shelfHeight = 0;
+        MarkRows(0, height);
+        generation++;
+        version++;
+    }
+
+    private static GlyphBitmap Thicken(GlyphBitmap src, int r)
+    {
+        if (src.width == 0) return src;
+        int rv = r / 2;
+        var dst = new GlyphBitmap { width = src.width + r, height = src.height + rv, offsetX = src.offsetX, offsetY = src.offsetY - rv };
+        dst.alpha = new byte[dst.width * dst.height];
+        for (int y = 0; y < dst.height; y++)
+            for (int x = 0; x < dst.width; x++)
+            {
+                int best = 0;
+                for (int dy = 0; dy <= rv && best < 255; dy++)
+                {
+                    int sy = y - rv + dy;
+                    if (sy < 0 || sy >= src.height) continue;
+                    for (int dx = 0; dx <= r; dx++)
+                    {
+                        int sx = x - dx;
+                        if (sx < 0 || sx >= src.width) continue;
+                        int v = src.alpha[sy * src.width + sx];
+                        if (v > best) best = v;
+                    }
+                }
+                dst.alpha[y * dst.width + x] = (byte)best;
+            }
+        return dst;
+    }
+
+    /// <summary>Grows the coverage by a disc of radius r (an outline drawn under the glyph).</summary>
+    private static GlyphBitmap Dilate(GlyphBitmap src, int r)
+    {
+        if (src.width == 0) return src;
+        var dst = new GlyphBitmap { width = src.width + 2 * r, height = src.height + 2 * r, offsetX = src.offsetX - r, offsetY = src.offsetY - r };
+        dst.alpha = new byte[dst.width * dst.height];
+        var disc = new List<(int dx, int dy, float w)>();
+        for (int dy = -r - 1; dy <= r + 1; dy++)
+            for (int dx = -r - 1; dx <= r + 1; dx++)
+            {
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float w = Math.Clamp(r + 0.5f - d, 0f, 1f);
+                if (w > 0f) disc.Add((dx, dy, w));
+            }
+        for (int y = 0; y < dst.height; y++)
+            for (int x = 0; x < dst.width; x++)
+            {
+                float best = 0f;
+                foreach (var (dx, dy, w) in disc)
+                {
+                    int sx = x - r + dx, sy = y - r + dy;
+                    if ((uint)sx >= (uint)src.width || (uint)sy >= (uint)src.height) continue;
+                    float v = src.alpha[sy * src.width + sx] * w;
+                    if (v > best) best = v;
+                }
+                dst.alpha[y * dst.width + x] = (byte)Math.Min(255f, best);
+            }
+        return dst;
+    }
+}

@@ -1,0 +1,50 @@
+namespace Emberwick.Engine;
+
+/// <summary>One graphic to draw, with the screen rectangle masks clip it to and the input field whose caret it shows.</summary>
+public readonly record struct UiDrawItem(Graphic graphic, Rect? clip, InputField? caretOf, Canvas canvas);
+
+/// <summary>
+/// The interface in drawing order: root canvases by sorting order, then each canvas's tree depth first,
+/// parents before children and earlier siblings before later ones (so later siblings are on top). The
+/// pointer is routed by the same order, topmost last.
+/// </summary>
+public static class UiDrawList
+{
+    public static List<UiDrawItem> Build(Scene scene)
+    {
+        var list = new List<UiDrawItem>();
+        foreach (var canvas in Canvas.RootCanvases(scene))
+        {
+            canvas.Refresh();
+            Walk(canvas.sceneObject, null, canvas, list, new Dictionary<Text, InputField>());
+        }
+        return list;
+    }
+
+    private static void Walk(SceneObject o, Rect? clip, Canvas canvas, List<UiDrawItem> list, Dictionary<Text, InputField> fields)
+    {
+        if (!o.activeInHierarchy || o.destroyed) return;
+        var label = o.GetComponent<WorldLabel>();
+        if (label != null && label.isActiveAndEnabled) label.Place();
+        foreach (var c in o.components)
+        {
+            if (c is InputField f && f.isActiveAndEnabled && f.textComponent != null) fields[f.textComponent] = f;
+        }
+        foreach (var c in o.components)
+        {
+            if (c is Graphic g && g.isActiveAndEnabled)
+            {
+                g.rectTransform.Refresh();
+                list.Add(new UiDrawItem(g, clip, g is Text t && fields.TryGetValue(t, out var f) ? f : null, canvas));
+            }
+        }
+        var mask = o.GetComponent<RectMask>();
+        if (mask != null && mask.isActiveAndEnabled)
+        {
+            var r = mask.rectTransform.screenRect;
+            clip = clip is { } c0 ? c0.Intersect(r) : r;
+        }
+        var kids = o.transform.children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].sceneObject, clip, canvas, list, fields);
+    }
+}

@@ -1,0 +1,32 @@
+namespace Emberwick.Engine;
+
+/// <summary>
+/// Keeps an interface object over a point of the 3D world (a price over a sword on the rack): each frame,
+/// and again just before the interface is drawn, its position becomes the main camera's screen point of
+/// the target plus a pixel offset. Behind the camera it is moved off screen.
+/// </summary>
+public sealed class WorldLabel : SceneComponent
+{
+    public Transform? target;
+    /// <summary>World point used when there is no target, or the offset from the target.</summary>
+    public Vector3 worldPoint;
+    /// <summary>Pixels added on screen.</summary>
+    public Vector2 screenOffset;
+    public Camera? cameraOverride;
+
+    public bool onScreen { get; private set; }
+
+    protected internal override void LateUpdate() => Place();
+
+    public void Place()
+    {
+        var cam = cameraOverride ?? Camera.main;
+        if (cam == null) return;
+        var world = target != null ? target.position + worldPoint : worldPoint;
+        var s = cam.WorldToScreenPoint(world);
+        onScreen = s.Z > cam.nearClipPlane;
+        var p = onScreen ? new Vector2(s.X, s.Y) + screenOffset : new Vector2(-100000f, -100000f);
+        var z = transform.position.Z;
+        transform.position = new Vector3(p, z);
+    }
+}

@@ -1,0 +1,107 @@
+namespace Emberwick.Engine.Tests.UI;
+
+public sealed class InputFieldTests
+{
+    private static (UiTestScene s, InputField field, List<string> log) Field(int limit)
+    {
+        var s = new UiTestScene();
+        var rt = UiTestScene.Rect(s.root, "Name", Vector2.Zero, Vector2.Zero, new Vector2(100f, 1000f), new Vector2(900f, 1100f));
+        rt.sceneObject.AddComponent<Image>();
+        var field = rt.sceneObject.AddComponent<InputField>();
+        var label = UiTestScene.Rect(rt.transform, "Text", Vector2.Zero, Vector2.One, new Vector2(10f, 0f), new Vector2(-10f, 0f)).sceneObject.AddComponent<Text>();
+        field.textComponent = label;
+        field.characterLimit = limit;
+        field.SetTextWithoutNotify("旧名");
+        var log = new List<string>();
+        field.onSelect.AddListener(t => log.Add("select:" + t));
+        field.onEndEdit.AddListener(t => log.Add("end:" + t));
+        s.host.Frame();
+        return (s, field, log);
+    }
+
+    [Theory]
+    [InlineData(0, "旧名龙之剑Excalibur")]
+    [InlineData(5, "旧名龙之剑")]
+    [InlineData(3, "旧名龙")]
+    public void Typing_stops_at_the_character_limit(int limit, string expected)
+    {
+        var (s, field, _) = Field(limit);
+        using (s)
+        {
+            s.host.TapControl("Name");
+            s.host.input.Type("龙之剑");
+            s.host.Frame();
+            s.host.input.Type("Excalibur");
+            s.host.Frame();
+            Assert.Equal(expected, field.text);
+            Assert.Equal(expected, field.textComponent!.text);
+        }
+    }
+
+    [Fact]
+    public void Backspace_removes_and_enter_ends_the_edit()
+    {
+        var (s, field, log) = Field(20);
+        using (s)
+        {
+            s.host.TapControl("Name");
+            Assert.True(field.isFocused);
+            s.host.input.Type("剑\U0001F5E1");   // a character outside the basic plane counts as one for deletion
+            s.host.Frame();
+            s.host.input.SetKey(Key.Backspace, true);
+            s.host.Frame();
+            s.host.input.SetKey(Key.Backspace, false);
+            s.host.Frame();
+            Assert.Equal("旧名剑", field.text);
+            s.host.input.Type("\b!");
+            s.host.Frame();
+            Assert.Equal("旧名!", field.text);
+            s.host.input.SetKey(Key.Enter, true);
+            s.host.Frame();
+            s.host.input.SetKey(Key.Enter, false);
+            Assert.False(field.isFocused);
+            Assert.Equal(new[] { "select:旧名", "end:旧名!" }, log);
+        }
+    }
+
+    [Fact]
+    public void A_tap_elsewhere_ends_the_edit_and_code_may_set_any_text()
+    {
+        var (s, field, log) = Field(4);
+        using (s)
+        {
+            s.host.TapControl("Name");
+            s.host.Tap(s.Px(500f, 300f));
+            Assert.Equal(new[] { "select:旧名", "end:旧名" }, log);
+            field.text = "一个很长很长的名字";
+            Assert.Equal("一个很长很长的名字", field.text);
+            s.host.input.Type("x");
+            s.host.Frame();
+            Assert.Equal("一个很长很长的名字", field.text);
+        }
+    }
+
+    [Fact]
+    public void A_name_longer_than_the_field_scrolls_to_keep_the_caret_in_view()
+    {
+        var (s, field, _) = Field(0);
+        using (s)
+        {
+            var text = field.textComponent!;
+            text.fontSize = 100f;
+            s.host.TapControl("Name");
+            s.host.input.Type("一二三四五六七八九十甲乙丙丁");
+            s.host.Frame();
+            float width = text.rectTransform.rect.width;
+            Assert.True(text.scrollX > 0f);
+            var caret = field.CaretInText();
+            Assert.InRange(caret.x, width - 1f, width + 0.01f);
+            Assert.False(text.IsShown(text.GetLayout().glyphs[0]));
+            Assert.True(text.IsShown(text.GetLayout().glyphs[^1]));
+            s.host.input.SetKey(Key.Home, true);
+            s.host.Frame();
+            Assert.Equal(0f, text.scrollX);
+            Assert.Equal(0f, field.CaretInText().x, 1);
+        }
+    }
+}
