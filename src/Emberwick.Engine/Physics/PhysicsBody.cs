@@ -54,6 +54,7 @@ internal sealed class PhysicsBody
     public Vector3 com;
     public int ownerVersion = int.MinValue;
     public Vector3 velocityBeforeStep;
+    public bool awakeBefore;
     public float linearDamping = -1f, angularDamping = -1f;
 
     public bool isStatic => component == null;

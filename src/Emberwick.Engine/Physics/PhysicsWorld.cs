@@ -71,6 +71,16 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Bodies in the Jitter world, static ones included.</summary>
+    internal int jitterBodyCount
+    {
+        get
+        {
+            Sync();
+            return _world.RigidBodies.Count;
+        }
+    }
+
     /// <summary>The physics of <paramref name="scene"/>, made and attached on first use.</summary>
     internal static PhysicsWorld For(Scene scene)
     {
@@ -526,6 +536,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             if (rb.hasPending) ApplyPending(rb, jb, dt);
             b.velocityBeforeStep = jb.Velocity.ToV();
         }
+        foreach (var b in _bodies) b.awakeBefore = b.awake;
         _world.Step(dt, false);
         foreach (var b in _bodies) b.component!.sleepRequested = false;
         CollectContacts();
@@ -685,8 +696,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         foreach (var kv in _inTrigger)
         {
             if (_seenTrigger.ContainsKey(kv.Key)) continue;
-            // While both sides rest Jitter tests nothing between them; they are still inside.
-            bool tested = (kv.Key.trigger.link?.body?.awake ?? false) || kv.Key.other.awake;
+            // While both sides rest Jitter tests nothing between them; they are still inside. A body
+            // that wakes is tested only from the step after.
+            bool tested = Tested(kv.Key.trigger.link?.body) || Tested(kv.Key.other);
             if (tested) _triggerScratch.Add(kv.Key);
         }
         foreach (var key in _triggerScratch)
@@ -697,6 +709,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         }
         _seenTrigger.Clear();
     }
+
+    private static bool Tested(PhysicsBody? b) => b != null && b.awakeBefore && b.awake;
 
     private void QueueTrigger(PhysicsEventKind kind, Collider trigger, Collider other)
     {
