@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private bool _structural, _pairsStale, _inSync, _disposed;
     private double _accumulator;
     private int _nextOrder, _nextBodyId;
+
+    /// <summary>How many times a body's shapes were made anew; tests check that only the bodies concerned are.</summary>
+    internal int rebuilds { get; private set; }
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     // Touching pairs of bodies, and the pairs seen in the sub-step just run.
@@ -310,6 +313,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 
     private void Rebuild(PhysicsBody b)
     {
+        rebuilds++;
         var frame = b.frame;
         var p = frame.position;
         var q = frame.rotation;
@@ -832,7 +836,14 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         foreach (var proxy in _candidates)
         {
             if (!Accepts(proxy, layerMask, triggers, out var shape, out var c)) continue;
-            if (!shape.RayCast(in o, in dj, out var n, out float lambda)) continue;
+            JVector n;
+            float lambda;
+            if (shape is ColliderTriangle tri)
+            {
+                if (!RayTriangle(tri, origin, d, out var tn, out lambda)) continue;
+                n = tn.ToJ();
+            }
+            else if (!shape.RayCast(in o, in dj, out n, out lambda)) continue;
             // A ray leaves the shape it starts in or on: that shape does not count.
             if (lambda <= Physics.touchDistance || lambda > maxDistance) continue;
             var hit = new RaycastHit(c, origin + d * lambda, Vectors.Normalized(n.ToV()), lambda);
@@ -847,6 +858,31 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         found |= all is { Count: > 0 };
         _candidates.Clear();
         return found;
+    }
+
+    // Jitter's own triangle test leaves out rays that run exactly along the edge two triangles share, so a
+    // ray through a mesh seam would slip out. This one counts the edges (front faces only).
+    private static bool RayTriangle(ColliderTriangle tri, Vector3 origin, Vector3 d, out Vector3 normal, out float t)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja.ToV(), e1 = jb.ToV() - a, e2 = jc.ToV() - a;
+        normal = default;
+        t = 0f;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (det <= 1e-12f) return false; // seen from behind, or edge-on
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float tol = 1e-6f;
+        if (u < -tol || u > 1f + tol) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < -tol || u + v > 1f + tol) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        normal = Vectors.Normalized(Vector3.Cross(e1, e2));
+        return true;
     }
 
     /// <summary>Sweeps a convex query shape; with <paramref name="startContacts"/> what it touches at the start counts at distance 0.</summary>
