@@ -141,6 +141,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             l.ownStatic = null;
         }
         _structural = true;
+        _pairsStale = true;
     }
 
     internal void Add(RigidBody rb)

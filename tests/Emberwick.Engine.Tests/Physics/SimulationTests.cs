@@ -238,6 +238,22 @@ public sealed class SimulationTests : PhysicsFixture
         Assert.Equal(expected * 11f / 60f, ball.transform.position.X, 3);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 30f)]
+    public void Gravity_and_the_sub_step_are_settings(float fixedStep)
+    {
+        Engine.Physics.gravity = new Vector3(0, 0, -20);
+        Time.fixedDeltaTime = fixedStep;
+        var ball = Ball("Ball", Vector3.Zero, 0.5f, body: true);
+        Frames(60);
+        // One second of sub-steps; Jitter starts a new body's gravity from its second step.
+        int steps = (int)MathF.Round(1f / fixedStep);
+        Assert.Equal(-20f * fixedStep * (steps - 1), ball.GetComponent<RigidBody>()!.velocity.Z, 3);
+        Assert.Equal(0f, ball.transform.position.Y);
+    }
+
     [Fact]
     public void Drag_and_torque_act_on_the_body()
     {
