@@ -11,11 +11,12 @@ namespace Emberwick.Engine;
 /// <item>Touching means closer than <see cref="touchDistance"/> (or overlapping).</item>
 /// <item>A ray (<see cref="Raycast(Ray, out RaycastHit, float, int, bool)"/>, <see cref="RaycastAll(Ray, float, int, bool)"/>)
 /// that starts inside a collider or touching it does not meet that collider; it meets the others on its way.
-/// A ray meets the triangles of a non-convex mesh collider from their front only.</item>
+/// A ray meets the triangles of a non-convex mesh collider from their front only (edges between triangles
+/// included); casts and overlaps meet triangles from both sides.</item>
 /// <item>The closest casts (<see cref="SphereCast(Vector3, float, Vector3, out RaycastHit, float, int, bool)"/>) skip
 /// colliders the shape touches or overlaps where it starts. The "all" casts (<see cref="SphereCastAll(Vector3, float, Vector3, float, int, bool)"/>,
 /// <see cref="BoxCastAll"/>) report them at distance 0, with the cast's start centre as point and the
-/// reverse of the cast direction as normal.</item>
+/// reverse of the cast direction as normal (zero for a zero direction).</item>
 /// <item>A distance of 0 (or less, or a zero direction) makes a cast an overlap test: the "all" casts return
 /// exactly what the shape touches or overlaps at its start; rays and the closest casts meet nothing.
 /// A hit exactly at the maximum distance counts.</item>
