@@ -73,6 +73,10 @@ public sealed class CompoundTests : PhysicsFixture
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit));
         Assert.Equal(4.5f, hit.distance, 3);
         Assert.Equal(new Vector3(1f), ball.GetComponent<SphereCollider>()!.bounds.size);
+        // Growing again is seen at once, before any step.
+        ball.transform.localScale = new Vector3(2f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit));
+        Assert.Equal(3f, hit.distance, 3);
         // Down to nothing, as a fading piece does, without upsetting the world.
         ball.transform.localScale = Vector3.Zero;
         Frames(1);
