@@ -273,6 +273,50 @@ public sealed class SimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void Sleeping_bodies_wake_when_touched_or_told()
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var resting = Ball("Resting", new Vector3(0, 0.5f, 0), 0.5f, body: true);
+        var rb = resting.GetComponent<RigidBody>()!;
+        Frames(240);
+        Assert.True(rb.IsSleeping());
+
+        // Hit off-centre by a falling ball, it is knocked aside.
+        Ball("Falling", new Vector3(0.6f, 3f, 0), 0.5f, body: true);
+        Frames(60);
+        Assert.True(resting.transform.position.X < -0.05f, $"resting ball at {resting.transform.position}");
+
+        // Put to sleep in mid-air it hangs there until woken.
+        var floating = Ball("Floating", new Vector3(5, 5, 5), 0.5f, body: true);
+        var frb = floating.GetComponent<RigidBody>()!;
+        Frames(1);
+        frb.Sleep();
+        Assert.True(frb.IsSleeping());
+        Frames(30);
+        Assert.True(frb.IsSleeping());
+        var hung = floating.transform.position;
+        Frames(30);
+        Assert.Equal(hung, floating.transform.position);
+        frb.WakeUp();
+        Frames(30);
+        Assert.False(frb.IsSleeping());
+        Assert.True(floating.transform.position.Y < hung.Y - 0.5f);
+    }
+
+    [Fact]
+    public void A_push_off_the_centre_turns_the_body()
+    {
+        var ball = Ball("Ball", Vector3.Zero, 0.5f, body: true);
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.useGravity = false;
+        rb.AddForceAtPosition(new Vector3(0, 0, 2), new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        Frames(1);
+        Assert.Equal(2f, rb.velocity.Z, 3);
+        // A solid sphere of mass 1 and radius 0.5 has inertia 0.1: ω = r × J / I = (0, -1, 0) × 10.
+        Assert.Equal(-10f, rb.angularVelocity.Y, 1);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_transform_and_pushes_dynamic_ones()
     {
         var pusher = Box("Pusher", new Vector3(-2, 0.5f, 0), new Vector3(1, 1, 1));
