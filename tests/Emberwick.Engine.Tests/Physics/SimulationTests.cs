@@ -282,9 +282,18 @@ public sealed class SimulationTests : PhysicsFixture
         Assert.True(rb.IsSleeping());
 
         // Hit off-centre by a falling ball, it is knocked aside.
-        Ball("Falling", new Vector3(0.6f, 3f, 0), 0.5f, body: true);
+        var restingEars = resting.AddComponent<Recorder>();
+        var falling = Ball("Falling", new Vector3(0.6f, 3f, 0), 0.5f, body: true);
+        var fallingEars = falling.AddComponent<Recorder>();
         Frames(60);
         Assert.True(resting.transform.position.X < -0.05f, $"resting ball at {resting.transform.position}");
+        // Each side's contact normal points from the other ball towards itself.
+        var down = restingEars.entered.Single(c => c.sceneObject == falling).contacts[0];
+        var up = fallingEars.entered.First(c => c.sceneObject == resting).contacts[0];
+        Assert.True(down.normal.Y < -0.5f && down.normal.X < 0f, $"resting side normal {down.normal}");
+        Assert.True(up.normal.Y > 0.5f && up.normal.X > 0f, $"falling side normal {up.normal}");
+        Assert.Same(resting.GetComponent<SphereCollider>(), down.thisCollider);
+        Assert.InRange(down.separation, -0.1f, 0.01f);
 
         // Put to sleep in mid-air it hangs there until woken.
         var floating = Ball("Floating", new Vector3(5, 5, 5), 0.5f, body: true);
