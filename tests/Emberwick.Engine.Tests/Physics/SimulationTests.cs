@@ -195,6 +195,31 @@ public sealed class SimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void The_headless_host_gets_its_physics_on_first_use()
+    {
+        var dir = Directory.CreateTempSubdirectory("emberwick-physics");
+        try
+        {
+            SceneObject? ball = null;
+            using (var host = new GameHost(_ =>
+                   {
+                       Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+                       ball = Ball("Ball", new Vector3(0, 4, 0), 0.5f, body: true);
+                   }, new GameHostOptions { dataDir = dir.FullName }))
+            {
+                Assert.IsType<PhysicsWorld>(host.scene.physics);
+                host.RunSeconds(2f);
+                Assert.Equal(0.5f, ball!.transform.position.Y, 1);
+                (host.scene.physics as PhysicsWorld)!.Dispose();
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void The_result_does_not_depend_on_the_frame_rate()
     {
         Vector3 Run(float frame)
