@@ -35,8 +35,9 @@ public sealed class Collision
 
     /// <summary>The other collider (for a compound body, the first of its colliders that touched).</summary>
     public Collider collider { get; }
-    public SceneObject sceneObject => collider.sceneObject;
-    public Transform transform => collider.transform;
+    /// <summary>The other side: the object of its rigid body, or the other collider's object when it is static.</summary>
+    public SceneObject sceneObject => rigidbody != null ? rigidbody.sceneObject : collider.sceneObject;
+    public Transform transform => sceneObject.transform;
     /// <summary>The other side's rigid body, or null when it is static.</summary>
     public RigidBody? rigidbody { get; }
     /// <summary>The contact points when the pair began touching; empty for an exit.</summary>

@@ -59,9 +59,10 @@ public sealed class SimulationTests : PhysicsFixture
         Assert.Null(rock.GetComponent<RigidBody>());
         // The contact normal points from the platform towards the rock.
         Assert.True(lander.normal.Y > 0.9f, $"normal {lander.normal}");
-        // The platform heard it once too, naming the piece that touched and the rock's body.
+        // The platform heard it once too, naming the rock, its body and the piece that touched.
         var heard = Assert.Single(platformEars.entered);
-        Assert.StartsWith("Ico", heard.sceneObject.name);
+        Assert.Same(rock, heard.sceneObject);
+        Assert.StartsWith("Ico", heard.collider.sceneObject.name);
         Assert.NotNull(heard.rigidbody);
         // The other side's velocity relative to this one: the rock came down.
         Assert.True(heard.relativeVelocity.Y < -1f, $"relative velocity {heard.relativeVelocity}");
