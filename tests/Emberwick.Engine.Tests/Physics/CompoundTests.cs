@@ -112,6 +112,30 @@ public sealed class CompoundTests : PhysicsFixture
         Assert.Equal(4f, through.distance, 1);
     }
 
+    [Fact]
+    public void A_convex_collider_of_a_big_mesh_is_close_to_its_hull()
+    {
+        // 20 × 20 points on a sphere of radius 1: too many for a point cloud, so the hull is sampled.
+        var points = new List<Vector3>();
+        for (int i = 0; i < 20; i++)
+            for (int j = 0; j < 20; j++)
+            {
+                float theta = MathF.PI * (i + 0.5f) / 20f, phi = MathF.Tau * j / 20f;
+                points.Add(new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)));
+            }
+        var mesh = new Mesh("ball") { vertices = points.ToArray() };
+        var o = new SceneObject("Big");
+        o.transform.position = new Vector3(0, 5, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.convex = true;
+        mc.sharedMesh = mesh;
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(-5, 5, 0), Vector3.UnitX, out var hit));
+        Assert.InRange(hit.distance, 4f, 4.05f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.InRange(hit.distance, 4f, 4.05f);
+    }
+
     /// <summary>An open cup whose faces look inwards.</summary>
     private static Mesh Cup(float radius, float height, int segments)
     {

@@ -12,6 +12,16 @@ public sealed class QueryTests : PhysicsFixture
         Box("Zone", new Vector3(0, 1, 8), new Vector3(2, 2, 2)).GetComponent<BoxCollider>()!.isTrigger = true;
         Ball("Ball", new Vector3(0, 1, 10), 1f).layer = 3;
         Box("Ghost", new Vector3(0, 1, 2), Vector3.One).GetComponent<BoxCollider>()!.enabled = false;
+        // Pillar: a capsule standing at x = 10 from y = 0 to 3, radius 0.5; Beam: the same lying along X.
+        var pillar = new SceneObject("Pillar");
+        pillar.transform.position = new Vector3(10, 1.5f, 0);
+        var cap = pillar.AddComponent<CapsuleCollider>();
+        cap.height = 3f;
+        var beam = new SceneObject("Beam");
+        beam.transform.position = new Vector3(10, 1.5f, -10);
+        var lying = beam.AddComponent<CapsuleCollider>();
+        lying.height = 3f;
+        lying.direction = 0;
     }
 
     private static readonly Vector3 Forward = Vector3.UnitZ;
@@ -39,7 +49,10 @@ public sealed class QueryTests : PhysicsFixture
         { "box cast distance 0", () => Engine.Physics.BoxCastAll(new Vector3(0, 1, 5), new Vector3(1.05f), -Vector3.UnitY, Quaternion.Identity, 0f), "Ground@0 Crate@0" },
         { "box cast distance 0, trigger left out", () => Engine.Physics.BoxCastAll(new Vector3(0, 1, 8), new Vector3(0.4f), -Vector3.UnitY, Quaternion.Identity, 0f), "" },
         { "box cast distance 0, trigger asked for", () => Engine.Physics.BoxCastAll(new Vector3(0, 1, 8), new Vector3(0.4f), -Vector3.UnitY, Quaternion.Identity, 0f, Engine.Physics.AllLayers, true), "Zone@0" },
-        { "box cast down onto the ground", () => Engine.Physics.BoxCastAll(new Vector3(10, 3, 0), new Vector3(0.5f), -Vector3.UnitY, Rotations.Euler(0, 45, 0), 5f), "Ground@2.5" },
+        { "box cast down onto the ground", () => Engine.Physics.BoxCastAll(new Vector3(-10, 3, 0), new Vector3(0.5f), -Vector3.UnitY, Rotations.Euler(0, 45, 0), 5f), "Ground@2.5" },
+        { "ray onto a standing capsule's cap", () => One(Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var h), h), "Pillar@2" },
+        { "ray onto a standing capsule's side", () => One(Engine.Physics.Raycast(new Vector3(7, 1.5f, 0), Vector3.UnitX, out var h), h), "Pillar@2.5" },
+        { "ray along a lying capsule", () => One(Engine.Physics.Raycast(new Vector3(7, 1.5f, -10), Vector3.UnitX, out var h), h), "Beam@1.5" },
         { "sphere cast over the disabled box", () => Engine.Physics.SphereCastAll(new Vector3(0, 1, 1), 0.2f, Forward, 2f), "" },
     };
 
