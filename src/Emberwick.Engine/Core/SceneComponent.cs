@@ -54,6 +54,17 @@ public abstract class SceneComponent
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    // Physics callbacks, delivered on the main thread after the frame's physics step to the components of
+    // the object whose collider was met and of the rigid body's owner. They reach disabled components too,
+    // so a callback can switch its component back on.
+    /// <summary>This object's body or collider began touching another one; once per pair until they separate.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>A touching pair came apart; the collision carries no contact points.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    /// <summary>This object entered the trigger <paramref name="other"/>, or <paramref name="other"/> entered this trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>Called on a copy made from a template or another object, after its references were remapped.</summary>
     protected internal virtual void OnCopied(SceneComponent original) { }
 
