@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Emberwick.Desktop.Rendering;
 using Emberwick.Engine;
 using Raylib_cs;
 
@@ -13,6 +14,10 @@ public sealed class DesktopOptions
     /// <summary>PNG of the game view written after the last frame.</summary>
     public string? screenshot { get; init; }
     public string title { get; init; } = "Emberwick";
+    /// <summary>Draw the frame-rate counter in the corner of the game view.</summary>
+    public bool showFrameRate { get; init; } = true;
+    /// <summary>Called once the window is open, before the first frame (tests and benchmarks build scenes that need the GPU here).</summary>
+    public Action<SceneRenderer>? onReady { get; init; }
 }
 
 public sealed record DesktopResult(int frames, double simMsPerFrame, string exit);
@@ -34,6 +39,20 @@ public static class DesktopApp
 
         var input = new RaylibInput();
         scene.input = input;
+        SceneRenderer renderer;
+        try
+        {
+            renderer = new SceneRenderer();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The renderer could not start: " + e.Message);
+            Raylib.CloseWindow();
+            return new DesktopResult(0, 0, "renderer failed: " + e.Message);
+        }
+        var previousRenderer = scene.renderer;
+        scene.renderer = renderer;
+        options.onReady?.Invoke(renderer);
         var sim = new Stopwatch();
         int frames = 0;
         string exit = "ok";
@@ -49,12 +68,15 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                Raylib.DrawRectangle(view.x, view.y, view.width, view.height, Backdrop);
+                renderer.view = view;
+                renderer.backdrop = Backdrop;
                 sim.Start();
+                // The 3D scene is drawn inside the step, after the late steps (the renderer hook).
                 scene.Step(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 sim.Stop();
                 frames++;
-                DrawOverlay(view);
+                // ---- Interface call point: the 2D interface is drawn here, over the 3D view, inside the game view. ----
+                if (options.showFrameRate) DrawOverlay(view);
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
@@ -70,6 +92,8 @@ public static class DesktopApp
         finally
         {
             scene.Quit();
+            scene.renderer = previousRenderer;
+            renderer.Dispose();
             Raylib.CloseWindow();
         }
         return new DesktopResult(frames, frames == 0 ? 0 : sim.Elapsed.TotalMilliseconds / frames, exit);
