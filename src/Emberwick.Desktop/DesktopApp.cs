@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>PNG of the game view written after the last frame.</summary>
     public string? screenshot { get; init; }
     public string title { get; init; } = "Emberwick";
+    /// <summary>Wait for the display's refresh between frames; benchmarks turn it off.</summary>
+    public bool vsync { get; init; } = true;
     /// <summary>Draw the frame-rate counter in the corner of the game view.</summary>
     public bool showFrameRate { get; init; } = true;
     /// <summary>Called once the window is open, before the first frame (tests and benchmarks build scenes that need the GPU here).</summary>
@@ -32,7 +34,7 @@ public static class DesktopApp
     public static DesktopResult Run(Scene scene, DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
         if (!Raylib.IsWindowReady()) return new DesktopResult(0, 0, "no window could be opened");
         Raylib.SetWindowMinSize(90, 160);

@@ -57,6 +57,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     private float _shadowSpread = 1f;
     /// <summary>Width of a shadow's soft edge in world units.</summary>
     private const float ShadowPenumbra = 0.06f;
+    /// <summary>World-space slack of the shadow test against a surface shadowing itself.</summary>
+    private const float ShadowBias = 0.012f;
     private bool _shadowsOn;
 
     public SceneRenderer()
@@ -389,8 +391,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Raylib.EndTextureMode();
 
         _lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
-        _shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, texelWorld * 1.5f / (zFar - zNear));
-        _normalOffset = texelWorld * 1.5f;
+        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
+        _shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
+        _normalOffset = texelWorld * 1.5f + ShadowBias;
         // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
         _shadowSpread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
         _shadowsOn = true;
