@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Emberwick.Desktop.Rendering;
 using Emberwick.Engine;
 using Raylib_cs;
 
@@ -13,6 +14,12 @@ public sealed class DesktopOptions
     /// <summary>PNG of the game view written after the last frame.</summary>
     public string? screenshot { get; init; }
     public string title { get; init; } = "Emberwick";
+    /// <summary>Wait for the display's refresh between frames; benchmarks turn it off.</summary>
+    public bool vsync { get; init; } = true;
+    /// <summary>Draw the frame-rate counter in the corner of the game view.</summary>
+    public bool showFrameRate { get; init; } = true;
+    /// <summary>Called once the window is open, before the first frame (tests and benchmarks build scenes that need the GPU here).</summary>
+    public Action<SceneRenderer>? onReady { get; init; }
 }
 
 public sealed record DesktopResult(int frames, double simMsPerFrame, string exit);
@@ -27,13 +34,27 @@ public static class DesktopApp
     public static DesktopResult Run(Scene scene, DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
         if (!Raylib.IsWindowReady()) return new DesktopResult(0, 0, "no window could be opened");
         Raylib.SetWindowMinSize(90, 160);
 
         var input = new RaylibInput();
         scene.input = input;
+        SceneRenderer renderer;
+        try
+        {
+            renderer = new SceneRenderer();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The renderer could not start: " + e.Message);
+            Raylib.CloseWindow();
+            return new DesktopResult(0, 0, "renderer failed: " + e.Message);
+        }
+        var previousRenderer = scene.renderer;
+        scene.renderer = renderer;
+        options.onReady?.Invoke(renderer);
         var sim = new Stopwatch();
         int frames = 0;
         string exit = "ok";
@@ -49,13 +70,16 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                Raylib.DrawRectangle(view.x, view.y, view.width, view.height, Backdrop);
+                renderer.view = view;
+                renderer.backdrop = Backdrop;
                 sim.Start();
+                // The 3D scene is drawn inside the step, after the late steps (the renderer hook).
                 scene.Step(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 sim.Stop();
                 frames++;
+                // The 2D interface goes over the 3D view, inside the game view.
                 Ui.UiRenderer.Draw(scene, view);
-                DrawOverlay(view);
+                if (options.showFrameRate) DrawOverlay(view);
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
@@ -71,6 +95,8 @@ public static class DesktopApp
         finally
         {
             scene.Quit();
+            scene.renderer = previousRenderer;
+            renderer.Dispose();
             Raylib.CloseWindow();
         }
         return new DesktopResult(frames, frames == 0 ? 0 : sim.Elapsed.TotalMilliseconds / frames, exit);

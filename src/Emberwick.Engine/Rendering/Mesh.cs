@@ -14,6 +14,19 @@ public sealed class Mesh
 
     public Mesh(string name = "Mesh") => this.name = name;
 
+    /// <summary>A deep copy: the same geometry in arrays of its own.</summary>
+    public Mesh(Mesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        name = source.name;
+        _vertices = (Vector3[])source._vertices.Clone();
+        _normals = (Vector3[])source._normals.Clone();
+        _uv = (Vector2[])source._uv.Clone();
+        _colors = (Color[])source._colors.Clone();
+        _triangles = (int[])source._triangles.Clone();
+        bounds = source.bounds;
+    }
+
     public string name { get; set; }
     public int version { get; private set; }
     public Bounds bounds { get; private set; }
@@ -50,6 +63,15 @@ public sealed class Mesh
     }
 
     public int vertexCount => _vertices.Length;
+
+    /// <summary>Set by <see cref="Destroy"/>: the GPU copy is freed and the mesh is no longer drawn.</summary>
+    public bool isDestroyed { get; private set; }
+
+    public void Destroy()
+    {
+        isDestroyed = true;
+        Touch();
+    }
 
     /// <summary>Marks the data as changed after arrays were edited in place.</summary>
     public void Touch() => version++;

@@ -1,0 +1,9 @@
+#version 330
+// Depth from the light: only the position matters.
+in vec3 vertexPosition;
+uniform mat4 mvp;
+
+void main()
+{
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
