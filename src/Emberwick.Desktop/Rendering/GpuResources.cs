@@ -3,6 +3,7 @@ using Emberwick.Engine;
 using Raylib_cs;
 using EngineMesh = Emberwick.Engine.Mesh;
 using EngineTexture = Emberwick.Engine.Texture2D;
+using Image = Raylib_cs.Image;
 
 namespace Emberwick.Desktop.Rendering;
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using EColor = Emberwick.Engine.Color;
 using RColor = Raylib_cs.Color;
 using Image = Emberwick.Engine.Image;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Emberwick.Desktop.Ui;
 
