@@ -52,6 +52,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     // Per-frame scene state shared by every program.
     private Vector3 _lightDir, _lightColor, _ambient, _cameraPos;
     private Matrix4x4 _lightViewProj;
+    private const int MaxPointLights = 4;
+    private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointScores = new float[MaxPointLights];
+    private int _pointCount;
     private Vector4 _shadowParams;
     private float _normalOffset;
     private float _shadowSpread = 1f;
@@ -160,6 +165,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Collect(scene, cam);
 
         var light = MainLight(scene);
+        PickPointLights(scene, cam);
         _ambient = RaylibSpace.ToLinear(RenderSettings.ambientLight);
         if (light != null)
         {
@@ -227,6 +233,33 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             if (best == null || l.intensity > best.intensity) best = l;
         }
         return best;
+    }
+
+    /// <summary>The few point lights that matter most here: bright, wide and near the camera.</summary>
+    private void PickPointLights(Scene scene, Engine.Camera cam)
+    {
+        _pointCount = 0;
+        var camPos = cam.transform.position;
+        foreach (var l in Light.enabledLights)
+        {
+            if (l.type != LightType.Point || l.sceneObject.scene != scene || !(l.intensity > 0f) || !(l.range > 0f)) continue;
+            var pos = l.transform.position;
+            float d = Vector3.Distance(pos, camPos);
+            float score = l.intensity * l.range / (1f + d);
+            int slot = _pointCount;
+            if (_pointCount == MaxPointLights)
+            {
+                slot = 0;
+                for (int i = 1; i < MaxPointLights; i++)
+                    if (_pointScores[i] < _pointScores[slot]) slot = i;
+                if (_pointScores[slot] >= score) continue;
+            }
+            else _pointCount++;
+            var gl = RaylibSpace.ToGl(pos);
+            _pointPositions[slot] = new Vector4(gl, l.range);
+            _pointColors[slot] = RaylibSpace.ToLinear(l.color, l.intensity);
+            _pointScores[slot] = score;
+        }
     }
 
     private void Collect(Scene scene, Engine.Camera cam)
@@ -412,6 +445,16 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         p.Set(p.Location("ewShadowNormalOffset"), _shadowsOn ? _normalOffset : 0f);
         p.Set(p.Location("ewShadowSpread"), _shadowSpread);
         p.Set(p.Location("ewTime"), Time.time);
+        int count = p.Location("ewPointLightCount");
+        if (count >= 0)
+        {
+            Raylib.SetShaderValue(p.shader, count, _pointCount, ShaderUniformDataType.Int);
+            if (_pointCount > 0)
+            {
+                Raylib.SetShaderValue(p.shader, p.Location("ewPointLightPosition"), _pointPositions.AsSpan(0, _pointCount), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(p.shader, p.Location("ewPointLightColor"), _pointColors.AsSpan(0, _pointCount), ShaderUniformDataType.Vec3);
+            }
+        }
     }
 
     private void DrawItemMain(in DrawItem item, bool opaque)
