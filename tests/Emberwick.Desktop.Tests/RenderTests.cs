@@ -7,18 +7,12 @@ public class RenderTests
 {
     private const int Width = 360, Height = 640;
 
-    private static void RequireDisplay()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("No display for the render test: run it under a display server, e.g. xvfb-run -a dotnet test tests/Emberwick.Desktop.Tests");
-    }
-
     private static float Luma(Raylib_cs.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Fact]
     public void Test_scene_shows_lit_sides_shadows_and_particles()
     {
-        RequireDisplay();
+        Display.Require();
         // Kept after the run so a failure can be looked at.
         string png = Path.Combine(Path.GetTempPath(), "emberwick-render-test.png");
         var scene = new Scene("render test") { rethrowErrors = true };
