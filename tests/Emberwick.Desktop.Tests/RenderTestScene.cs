@@ -75,6 +75,10 @@ public static class RenderTestScene
         var ember = Solid(parts, "Ember", MeshBuilder.Cone(0.3f, 0.5f, 16), new Vector3(0.1f, 0.25f, 2.2f), Quaternion.Identity, new Color(0.35f, 0.12f, 0.05f), 0.1f);
         ember.material!.SetColor("_EmissionColor", new Color(0.9f, 0.35f, 0.08f));
 
+        var glass = Solid(parts, "Glass", MeshBuilder.Sphere(0.3f, 24, 16), new Vector3(1.05f, 0.3f, -1.6f), Quaternion.Identity, new Color(0.55f, 0.8f, 1f, 0.45f), 0.9f);
+        glass.sharedMaterial!.renderMode = MaterialRenderMode.Transparent;
+        glass.castShadows = false;
+
         var glowLight = new SceneObject("Fire light");
         glowLight.transform.position = new Vector3(0.1f, 0.9f, 2.2f);
         var point = glowLight.AddComponent<Light>();
