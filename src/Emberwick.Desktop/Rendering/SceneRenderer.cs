@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         public ShaderProgram program;
         public Matrix4x4 model;
         public float distance;
+        /// <summary>A negative scale turns the winding round.</summary>
+        public bool mirrored;
     }
 
     private readonly GpuResources _gpu = new();
@@ -273,7 +275,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             if (r is not MeshRenderer mr || r.sceneObject.scene != scene) continue;
             var em = mr.drawnMesh;
             if (em == null || !_gpu.TryGetMesh(em, out var mesh)) continue;
-            var model = RaylibSpace.ModelMatrix(r.transform.localToWorldMatrix);
+            var world = r.transform.localToWorldMatrix;
+            var model = RaylibSpace.ModelMatrix(world);
+            bool mirrored = world.GetDeterminant() < 0f;
             var b = mesh.VaoId != 0 ? em.bounds.Transformed(r.transform.localToWorldMatrix) : default;
             bool visible = Visible(b);
             int n = Math.Max(1, mr.materialCount);
@@ -283,7 +287,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 var item = new DrawItem
                 {
                     renderer = mr, mesh = mesh, material = m, program = Program(m), model = model,
-                    distance = Vector3.DistanceSquared(b.center, camPos),
+                    distance = Vector3.DistanceSquared(b.center, camPos), mirrored = mirrored,
                 };
                 bool blended = m != null && m.renderMode != MaterialRenderMode.Opaque;
                 if (visible) (blended ? _blended : _opaque).Add(item);
@@ -416,7 +420,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _depthMaterial.Shader = _depth!.shader;
         foreach (var item in _casters)
         {
+            if (item.mirrored) Rlgl.SetCullFace(CullBack);
             Raylib.DrawMesh(item.mesh, _depthMaterial, item.model);
+            if (item.mirrored) Rlgl.SetCullFace(CullFront);
             drawCalls++;
         }
         Rlgl.SetCullFace(CullBack);
@@ -480,7 +486,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         p.Set(p.Location("ewReceiveShadows"), item.renderer.receiveShadows ? 1f : 0f);
         p.Set(p.Location("ewOpaque"), opaque ? 1f : 0f);
         _material.Shader = p.shader;
+        if (item.mirrored) Rlgl.SetCullFace(CullBack);
         Raylib.DrawMesh(item.mesh, _material, item.model);
+        if (item.mirrored) Rlgl.SetCullFace(CullFront);
         drawCalls++;
     }
 
