@@ -140,3 +140,38 @@ public class RenderTests
         Assert.True(MathF.Abs(open - shaded) < 12f, $"{which}: open {open:F0}, where the shadow would be {shaded:F0}");
     }
 }
+
+public class CullingTests
+{
+    [Fact]
+    public void Renderers_out_of_view_are_skipped_but_still_cast_shadows()
+    {
+        Display.Require();
+        var scene = new Scene("culling") { rethrowErrors = true };
+        Scene.Active = scene;
+        var cam = new SceneObject("cam").AddComponent<Engine.Camera>();
+        cam.transform.position = new Vector3(0f, 1f, -5f);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+        MeshRenderer Cube(Vector3 at)
+        {
+            var o = new SceneObject("cube");
+            o.transform.position = at;
+            o.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cube();
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMaterial = new Engine.Material();
+            return r;
+        }
+        Cube(new Vector3(0f, 0.5f, 0f));
+        Cube(new Vector3(0f, 0.5f, -12f)); // behind the camera
+        var hidden = Cube(new Vector3(2f, 0.5f, 0f));
+        hidden.enabled = false;
+
+        Rendering.SceneRenderer? renderer = null;
+        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 2, showFrameRate = false, onReady = r => renderer = r });
+        Assert.Equal("ok", result.exit);
+        // The main pass draws the one cube in view; the shadow pass draws both enabled casters, in view or not.
+        Assert.True(renderer!.shadowsDrawn);
+        Assert.Equal(1 + 2, renderer.drawCalls);
+    }
+}
