@@ -53,11 +53,24 @@ float shadowLight(vec3 n, vec3 l)
     float texel = ewShadowParams.x;
     float bias = ewShadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
     float depth = p.z - bias;
-    float lit = 0.0;
-    for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-            lit += shadowTap(p.xy + vec2(x, y) * texel * ewShadowSpread, depth, texel);
-    lit /= 9.0;
+    vec2 step = vec2(texel * ewShadowSpread);
+    // The four corner taps first: where they agree the point is fully lit or fully shadowed.
+    float corners = shadowTap(p.xy + vec2(-step.x, -step.y), depth, texel)
+                  + shadowTap(p.xy + vec2(step.x, -step.y), depth, texel)
+                  + shadowTap(p.xy + vec2(-step.x, step.y), depth, texel)
+                  + shadowTap(p.xy + vec2(step.x, step.y), depth, texel);
+    float lit;
+    if (corners < 0.001 || corners > 3.999) lit = corners * 0.25;
+    else
+    {
+        lit = corners
+            + shadowTap(p.xy, depth, texel)
+            + shadowTap(p.xy + vec2(step.x, 0.0), depth, texel)
+            + shadowTap(p.xy - vec2(step.x, 0.0), depth, texel)
+            + shadowTap(p.xy + vec2(0.0, step.y), depth, texel)
+            + shadowTap(p.xy - vec2(0.0, step.y), depth, texel);
+        lit /= 9.0;
+    }
     // Fade out towards the edge of the shadowed region instead of ending in a hard line.
     vec2 edge = min(p.xy, 1.0 - p.xy);
     lit = mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
