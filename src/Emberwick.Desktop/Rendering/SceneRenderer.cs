@@ -136,7 +136,18 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return p ?? _standard;
     }
 
+    /// <summary>Wall-clock time spent drawing, so the app can tell simulation from drawing.</summary>
+    public TimeSpan drawTime => _drawClock.Elapsed;
+    private readonly System.Diagnostics.Stopwatch _drawClock = new();
+
     public void Draw(Scene scene)
+    {
+        _drawClock.Start();
+        try { DrawScene(scene); }
+        finally { _drawClock.Stop(); }
+    }
+
+    private void DrawScene(Scene scene)
     {
         _gpu.frame = ++_frame;
         if (_frame % 120 == 0) _gpu.Sweep();
