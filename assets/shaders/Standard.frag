@@ -19,6 +19,9 @@ uniform vec3 ewLightDirection;   // towards the light
 uniform vec3 ewLightColor;       // linear, intensity included
 uniform vec3 ewAmbientColor;     // linear
 uniform vec3 ewCameraPosition;
+uniform int ewPointLightCount;
+uniform vec4 ewPointLightPosition[4]; // xyz position, w range
+uniform vec3 ewPointLightColor[4];    // linear, intensity included
 uniform sampler2D ewShadowMap;
 uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
 uniform float ewShadowSpread;     // filter tap spacing in texels
@@ -50,11 +53,24 @@ float shadowLight(vec3 n, vec3 l)
     float texel = ewShadowParams.x;
     float bias = ewShadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
     float depth = p.z - bias;
-    float lit = 0.0;
-    for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-            lit += shadowTap(p.xy + vec2(x, y) * texel * ewShadowSpread, depth, texel);
-    lit /= 9.0;
+    vec2 step = vec2(texel * ewShadowSpread);
+    // The four corner taps first: where they agree the point is fully lit or fully shadowed.
+    float corners = shadowTap(p.xy + vec2(-step.x, -step.y), depth, texel)
+                  + shadowTap(p.xy + vec2(step.x, -step.y), depth, texel)
+                  + shadowTap(p.xy + vec2(-step.x, step.y), depth, texel)
+                  + shadowTap(p.xy + vec2(step.x, step.y), depth, texel);
+    float lit;
+    if (corners < 0.001 || corners > 3.999) lit = corners * 0.25;
+    else
+    {
+        lit = corners
+            + shadowTap(p.xy, depth, texel)
+            + shadowTap(p.xy + vec2(step.x, 0.0), depth, texel)
+            + shadowTap(p.xy - vec2(step.x, 0.0), depth, texel)
+            + shadowTap(p.xy + vec2(0.0, step.y), depth, texel)
+            + shadowTap(p.xy - vec2(0.0, step.y), depth, texel);
+        lit /= 9.0;
+    }
     // Fade out towards the edge of the shadowed region instead of ending in a hard line.
     vec2 edge = min(p.xy, 1.0 - p.xy);
     lit = mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
@@ -84,6 +100,20 @@ void main()
     vec3 color = ewAmbientColor * albedo * hemi
                + ewLightColor * ndl * shadow * (diffuse + specColor * spec)
                + toLinear(_EmissionColor.rgb) * 2.0;
+
+    // Point lights: no shadows, a smooth fall-off that reaches zero at the range.
+    for (int i = 0; i < ewPointLightCount; i++)
+    {
+        vec3 d = ewPointLightPosition[i].xyz - fragPosition;
+        float dist = length(d);
+        float range = max(ewPointLightPosition[i].w, 1e-3);
+        float fall = clamp(1.0 - dist / range, 0.0, 1.0);
+        fall *= fall;
+        vec3 pl = d / max(dist, 1e-4);
+        float pndl = max(dot(n, pl), 0.0);
+        float pspec = pow(max(dot(n, normalize(pl + v)), 0.0), power) * (power + 8.0) / 25.0 * gloss * 0.25;
+        color += ewPointLightColor[i] * fall * pndl * (diffuse + specColor * pspec);
+    }
 
     // Soft shoulder so bright light rolls off instead of clipping, then back to sRGB.
     color = 1.0 - exp(-color * 1.6);

@@ -22,7 +22,13 @@ public sealed class RenderBench : IBenchMode
     private sealed class FrameClock : SceneComponent
     {
         public readonly List<long> stamps = new(Warm + Measured + 8);
-        protected override void Update() => stamps.Add(Stopwatch.GetTimestamp());
+        public readonly List<long> allocated = new(Warm + Measured + 8);
+
+        protected override void Update()
+        {
+            stamps.Add(Stopwatch.GetTimestamp());
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread());
+        }
     }
 
     public int Run(string[] args)
@@ -36,18 +42,18 @@ public sealed class RenderBench : IBenchMode
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") shot = args[i + 1];
 
-        var (ours, draws, particles) = OurRenderer(shot);
+        var (ours, draws, particles, alloc) = OurRenderer(shot);
         double bare = BareRaylib();
         if (ours <= 0 || bare <= 0) return 1;
         Console.WriteLine($"scene: {draws} mesh passes (shadow + main), {particles} particles per frame");
-        Console.WriteLine($"ours: {1000.0 / ours:F1} fps, {ours:F3} ms per frame");
+        Console.WriteLine($"ours: {1000.0 / ours:F1} fps, {ours:F3} ms per frame, {alloc:F0} bytes allocated per frame");
         Console.WriteLine($"bare: {1000.0 / bare:F1} fps, {bare:F3} ms per frame (same meshes, raylib default shader, no shadows or particles)");
         Console.WriteLine($"ratio ours/bare: {ours / bare:F2}");
         Console.WriteLine($"RESULT render_ms_per_frame={ours:F3} bare_ms_per_frame={bare:F3}");
         return 0;
     }
 
-    private static (double ms, int draws, int particles) OurRenderer(string? shot)
+    private static (double ms, int draws, int particles, double alloc) OurRenderer(string? shot)
     {
         var scene = new Scene("render bench");
         RenderTestScene.Build(scene);
@@ -67,11 +73,12 @@ public sealed class RenderBench : IBenchMode
         if (result.exit != "ok")
         {
             Console.Error.WriteLine("render: " + result.exit);
-            return (0, 0, 0);
+            return (0, 0, 0, 0);
         }
         var s = clock.stamps;
         double ms = (s[Warm + Measured] - s[Warm]) * 1000.0 / Stopwatch.Frequency / Measured;
-        return (ms, renderer?.drawCalls ?? 0, renderer?.particlesDrawn ?? 0);
+        double alloc = (clock.allocated[Warm + Measured] - clock.allocated[Warm]) / (double)Measured;
+        return (ms, renderer?.drawCalls ?? 0, renderer?.particlesDrawn ?? 0, alloc);
     }
 
     private static unsafe double BareRaylib()

@@ -99,7 +99,9 @@ public static class DesktopApp
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return new DesktopResult(frames, frames == 0 ? 0 : sim.Elapsed.TotalMilliseconds / frames, exit);
+        // The scene is drawn inside its step; the report counts the simulation alone.
+        double simMs = Math.Max(0, (sim.Elapsed - renderer.drawTime).TotalMilliseconds);
+        return new DesktopResult(frames, frames == 0 ? 0 : simMs / frames, exit);
     }
 
     private static void DrawOverlay(GameView view)

@@ -54,6 +54,17 @@ public static class RenderTestScene
             fire = null!,
         };
         parts.ground.castShadows = false;
+        // Faint repeating stone grain: a small texture, repeated and filtered.
+        var grain = new Texture2D(64, 64) { name = "grain", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Repeat };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float g = 0.9f + 0.1f * Mathf.PerlinNoise(x / 8f, y / 8f);
+                grain.SetPixel(x, y, new Color(g, g, g, 1f));
+            }
+        grain.Apply();
+        parts.ground.sharedMaterial!.mainTexture = grain;
+        parts.ground.sharedMaterial.SetTextureScale(Material.MainTextureProperty, new Vector2(6f, 6f));
         Track(parts, parts.ground);
         parts.box = Solid(parts, "Box", MeshBuilder.Box(BoxSize), BoxPosition, Rotations.Euler(0f, 20f, 0f), new Color(0.78f, 0.30f, 0.22f), 0.25f);
         parts.sphere = Solid(parts, "Sphere", MeshBuilder.Sphere(SphereRadius, 32, 20), SpherePosition, Quaternion.Identity, new Color(0.55f, 0.62f, 0.72f), 0.7f);
@@ -63,6 +74,18 @@ public static class RenderTestScene
         Solid(parts, "Rock", MeshBuilder.Icosphere(0.4f, 1), new Vector3(-1.35f, 0.3f, -1.1f), Rotations.Euler(10f, 30f, 0f), new Color(0.45f, 0.42f, 0.40f), 0.05f);
         var ember = Solid(parts, "Ember", MeshBuilder.Cone(0.3f, 0.5f, 16), new Vector3(0.1f, 0.25f, 2.2f), Quaternion.Identity, new Color(0.35f, 0.12f, 0.05f), 0.1f);
         ember.material!.SetColor("_EmissionColor", new Color(0.9f, 0.35f, 0.08f));
+
+        var glass = Solid(parts, "Glass", MeshBuilder.Sphere(0.3f, 24, 16), new Vector3(1.05f, 0.3f, -1.6f), Quaternion.Identity, new Color(0.55f, 0.8f, 1f, 0.45f), 0.9f);
+        glass.sharedMaterial!.renderMode = MaterialRenderMode.Transparent;
+        glass.castShadows = false;
+
+        var glowLight = new SceneObject("Fire light");
+        glowLight.transform.position = new Vector3(0.1f, 0.9f, 2.2f);
+        var point = glowLight.AddComponent<Light>();
+        point.type = LightType.Point;
+        point.color = new Color(1f, 0.55f, 0.25f);
+        point.intensity = 1.6f;
+        point.range = 3.2f;
 
         var fireObj = new SceneObject("Fire");
         fireObj.SetActive(false);
@@ -101,6 +124,24 @@ public static class RenderTestScene
         core.SetActive(true);
         glow.Emit(12);
         parts.fire = fire;
+
+        var smokeObj = new SceneObject("Smoke");
+        smokeObj.SetActive(false);
+        smokeObj.transform.position = FirePosition + new Vector3(0f, 0.5f, 0f);
+        smokeObj.transform.rotation = Rotations.Euler(-90f, 0f, 0f);
+        var smoke = smokeObj.AddComponent<ParticleSystem>();
+        smoke.blending = ParticleSystem.BlendMode.Alpha;
+        smoke.simulationSpace = ParticleSystem.SimulationSpace.World;
+        smoke.emissionRate = 12f;
+        smoke.startLifetime = new ParticleSystem.MinMax(1.5f, 2.5f);
+        smoke.startSpeed = new ParticleSystem.MinMax(0.3f, 0.6f);
+        smoke.startSize = new ParticleSystem.MinMax(0.3f, 0.5f);
+        smoke.sizeOverLifetime = new Vector2(1f, 2.5f);
+        smoke.coneAngle = 20f;
+        smoke.startColor = new Color(0.32f, 0.29f, 0.28f, 1f);
+        smoke.colorOverLifetime = new Gradient(new Gradient.Key(0f, Color.clear), new Gradient.Key(0.2f, new Color(1f, 1f, 1f, 0.35f)), new Gradient.Key(1f, Color.clear));
+        smoke.SetRandomSeed(11u);
+        smokeObj.SetActive(true);
         return parts;
     }
 

@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         public ShaderProgram program;
         public Matrix4x4 model;
         public float distance;
+        /// <summary>A negative scale turns the winding round.</summary>
+        public bool mirrored;
     }
 
     private readonly GpuResources _gpu = new();
@@ -52,6 +54,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     // Per-frame scene state shared by every program.
     private Vector3 _lightDir, _lightColor, _ambient, _cameraPos;
     private Matrix4x4 _lightViewProj;
+    private const int MaxPointLights = 4;
+    private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointScores = new float[MaxPointLights];
+    private int _pointCount;
     private Vector4 _shadowParams;
     private float _normalOffset;
     private float _shadowSpread = 1f;
@@ -129,7 +136,18 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return p ?? _standard;
     }
 
+    /// <summary>Wall-clock time spent drawing, so the app can tell simulation from drawing.</summary>
+    public TimeSpan drawTime => _drawClock.Elapsed;
+    private readonly System.Diagnostics.Stopwatch _drawClock = new();
+
     public void Draw(Scene scene)
+    {
+        _drawClock.Start();
+        try { DrawScene(scene); }
+        finally { _drawClock.Stop(); }
+    }
+
+    private void DrawScene(Scene scene)
     {
         _gpu.frame = ++_frame;
         if (_frame % 120 == 0) _gpu.Sweep();
@@ -160,6 +178,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Collect(scene, cam);
 
         var light = MainLight(scene);
+        PickPointLights(scene, cam);
         _ambient = RaylibSpace.ToLinear(RenderSettings.ambientLight);
         if (light != null)
         {
@@ -229,6 +248,33 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return best;
     }
 
+    /// <summary>The few point lights that matter most here: bright, wide and near the camera.</summary>
+    private void PickPointLights(Scene scene, Engine.Camera cam)
+    {
+        _pointCount = 0;
+        var camPos = cam.transform.position;
+        foreach (var l in Light.enabledLights)
+        {
+            if (l.type != LightType.Point || l.sceneObject.scene != scene || !(l.intensity > 0f) || !(l.range > 0f)) continue;
+            var pos = l.transform.position;
+            float d = Vector3.Distance(pos, camPos);
+            float score = l.intensity * l.range / (1f + d);
+            int slot = _pointCount;
+            if (_pointCount == MaxPointLights)
+            {
+                slot = 0;
+                for (int i = 1; i < MaxPointLights; i++)
+                    if (_pointScores[i] < _pointScores[slot]) slot = i;
+                if (_pointScores[slot] >= score) continue;
+            }
+            else _pointCount++;
+            var gl = RaylibSpace.ToGl(pos);
+            _pointPositions[slot] = new Vector4(gl, l.range);
+            _pointColors[slot] = RaylibSpace.ToLinear(l.color, l.intensity);
+            _pointScores[slot] = score;
+        }
+    }
+
     private void Collect(Scene scene, Engine.Camera cam)
     {
         _opaque.Clear();
@@ -240,7 +286,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             if (r is not MeshRenderer mr || r.sceneObject.scene != scene) continue;
             var em = mr.drawnMesh;
             if (em == null || !_gpu.TryGetMesh(em, out var mesh)) continue;
-            var model = RaylibSpace.ModelMatrix(r.transform.localToWorldMatrix);
+            var world = r.transform.localToWorldMatrix;
+            var model = RaylibSpace.ModelMatrix(world);
+            bool mirrored = world.GetDeterminant() < 0f;
             var b = mesh.VaoId != 0 ? em.bounds.Transformed(r.transform.localToWorldMatrix) : default;
             bool visible = Visible(b);
             int n = Math.Max(1, mr.materialCount);
@@ -250,7 +298,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 var item = new DrawItem
                 {
                     renderer = mr, mesh = mesh, material = m, program = Program(m), model = model,
-                    distance = Vector3.DistanceSquared(b.center, camPos),
+                    distance = Vector3.DistanceSquared(b.center, camPos), mirrored = mirrored,
                 };
                 bool blended = m != null && m.renderMode != MaterialRenderMode.Opaque;
                 if (visible) (blended ? _blended : _opaque).Add(item);
@@ -295,7 +343,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The shadow map's frame buffer is incomplete; shadows may be missing.");
-        var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
         _shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
         _shadowSize = size;
     }
@@ -383,7 +431,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _depthMaterial.Shader = _depth!.shader;
         foreach (var item in _casters)
         {
+            if (item.mirrored) Rlgl.SetCullFace(CullBack);
             Raylib.DrawMesh(item.mesh, _depthMaterial, item.model);
+            if (item.mirrored) Rlgl.SetCullFace(CullFront);
             drawCalls++;
         }
         Rlgl.SetCullFace(CullBack);
@@ -412,6 +462,16 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         p.Set(p.Location("ewShadowNormalOffset"), _shadowsOn ? _normalOffset : 0f);
         p.Set(p.Location("ewShadowSpread"), _shadowSpread);
         p.Set(p.Location("ewTime"), Time.time);
+        int count = p.Location("ewPointLightCount");
+        if (count >= 0)
+        {
+            Raylib.SetShaderValue(p.shader, count, _pointCount, ShaderUniformDataType.Int);
+            if (_pointCount > 0)
+            {
+                Raylib.SetShaderValue(p.shader, p.Location("ewPointLightPosition"), _pointPositions.AsSpan(0, _pointCount), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(p.shader, p.Location("ewPointLightColor"), _pointColors.AsSpan(0, _pointCount), ShaderUniformDataType.Vec3);
+            }
+        }
     }
 
     private void DrawItemMain(in DrawItem item, bool opaque)
@@ -437,7 +497,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         p.Set(p.Location("ewReceiveShadows"), item.renderer.receiveShadows ? 1f : 0f);
         p.Set(p.Location("ewOpaque"), opaque ? 1f : 0f);
         _material.Shader = p.shader;
+        if (item.mirrored) Rlgl.SetCullFace(CullBack);
         Raylib.DrawMesh(item.mesh, _material, item.model);
+        if (item.mirrored) Rlgl.SetCullFace(CullFront);
         drawCalls++;
     }
 

@@ -66,55 +66,61 @@ internal sealed partial class ShaderProgram : IDisposable
         return p;
     }
 
-    private unsafe void ReadUniforms(string source)
+    /// <summary>A uniform as declared in the source: its type, name, default value and, for samplers, default texture.</summary>
+    public readonly record struct Declaration(UniformKind kind, string name, Vector4 fallback, string fallbackTexture);
+
+    /// <summary>Every distinct uniform of the sources, in order of appearance.</summary>
+    public static List<Declaration> Declarations(string source)
     {
+        var list = new List<Declaration>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        int nextSlot = 0;
         foreach (Match m in UniformLine().Matches(source))
         {
             string type = m.Groups[1].Value, uname = m.Groups[2].Value;
             if (!seen.Add(uname)) continue;
-            bool sampler = type == "sampler2D";
+            var kind = type switch
+            {
+                "float" => UniformKind.Float,
+                "vec2" => UniformKind.Vec2,
+                "vec3" => UniformKind.Vec3,
+                "vec4" => UniformKind.Vec4,
+                "int" => UniformKind.Int,
+                _ => UniformKind.Sampler,
+            };
+            string texture = "white";
+            if (kind == UniformKind.Sampler)
+            {
+                var comment = m.Groups[4].Value;
+                int at = comment.IndexOf("default:", StringComparison.Ordinal);
+                if (at >= 0) texture = comment[(at + 8)..].Trim().ToLowerInvariant();
+            }
+            list.Add(new Declaration(kind, uname, kind == UniformKind.Sampler ? Vector4.Zero : ParseDefault(m.Groups[3].Value), texture));
+        }
+        return list;
+    }
+
+    private unsafe void ReadUniforms(string source)
+    {
+        int nextSlot = 0;
+        foreach (var d in Declarations(source))
+        {
             int slot = -1;
-            if (sampler)
+            if (d.kind == UniformKind.Sampler)
             {
                 if (nextSlot >= TextureSlots.Length)
                 {
-                    Log.Warning($"Shader '{name}': too many textures, '{uname}' is left unbound.");
+                    Log.Warning($"Shader '{name}': too many textures, '{d.name}' is left unbound.");
                     continue;
                 }
                 slot = TextureSlots[nextSlot++];
                 // raylib binds material map i to the sampler at this location.
-                shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = Location(uname);
-                if (uname == "ewShadowMap") shadowSlot = slot;
+                shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = Location(d.name);
+                if (d.name == "ewShadowMap") shadowSlot = slot;
             }
-            if (!uname.StartsWith('_')) continue;
-            var u = new MaterialUniform
-            {
-                name = uname,
-                kind = type switch
-                {
-                    "float" => UniformKind.Float,
-                    "vec2" => UniformKind.Vec2,
-                    "vec3" => UniformKind.Vec3,
-                    "vec4" => UniformKind.Vec4,
-                    "int" => UniformKind.Int,
-                    _ => UniformKind.Sampler,
-                },
-                location = Location(uname),
-                slot = slot,
-            };
-            if (sampler)
-            {
-                var comment = m.Groups[4].Value;
-                int at = comment.IndexOf("default:", StringComparison.Ordinal);
-                if (at >= 0) u.fallbackTexture = comment[(at + 8)..].Trim().ToLowerInvariant();
-            }
-            else
-            {
-                u.fallback = ParseDefault(m.Groups[3].Value);
-            }
-            if (u.location >= 0 || sampler) uniforms.Add(u);
+            // Material properties are the uniforms named like them; the rest is the renderer's.
+            if (!d.name.StartsWith('_')) continue;
+            var u = new MaterialUniform { name = d.name, kind = d.kind, location = Location(d.name), slot = slot, fallback = d.fallback, fallbackTexture = d.fallbackTexture };
+            if (u.location >= 0 || slot >= 0) uniforms.Add(u);
         }
     }
 

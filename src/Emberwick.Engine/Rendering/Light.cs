@@ -4,8 +4,9 @@ public enum LightType { Directional, Point }
 
 /// <summary>
 /// A light. Directional lights shine along the transform's forward (+Z) from infinitely far; point lights
-/// shine from the position and fade to nothing at <see cref="range"/>. The backend draws the shadows of the
-/// brightest directional light whose <see cref="shadows"/> is on.
+/// shine from the position and fade to nothing at <see cref="range"/>. The backend lights with the
+/// brightest directional light (and draws its shadows when <see cref="shadows"/> is on) and with the four
+/// point lights that matter most near the camera; point lights cast no shadows.
 /// </summary>
 public sealed class Light : SceneComponent
 {

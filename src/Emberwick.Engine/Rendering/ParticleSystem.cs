@@ -44,6 +44,7 @@ public sealed class ParticleSystem : SceneComponent
     private double _emitCarry;
     private uint _rng;
     private bool _playing;
+    private bool _toldToPlayOrStop;
 
     // Main settings.
     public bool looping = true;
@@ -97,7 +98,12 @@ public sealed class ParticleSystem : SceneComponent
         _seedCounter = _seedCounter * 1664525u + 1013904223u;
         _rng = _seedCounter | 1u;
         EnsureCapacity();
-        if (playOnAwake) Play(false);
+    }
+
+    /// <summary>Auto-play waits for the first frame, so settings made right after AddComponent still count.</summary>
+    protected internal override void Start()
+    {
+        if (playOnAwake && !_toldToPlayOrStop) Play(false);
     }
 
     protected internal override void OnEnable()
@@ -126,6 +132,7 @@ public sealed class ParticleSystem : SceneComponent
         _particles = [];
         _count = 0;
         _playing = false;
+        _toldToPlayOrStop = false;
         _emitCarry = 0;
         time = 0f;
     }
@@ -136,6 +143,7 @@ public sealed class ParticleSystem : SceneComponent
     /// <summary>Starts emitting (from the start of a cycle) unless already playing.</summary>
     public void Play(bool withChildren = true)
     {
+        _toldToPlayOrStop = true;
         if (!_playing)
         {
             _playing = true;
@@ -148,6 +156,7 @@ public sealed class ParticleSystem : SceneComponent
     /// <summary>Stops emitting; live particles run out their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
+        _toldToPlayOrStop = true;
         _playing = false;
         _emitCarry = 0;
         if (clear) _count = 0;

@@ -110,3 +110,24 @@ public class BoundsAndMeshTests
         }
     }
 }
+
+public class MainCameraTests
+{
+    [Fact]
+    public void Main_camera_belongs_to_the_active_scene()
+    {
+        var first = new Scene("first");
+        Scene.Active = first;
+        var a = new SceneObject("a").AddComponent<Camera>();
+        Assert.Same(a, Camera.main);
+
+        var second = new Scene("second");
+        Scene.Active = second;
+        Assert.Null(Camera.main);
+        var b = new SceneObject("b").AddComponent<Camera>();
+        b.depth = 1f;
+        Assert.Same(b, Camera.main);
+        Scene.Active = first;
+        Assert.Same(a, Camera.main);
+    }
+}

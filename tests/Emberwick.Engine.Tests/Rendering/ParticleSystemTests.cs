@@ -88,6 +88,24 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Play_on_awake_starts_with_the_first_frame_unless_told_otherwise()
+    {
+        Time.Reset();
+        var scene = new Scene("auto") { rethrowErrors = true };
+        Scene.Active = scene;
+        var auto = new SceneObject("auto").AddComponent<ParticleSystem>();
+        var off = new SceneObject("off").AddComponent<ParticleSystem>();
+        off.playOnAwake = false;
+        var stopped = new SceneObject("stopped").AddComponent<ParticleSystem>();
+        stopped.Stop();
+        Assert.False(auto.isPlaying);
+        scene.Step(Frame);
+        Assert.True(auto.isPlaying);
+        Assert.False(off.isPlaying);
+        Assert.False(stopped.isPlaying);
+    }
+
+    [Fact]
     public void A_one_shot_system_stops_after_its_duration_and_its_particles()
     {
         var (s, ps) = Make(p =>
