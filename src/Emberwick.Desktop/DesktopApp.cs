@@ -97,6 +97,8 @@ public static class DesktopApp
             scene.Quit();
             scene.renderer = previousRenderer;
             renderer.Dispose();
+            // GPU copies die with the window; a later window must upload them anew.
+            Ui.UiRenderer.Unload();
             Raylib.CloseWindow();
         }
         // The scene is drawn inside its step; the report counts the simulation alone.

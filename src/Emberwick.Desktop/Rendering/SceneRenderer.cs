@@ -71,7 +71,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     public SceneRenderer()
     {
         _standard = ShaderProgram.Load(DefaultShader)
-            ?? throw new InvalidOperationException($"The '{DefaultShader}' shader could not be loaded from {AssetPaths.root}/shaders.");
+            ?? throw new InvalidOperationException($"The '{DefaultShader}' shader could not be loaded from {Assets.rootOrNull}/shaders.");
         _programs[DefaultShader] = _standard;
         _depth = ShaderProgram.Load("ShadowDepth");
         _material = NewMaterial(_standard.shader);

@@ -48,7 +48,7 @@ internal sealed partial class ShaderProgram : IDisposable
     /// <summary>Loads the program, or returns null (with a warning) when its files are missing or do not compile.</summary>
     public static ShaderProgram? Load(string name)
     {
-        string vsPath = AssetPaths.Shader(name + ".vert"), fsPath = AssetPaths.Shader(name + ".frag");
+        string vsPath = Assets.Path("shaders/" + name + ".vert"), fsPath = Assets.Path("shaders/" + name + ".frag");
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
         {
             Log.Warning($"Shader '{name}' not found in {Path.GetDirectoryName(vsPath)}");

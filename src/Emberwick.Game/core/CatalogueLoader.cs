@@ -15,7 +15,7 @@ public static class CatalogueLoader
 
     public static ForgeMaterial[] LoadMaterials(string? path = null)
     {
-        path ??= GameAssets.DataFile(MaterialsFile);
+        path ??= Assets.TryPath("data/" + MaterialsFile);
         try
         {
             using var doc = Open(path);
@@ -41,7 +41,7 @@ public static class CatalogueLoader
 
     public static List<Upgrade> LoadUpgrades(string? path = null)
     {
-        path ??= GameAssets.DataFile(UpgradesFile);
+        path ??= Assets.TryPath("data/" + UpgradesFile);
         try
         {
             using var doc = Open(path);

@@ -43,7 +43,7 @@ public sealed class AdMediationSdk
     {
         var sdk = new AdMediationSdk();
         string local = DataFolder.File(SettingsFile);
-        string? path = File.Exists(local) ? local : GameAssets.DataFile(SettingsFile);
+        string? path = File.Exists(local) ? local : Assets.TryPath("data/" + SettingsFile);
         if (path == null || !File.Exists(path))
         {
             Log.Warning("Ad service settings not found; using defaults.");
