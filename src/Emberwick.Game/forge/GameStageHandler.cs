@@ -1,5 +1,7 @@
+using ForgeClasses;
+
 /// <summary>The stage machine that runs one forging cycle after another.</summary>
-public sealed class GameStageHandler : SceneComponent
+public sealed partial class GameStageHandler : SceneComponent
 {
     public enum Phase
     {
@@ -23,6 +25,28 @@ public sealed class GameStageHandler : SceneComponent
     public static int currentHilt;
 
     public Phase currentPhase = Phase.None;
+    /// <summary>The phase at the end of the previous frame's step.</summary>
+    public Phase lastPhase = Phase.Mining;
+
+    /// <summary>The sword shown on the home screen.</summary>
+    public SceneObject? homeScreenSword;
+    /// <summary>The item of the running cycle.</summary>
+    public ForgedItem? currentItem;
+    /// <summary>The anvil's position when the game started; the upgrade screens put it back there.</summary>
+    public Vector3 originalAnvilPos;
+    /// <summary>Haptic pacing, shared by heating and pouring.</summary>
+    public float timeSinceLastVibrate;
+    /// <summary>Idle time for the tapping hands.</summary>
+    public float timeSinceLastInput;
+    /// <summary>
+    /// The current station's upgrade prompt has been dealt with in this phase; while false the station's step
+    /// opens the in-line upgrades and waits.
+    /// </summary>
+    public bool upgradedThisPhase = true;
+    /// <summary>The mining station does not open its upgrade prompt in this cycle.</summary>
+    public bool skipMiningUpgrade;
+    /// <summary>The first camera move after the home screen has ended.</summary>
+    public bool homeScreenTransitionComplete;
 
     protected override void Awake()
     {

@@ -34,7 +34,7 @@ public static class GameSetup
         var upgrades = new SceneObject("UpgradeDB").AddComponent<UpgradeDB>();
         upgrades.upgrades = CatalogueLoader.LoadUpgrades();
 
-        new SceneObject("GameStageHandler").AddComponent<GameStageHandler>();
+        ForgeScene.Build();
         BuildShop();
         BuildInterface();
 

@@ -1,0 +1,111 @@
+/// <summary>
+/// The show-off place with its sparkles, a plain shop room (floor, back wall, an empty rack board) and the
+/// camera poses that look at them.
+/// </summary>
+public static class ShowOffStation
+{
+    /// <summary>Where the finished sword turns in front of the camera.</summary>
+    public static readonly Vector3 ShowOffPosition = new(10f, 1.6f, 0f);
+    /// <summary>Centre of the shop room's floor.</summary>
+    public static readonly Vector3 ShopCentre = new(0f, 0f, -14f);
+    /// <summary>The shop's back wall (its front face) and the height of the rack board on it.</summary>
+    public const float BackWallZ = -17.5f;
+    public const float RackHeight = 1.8f;
+
+    public static void Build(ForgeSceneContext ctx)
+    {
+        BuildShowOffPlace(ctx);
+        BuildShopRoom(ctx);
+        BuildCameraPoses(ctx);
+    }
+
+    private static void BuildShowOffPlace(ForgeSceneContext ctx)
+    {
+        var place = new SceneObject("HammerItemShowOffPos", ctx.world);
+        place.transform.position = ShowOffPosition;
+        // The blade's length (its forward axis) points up, its flat side to the camera; it turns about that axis.
+        place.transform.rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        ctx.stage.hammerItemShowOffPos = place.transform;
+
+        var sparkles = new SceneObject("HammerItemSparkles", ctx.world);
+        sparkles.transform.position = ShowOffPosition;
+        var ps = sparkles.AddComponent<ParticleSystem>();
+        ps.shape = ParticleSystem.ShapeType.Box;
+        ps.boxSize = new Vector3(0.6f, 1.8f, 0.6f);
+        ps.emissionRate = 40f;
+        ps.startLifetime = new ParticleSystem.MinMax(0.5f, 1.1f);
+        ps.startSpeed = new ParticleSystem.MinMax(0.05f, 0.3f);
+        ps.startSize = new ParticleSystem.MinMax(0.03f, 0.08f);
+        ps.startColor = new Color(1f, 0.9f, 0.55f);
+        ps.sizeOverLifetime = new Vector2(1f, 0f);
+        ps.gravityModifier = -0.05f;
+        ps.simulationSpace = ParticleSystem.SimulationSpace.World;
+        ps.blending = ParticleSystem.BlendMode.Additive;
+        sparkles.SetActive(false);
+        ctx.stage.hammerItemSparkles = sparkles;
+
+        // A dark plinth below the sword so the place reads as a place.
+        var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.55f, 0.3f, 10),
+            new Vector3(ShowOffPosition.X, 0.15f, ShowOffPosition.Z), new Color(0.22f, 0.17f, 0.14f));
+        plinth.GetComponent<MeshRenderer>()!.castShadows = false;
+    }
+
+    private static void BuildShopRoom(ForgeSceneContext ctx)
+    {
+        var room = new SceneObject("ShopRoom", ctx.world);
+        room.transform.position = ShopCentre;
+        ctx.stage.shop = room;
+
+        Solid("ShopFloor", room.transform, MeshBuilder.Box(new Vector3(14f, 0.2f, 9f)),
+            ShopCentre + new Vector3(0f, -0.1f, 0f), new Color(0.45f, 0.31f, 0.2f));
+        Solid("ShopBackWall", room.transform, MeshBuilder.Box(new Vector3(14f, 5f, 0.3f)),
+            new Vector3(ShopCentre.X, 2.5f, BackWallZ - 0.15f), new Color(0.62f, 0.5f, 0.38f));
+        Solid("ShopSideWallLeft", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 9f)),
+            new Vector3(ShopCentre.X - 7f, 2.5f, ShopCentre.Z), new Color(0.55f, 0.43f, 0.32f));
+        Solid("ShopSideWallRight", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 9f)),
+            new Vector3(ShopCentre.X + 7f, 2.5f, ShopCentre.Z), new Color(0.55f, 0.43f, 0.32f));
+        // The rack board: a plank across the wall with pegs where the swords will hang.
+        Solid("RackBoard", room.transform, MeshBuilder.Box(new Vector3(11f, 0.25f, 0.35f)),
+            new Vector3(ShopCentre.X, RackHeight - 0.15f, BackWallZ + 0.18f), new Color(0.36f, 0.23f, 0.14f));
+        for (int i = 0; i < 6; i++)
+        {
+            float x = ShopCentre.X - 4.4f + i * 1.75f;
+            Solid("RackPeg" + i, room.transform, MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.3f)),
+                new Vector3(x, RackHeight + 0.9f, BackWallZ + 0.15f), new Color(0.3f, 0.2f, 0.12f));
+        }
+        Solid("ShopCounter", room.transform, MeshBuilder.Box(new Vector3(4f, 1f, 1f)),
+            new Vector3(ShopCentre.X + 3.5f, 0.5f, ShopCentre.Z + 2.5f), new Color(0.4f, 0.27f, 0.17f));
+    }
+
+    private static void BuildCameraPoses(ForgeSceneContext ctx)
+    {
+        var cam = ctx.cam;
+        // The sword stands about 1.5 units tall; the camera faces its flat side from the forge's front.
+        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.1f, -3.4f), ShowOffPosition + new Vector3(0f, 0.6f, 0f));
+        // The shop is seen from the forge side, looking at the back wall with the rack.
+        var rackCentre = new Vector3(ShopCentre.X, RackHeight, BackWallZ);
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.6f, -8.5f), rackCentre);
+        // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
+        cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.4f, -7f), rackCentre + new Vector3(0f, -1.4f, 0f));
+        // The rack-size upgrade looks along the whole rack from closer.
+        cam.shopUpgradePos = Pose("CamShopUpgrade", ctx.world, new Vector3(-1.5f, 2.4f, -12f), rackCentre + new Vector3(-1f, 0f, 0f));
+    }
+
+    private static Transform Pose(string name, Transform world, Vector3 position, Vector3 lookAt)
+    {
+        var pose = new SceneObject(name, world);
+        pose.transform.position = position;
+        pose.transform.rotation = Rotations.LookRotation(Vectors.Normalized(lookAt - position));
+        return pose.transform;
+    }
+
+    internal static SceneObject Solid(string name, Transform parent, Mesh mesh, Vector3 position, Color color)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.transform.position = position;
+        obj.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material { color = color };
+        return obj;
+    }
+}
