@@ -565,4 +565,81 @@ public sealed class UIHandler : SceneComponent
     public void ShowGDPR() => GDPRConsentDialouge.SetActive(true);
 
     public void HideStoryTimeSkipPanel() => storyTimeSkipPanel.SetActive(false);
+
+    // ---- Hammering station's needs: round-end text, in-line upgrade mode, settings panel, tutorial grey-out ----
+
+    /// <summary>The round-end message under the HUD and whether it pulses.</summary>
+    public string roundEndText = "";
+    public bool roundEndTextPulse;
+    public UIControl settingsPanel = new("settingsPanel");
+    public UIControl upgradeButtons = new("upgradeButtons");
+    /// <summary>The full-screen grey layer of the tutorial overlay.</summary>
+    public UIControl grayOverAll = new("grayOverAll");
+    /// <summary>Copies of controls placed above the grey layer; only these take taps while it shows.</summary>
+    public List<UIControl> grayificationClones = new();
+    /// <summary>Pointing hands, each on the control it points at.</summary>
+    public List<UIControl> handInstances = new();
+
+    public void UpdateRoundEndText(string text)
+    {
+        roundEndText = text;
+        if (text.Length == 0) PulseRoundEndText(false);
+    }
+
+    public void PulseRoundEndText(bool pulse) => roundEndTextPulse = pulse;
+
+    public void ToggleUpgradeMode(bool on) => ToggleUpgradeMode(on, false);
+
+    public void ToggleUpgradeMode(bool on, bool inLineMode)
+    {
+        UpgradeMenuOpen = on;
+        UpgradeInLineMode = inLineMode;
+        upgradeButtons.SetActive(on);
+        if (inLineMode) settingsPanel.SetActive(false);
+    }
+
+    /// <summary>
+    /// Greys out everything but a copy of <paramref name="notGrayObject"/>; a tap on the copy runs the extra
+    /// effects, then the callback, then removes the hand. Listeners added to the source at run time stay behind.
+    /// </summary>
+    public void Grayify(UIControl notGrayObject, Action buttonCallBack, Action additionalButtonEffects, bool showHand)
+    {
+        DeGrayify();
+        GrayedOut = true;
+        grayOverAll.SetActive(true);
+        var copy = new UIControl(notGrayObject.name + " (Clone)", shown: true)
+        {
+            text = notGrayObject.text,
+            interactable = true,
+        };
+        copy.AddListener(additionalButtonEffects);
+        copy.AddListener(buttonCallBack);
+        grayificationClones.Add(copy);
+        if (showHand)
+        {
+            ShowHand(copy);
+            copy.AddListener(DeleteAllHands);
+        }
+    }
+
+    public void DeGrayify()
+    {
+        GrayedOut = false;
+        foreach (var c in grayificationClones) c.SetActive(false);
+        grayificationClones.Clear();
+        grayOverAll.SetActive(false);
+    }
+
+    /// <summary>At most one pointing hand: on <paramref name="target"/>.</summary>
+    public void ShowHand(UIControl target)
+    {
+        DeleteAllHands();
+        handInstances.Add(new UIControl("Hand on " + target.name, shown: true) { interactable = false });
+    }
+
+    public void DeleteAllHands()
+    {
+        foreach (var h in handInstances) h.SetActive(false);
+        handInstances.Clear();
+    }
 }
