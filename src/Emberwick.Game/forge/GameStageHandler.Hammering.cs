@@ -21,22 +21,6 @@ public sealed partial class GameStageHandler : SceneComponent
     public float afterHammerPauseTime;
     private bool hammerBrokenShown;
 
-    // moved to GameStageHandler.Mining.cs on merge
-    public SceneObject? castingTable;
-
-    // moved to GameStageHandler.ShowOff.cs on merge
-    public void HammerToShowOffTransition()
-    {
-        UIHandler.instance!.upgradeButtons.SetActive(false);
-        var blade = hammerItem!.transform;
-        blade.position = hammerItemShowOffPos!.position;
-        blade.rotation = hammerItemShowOffPos.rotation;
-        hammerItemSparkles?.SetActive(true);
-        shop?.SetActive(true);
-        currentPhase = Phase.ShowOff;
-        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
-    }
-
     /// <summary>The blade rises from the mould and flies to the anvil while the camera follows.</summary>
     public void TableToAnvil()
     {
