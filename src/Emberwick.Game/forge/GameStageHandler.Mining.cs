@@ -134,8 +134,4 @@ public sealed partial class GameStageHandler : SceneComponent
         parameters["Name"] = "Melt";
         FacebookHandler.LogEvent("关卡开始 ", 1f, parameters);
     }
-
-    // moved to GameStageHandler.cs on merge
-    public SceneObject? hammerItem, fluidSurface, castLiquidObject, fireSystemObject;
-    public float defaultHeatSpeed = 1f, heatSpeed = 1f;
 }

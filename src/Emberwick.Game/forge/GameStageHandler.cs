@@ -62,24 +62,20 @@ public sealed partial class GameStageHandler : SceneComponent
         currentHilt = 0;
     }
 
-    // moved to GameStageHandler.cs on merge
-    public SceneObject? anvil, hammerItem, castLiquidObject, crucible, barCatcher, castingTable, fluidSurface, fireSystemObject;
-    public SceneObject? crucibleRimCollide, rockPlatform, rockPlatformSides;
-    public Transform? hammerItemEndPos;
-    public List<Transform> fireParticles = new();
-    public float curBladeLengthDiff, minCastLiquidLevel, heat, afterHammerPauseTime, rockSpawnTimer = 2f;
-    public bool buildSuccess, hammerBroken, showOffTransitionTriggered;
-    public int oreRequiredToProgress = 4;
     private void RunPhaseStep()
     {
         switch (currentPhase)
         {
+            case Phase.Mining: MiningPhase(); break;
+            case Phase.Heating: HeatPhase(); break;
+            case Phase.Pouring: PourPhase(); break;
+            case Phase.TableToAnvil: TableToAnvil(); break;
+            case Phase.Hammering: HammerPhase(); break;
             case Phase.AnvilToShowOff: AnvilToShowOff(); break;
             case Phase.ShowOff: ShowOff(); break;
             case Phase.ShowOffToShop: ShowOffToShop(); break;
         }
     }
-    // end of the block moved on merge
 
     // Per-frame step.
 

@@ -568,35 +568,12 @@ public sealed class UIHandler : SceneComponent
 
     // ---- Hammering station's needs: round-end text, in-line upgrade mode, settings panel, tutorial grey-out ----
 
-    /// <summary>The round-end message under the HUD and whether it pulses.</summary>
-    public string roundEndText = "";
-    public bool roundEndTextPulse;
-    public UIControl settingsPanel = new("settingsPanel");
-    public UIControl upgradeButtons = new("upgradeButtons");
     /// <summary>The full-screen grey layer of the tutorial overlay.</summary>
     public UIControl grayOverAll = new("grayOverAll");
     /// <summary>Copies of controls placed above the grey layer; only these take taps while it shows.</summary>
     public List<UIControl> grayificationClones = new();
     /// <summary>Pointing hands, each on the control it points at.</summary>
     public List<UIControl> handInstances = new();
-
-    public void UpdateRoundEndText(string text)
-    {
-        roundEndText = text;
-        if (text.Length == 0) PulseRoundEndText(false);
-    }
-
-    public void PulseRoundEndText(bool pulse) => roundEndTextPulse = pulse;
-
-    public void ToggleUpgradeMode(bool on) => ToggleUpgradeMode(on, false);
-
-    public void ToggleUpgradeMode(bool on, bool inLineMode)
-    {
-        UpgradeMenuOpen = on;
-        UpgradeInLineMode = inLineMode;
-        upgradeButtons.SetActive(on);
-        if (inLineMode) settingsPanel.SetActive(false);
-    }
 
     /// <summary>
     /// Greys out everything but a copy of <paramref name="notGrayObject"/>; a tap on the copy runs the extra
