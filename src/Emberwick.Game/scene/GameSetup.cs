@@ -101,5 +101,6 @@ public static class GameSetup
         awayBox.twoButtonRight = null;
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
+        HomeScreen.Build(ui);
     }
 }
