@@ -14,7 +14,6 @@ public static class AnvilStation
     public const float HandleLength = 1.2f;
 
     private static readonly Color Iron = new(0.24f, 0.24f, 0.27f);
-    private static readonly Color Wood = new(0.5f, 0.33f, 0.19f);
     private static readonly Color Steel = new(0.45f, 0.46f, 0.5f);
 
     public static void Build(ForgeSceneContext ctx)
