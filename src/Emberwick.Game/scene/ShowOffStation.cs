@@ -90,7 +90,7 @@ public static class ShowOffStation
     {
         var cam = ctx.cam;
         // The sword stands about 1.5 units tall; the camera faces its flat side from the forge's front.
-        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.1f, -3.4f), ShowOffPosition + new Vector3(0f, 0.6f, 0f));
+        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.3f, -4.4f), ShowOffPosition + new Vector3(0f, 0.5f, 0f));
         // The shop is seen from the forge side, looking at the back wall with the rack.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight, BackWallZ);
         cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.6f, -8.5f), rackCentre);
