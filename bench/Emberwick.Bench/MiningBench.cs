@@ -27,11 +27,9 @@ public sealed class MiningBench : IBenchMode
                 Master.Tutorial = false;
                 var stage = GameStageHandler.instance!;
                 stage.StartForge();
-                OreNugget.SelfDestruct = false;
-                stage.pickaxe!.enabled = true;
                 // Keep mining going however many nuggets arrive.
                 stage.oreRequiredToProgress = int.MaxValue;
-                host.RunUntil(() => Landed(stage) >= 3 && !stage.pickaxe.waiting, 20f);
+                host.RunUntil(() => Landed(stage) >= 3 && !stage.pickaxe!.waiting, 20f);
 
                 var sw = new Stopwatch();
                 long before = GC.GetAllocatedBytesForCurrentThread();
