@@ -132,7 +132,9 @@ public sealed class HeatingFixture : IDisposable
     /// <summary>Heats to completion and lets the camera reach the casting table.</summary>
     public void HeatFully()
     {
-        Hold(2f);
+        host.input.position = new Vector2(270f, 480f);
+        host.input.held = true;
+        host.RunUntil(() => stage.currentPhase != GameStageHandler.Phase.Heating, 3f);
         host.input.held = false;
         host.RunUntil(() => !CamTransitionController.transitioning, 2f);
     }
