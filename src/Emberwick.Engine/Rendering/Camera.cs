@@ -20,9 +20,10 @@ public sealed class Camera : SceneComponent
     {
         get
         {
-            if (_main != null && _main.isActiveAndEnabled) return _main;
-            _main = null;
             var s = Scene.Active;
+            // A camera of a scene that is no longer the running one does not count.
+            if (_main != null && _main.isActiveAndEnabled && _main.sceneObject.scene == s) return _main;
+            _main = null;
             if (s == null) return null;
             foreach (var c in s.FindObjectsOfType<Camera>())
                 if (_main == null || c.depth < _main.depth) _main = c;

@@ -6,6 +6,8 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>Most rocks in play at once.</summary>
     public const int maxRocksSpawnedAtOnce = 3;
     public const float RockSpawnPeriod = 2f;
+    /// <summary>Spots tried per spawn attempt before it is given up.</summary>
+    public const int MaxSpawnTries = 101;
     public const string MiningHint = "按住拖动敲碎岩石!  ";
 
     /// <summary>A nugget that has just dropped into the crucible, waiting for the mining step to count it.</summary>
@@ -84,7 +86,7 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         if (currentRocks.Count >= maxRocksSpawnedAtOnce) return;
         var spot = GetRandomRockSpawnSpot();
-        for (int attempt = 0; attempt <= 100; attempt++)
+        for (int attempt = 1; ; attempt++)
         {
             if (Physics.SphereCast(spot, 0.75f, -Vector3.UnitY, out var hit, 20f) && hit.sceneObject.name == BreakableRock.PlatformName)
             {
@@ -94,6 +96,8 @@ public sealed partial class GameStageHandler : SceneComponent
                 currentRocks.Add(rock.GetComponent<BreakableRock>()!);
                 return;
             }
+            // Given up until the next attempt, two seconds on.
+            if (attempt == MaxSpawnTries) return;
             spot = GetRandomRockSpawnSpot();
         }
     }
@@ -128,10 +132,8 @@ public sealed partial class GameStageHandler : SceneComponent
             ui.UpdateUpgradeButtons(Upgrade.Station.Crucible);
             ui.upgradeButtons.SetActive(true);
         }
-        var parameters = new Dictionary<string, object> { ["Name"] = "Mine" };
-        FacebookHandler.LogEvent("关卡完成  ", 1f, parameters);
-        parameters.Clear();
-        parameters["Name"] = "Melt";
-        FacebookHandler.LogEvent("关卡开始 ", 1f, parameters);
+        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Mine" });
+        // A dictionary of its own: an event still queued for the service keeps the one it was given.
+        FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Melt" });
     }
 }

@@ -62,21 +62,6 @@ public sealed partial class GameStageHandler : SceneComponent
         currentHilt = 0;
     }
 
-    private void RunPhaseStep()
-    {
-        switch (currentPhase)
-        {
-            case Phase.Mining: MiningPhase(); break;
-            case Phase.Heating: HeatPhase(); break;
-            case Phase.Pouring: PourPhase(); break;
-            case Phase.TableToAnvil: TableToAnvil(); break;
-            case Phase.Hammering: HammerPhase(); break;
-            case Phase.AnvilToShowOff: AnvilToShowOff(); break;
-            case Phase.ShowOff: ShowOff(); break;
-            case Phase.ShowOffToShop: ShowOffToShop(); break;
-        }
-    }
-
     // Per-frame step.
 
     protected override void Update()
@@ -87,6 +72,21 @@ public sealed partial class GameStageHandler : SceneComponent
         UpdateHeatingHaptics();
         UpdateIdleHints();
         lastPhase = currentPhase;
+    }
+
+    private void RunPhaseStep()
+    {
+        switch (currentPhase)
+        {
+            case Phase.Mining: MiningPhase(); break;
+            case Phase.Heating: HeatPhase(); break;
+            case Phase.Pouring: PourPhase(); break;
+            case Phase.Hammering: HammerPhase(); break;
+            case Phase.TableToAnvil: TableToAnvil(); break;
+            case Phase.AnvilToShowOff: AnvilToShowOff(); break;
+            case Phase.ShowOff: ShowOff(); break;
+            case Phase.ShowOffToShop: ShowOffToShop(); break;
+        }
     }
 
     /// <summary>The alert is decided once, on the first frame of a station phase, from the money at that moment.</summary>
@@ -190,10 +190,14 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         var master = Master.instance;
         oreRequiredToProgress = master?.GetCrucibleCapacity() ?? oreRequiredToProgress;
+        // Bigger crucibles take more, slightly smaller nuggets.
+        BreakableRock.oreNuggetSize = oreRequiredToProgress < 6 ? 0.35f : 0.32f;
         var sword = hammerItem?.GetComponent<Sword>();
         curBladeLengthDiff = (sword?.GetBladeLengthDifference(currentBlade) ?? 0f) * 0.2f;
         UIHandler.instance?.ResetRoundUI();
         sword?.SetSwordAndHilt(currentBlade, currentHilt);
+        hammerItem?.GetComponent<HammerItem>()?.Initialize();
+        hammer?.TurnOff();
         if (castLiquidObject != null)
         {
             castLiquidObject.transform.localPosition = new Vector3(0f, minCastLiquidLevel, 0f);
@@ -201,6 +205,7 @@ public sealed partial class GameStageHandler : SceneComponent
         }
         buildSuccess = hammerBroken = showOffTransitionTriggered = false;
         afterHammerPauseTime = 0f;
+        OreNugget.SelfDestruct = false;
         rockSpawnTimer = 2f;
         crucibleRimCollide?.SetActive(true);
         rockPlatform?.SetActive(true);
@@ -215,6 +220,7 @@ public sealed partial class GameStageHandler : SceneComponent
         hammerItemSparkles?.SetActive(false);
         if (hammerItem != null)
             foreach (var r in hammerItem.GetComponentsInChildren<MeshRenderer>(true)) r.castShadows = true;
+        if (pickaxe != null) pickaxe.enabled = true;
         heat = 0f;
         fireSystemObject?.SetActive(false);
         CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Rock, 0.3f, ShopToRockTransitionEnd);
@@ -253,7 +259,7 @@ public sealed partial class GameStageHandler : SceneComponent
         homeScreenSword?.SetActive(false);
     }
 
-    /// <summary>Puts the anvil back where it stood when the game started.</summary>
+    /// <summary>Puts the anvil back where it stood when the game started; the hammer's upgrade view needs it there.</summary>
     public void ResetAnvilPosition()
     {
         if (anvil != null) anvil.transform.position = originalAnvilPos;

@@ -102,5 +102,9 @@ public static class GameSetup
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
         HomeScreen.Build(ui);
+        // The forge loop's HUD buttons.
+        ui.newForgeButton.AddListener(() => GameStageHandler.instance?.StartNewRound());
+        ui.upgradeButton.AddListener(() => GameStageHandler.instance?.OpenUpgrades());
+        ui.exitInLineUpgradeButton.AddListener(() => GameStageHandler.instance?.ProgressPhase());
     }
 }

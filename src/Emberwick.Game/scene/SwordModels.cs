@@ -31,9 +31,10 @@ public static class SwordModels
 
     /// <summary>
     /// Fills <paramref name="sword"/>'s lists with every blade and hilt model (all inactive until a style is
-    /// chosen) under its object and puts the big box collider around all of them.
+    /// chosen) under its object and puts the big box collider around all of them. With
+    /// <paramref name="bladeColliders"/> each blade model gets a box of its own, for tools that strike it.
     /// </summary>
-    public static void Build(Sword sword, Template? template = null)
+    public static void Build(Sword sword, Template? template = null, bool bladeColliders = false)
     {
         var root = sword.transform;
         var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
@@ -41,6 +42,12 @@ public static class SwordModels
         {
             var model = MakeModel(template, root, "Blade_" + BladeStyles[i], BladeMesh(i), new Material(BladeShader), ColdSteel);
             model.GetComponent<MeshRenderer>()!.material!.SetFloat("_Heat", 0f);
+            if (bladeColliders)
+            {
+                var box = model.AddComponent<BoxCollider>();
+                box.center = BladeMesh(i).bounds.center;
+                box.size = BladeMesh(i).bounds.size;
+            }
             sword.blades.Add(model);
             bounds.Encapsulate(BladeMesh(i).bounds);
         }
@@ -50,10 +57,10 @@ public static class SwordModels
             sword.hilts.Add(model);
             bounds.Encapsulate(HiltMesh(i).bounds);
         }
-        var box = sword.sceneObject.AddComponent<BoxCollider>();
-        box.center = bounds.center;
-        box.size = bounds.size;
-        sword.bigCollider = box;
+        var big = sword.sceneObject.AddComponent<BoxCollider>();
+        big.center = bounds.center;
+        big.size = bounds.size;
+        sword.bigCollider = big;
     }
 
     private static SceneObject MakeModel(Template? template, Transform parent, string name, Mesh mesh, Material material, Color tint)
