@@ -21,22 +21,6 @@ public sealed partial class GameStageHandler : SceneComponent
     public float afterHammerPauseTime;
     private bool hammerBrokenShown;
 
-    // moved to GameStageHandler.Mining.cs on merge
-    public SceneObject? castingTable;
-
-    // moved to GameStageHandler.ShowOff.cs on merge
-    public void HammerToShowOffTransition()
-    {
-        UIHandler.instance!.upgradeButtons.SetActive(false);
-        var blade = hammerItem!.transform;
-        blade.position = hammerItemShowOffPos!.position;
-        blade.rotation = hammerItemShowOffPos.rotation;
-        hammerItemSparkles?.SetActive(true);
-        shop?.SetActive(true);
-        currentPhase = Phase.ShowOff;
-        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
-    }
-
     /// <summary>The blade rises from the mould and flies to the anvil while the camera follows.</summary>
     public void TableToAnvil()
     {
@@ -124,9 +108,6 @@ public sealed partial class GameStageHandler : SceneComponent
             buildSuccess = true;
         }
     }
-
-    /// <summary>Puts the anvil back where it stood when the game started; the hammer upgrade view needs it there.</summary>
-    public void ResetAnvilPosition() => anvil!.transform.position = originalAnvilPos;
 
     /// <summary>The tutorial's forced hammer upgrade: everything greyed out but the cheapest hammer upgrade's button.</summary>
     public void HammerUpgradeForceBuy()

@@ -27,6 +27,7 @@ public static class ForgeScene
 
         ctx.stage = new SceneObject("GameStageHandler").AddComponent<GameStageHandler>();
 
+        MiningStation.Build(ctx);
         ShowOffStation.Build(ctx);
         return ctx;
     }

@@ -101,5 +101,10 @@ public static class GameSetup
         awayBox.twoButtonRight = null;
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
+        HomeScreen.Build(ui);
+        // The forge loop's HUD buttons.
+        ui.newForgeButton.AddListener(() => GameStageHandler.instance?.StartNewRound());
+        ui.upgradeButton.AddListener(() => GameStageHandler.instance?.OpenUpgrades());
+        ui.exitInLineUpgradeButton.AddListener(() => GameStageHandler.instance?.ProgressPhase());
     }
 }

@@ -44,6 +44,15 @@ public static class ShowOffStation
         sparkles.SetActive(false);
         ctx.stage.hammerItemSparkles = sparkles;
 
+        // The home screen shows a finished sword at the same place until the first camera move ends.
+        var homeSword = new SceneObject("HomeScreenSword", ctx.world);
+        var sword = homeSword.AddComponent<Sword>();
+        SwordModels.Build(sword);
+        sword.SetSwordAndHilt(0, 1);
+        homeSword.transform.position = ShowOffPosition;
+        homeSword.transform.rotation = place.transform.rotation * Rotations.Euler(0f, 0f, 30f);
+        ctx.stage.homeScreenSword = homeSword;
+
         // A dark plinth below the sword so the place reads as a place.
         var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.55f, 0.3f, 10),
             new Vector3(ShowOffPosition.X, 0.15f, ShowOffPosition.Z), new Color(0.22f, 0.17f, 0.14f));
