@@ -44,10 +44,6 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>The crucible's world rotation on the last frame the pointer was held.</summary>
     public Quaternion lastCrucibleRot = Quaternion.Identity;
 
-    // moved to GameStageHandler.Mining.cs on merge
-    public SceneObject? crucible, barCatcher, crucibleRimCollide;
-    public List<OreNugget> oreNuggets = new();
-
     /// <summary>Per-frame work of the heating phase: holding heats, the ore melts and the surface rises.</summary>
     public void HeatPhase()
     {
