@@ -41,7 +41,7 @@ vec3 heatColor(float h)
 {
     vec3 dull = vec3(0.45, 0.05, 0.02);
     vec3 orange = vec3(1.0, 0.38, 0.06);
-    vec3 yellow = vec3(1.0, 0.86, 0.45);
+    vec3 yellow = vec3(1.0, 0.7, 0.25);
     vec3 c = mix(dull, orange, smoothstep(0.15, 0.6, h));
     return mix(c, yellow, smoothstep(0.6, 1.0, h));
 }
@@ -65,13 +65,13 @@ void main()
     // Hot metal: glowing, crusted where the churn is high, more so as it cools.
     vec2 p = fragPosition.xz + fragPosition.y * 0.5;
     float c = churn(p);
-    float crust = smoothstep(0.55, 0.85, c) * (1.0 - smoothstep(0.7, 1.0, h) * 0.7);
+    float crust = smoothstep(0.5, 0.8, c) * (1.0 - smoothstep(0.8, 1.0, h) * 0.5);
     float glow = smoothstep(0.0, 0.35, h);
-    vec3 hot = toLinear(heatColor(h)) * mix(tint, vec3(1.0), 0.6) * (1.1 + 0.6 * h);
-    hot *= mix(1.0, 0.35, crust);
-    hot += toLinear(vec3(1.0, 0.95, 0.8)) * pow(1.0 - c, 6.0) * h * 0.8;
+    vec3 hot = toLinear(heatColor(h)) * mix(tint, vec3(1.0), 0.6) * (0.55 + 0.35 * h);
+    hot *= mix(1.0, 0.3, crust);
+    hot += toLinear(vec3(1.0, 0.9, 0.6)) * pow(1.0 - c, 5.0) * h * 0.6;
 
-    vec3 color = mix(lit, hot * 2.0, glow);
+    vec3 color = mix(lit, hot, glow);
     color = 1.0 - exp(-color * 1.6);
     color = pow(color, vec3(1.0 / 2.2));
     finalColor = vec4(color, ewOpaque > 0.5 ? 1.0 : _MainTextureTint.a * fragColor.a);
