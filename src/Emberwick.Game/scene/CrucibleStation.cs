@@ -295,7 +295,7 @@ public static class CrucibleStation
         cam.pourPos = Pose("CamPouring", w, new Vector3(3.7f, 4.5f, -1.0f), new Vector3(0f, 0.6f, 1.0f));
         cam.pourPos_u = Pose("CamPouringU", w, new Vector3(4.1f, 5.4f, -1.5f), new Vector3(0f, -0.4f, 1.1f));
         // The style upgrades: straight down onto the mould, its length up the screen.
-        cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 4.4f, TablePosition.Z - 0.4f), TablePosition + new Vector3(0f, TableTop, 0.05f), Vector3.UnitZ);
+        cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 3.5f, TablePosition.Z - 0.35f), TablePosition + new Vector3(0f, TableTop, 0.05f), Vector3.UnitZ);
     }
 
     // ---- helpers ----
