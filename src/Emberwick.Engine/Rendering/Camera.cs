@@ -20,7 +20,8 @@ public sealed class Camera : SceneComponent
     {
         get
         {
-            if (_main != null && _main.isActiveAndEnabled) return _main;
+            // A camera of a scene that is no longer the active one (an earlier run in the same process) does not count.
+            if (_main != null && _main.isActiveAndEnabled && _main.sceneObject.scene == Scene.Active) return _main;
             _main = null;
             var s = Scene.Active;
             if (s == null) return null;

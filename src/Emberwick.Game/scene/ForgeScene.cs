@@ -28,6 +28,8 @@ public static class ForgeScene
         ctx.stage = new SceneObject("GameStageHandler").AddComponent<GameStageHandler>();
 
         MiningStation.Build(ctx);
+        CrucibleStation.Build(ctx);
+        AnvilStation.Build(ctx);
         ShowOffStation.Build(ctx);
         return ctx;
     }
