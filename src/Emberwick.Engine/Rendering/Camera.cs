@@ -20,10 +20,10 @@ public sealed class Camera : SceneComponent
     {
         get
         {
-            // A camera of a scene that is no longer the active one (an earlier run in the same process) does not count.
-            if (_main != null && _main.isActiveAndEnabled && _main.sceneObject.scene == Scene.Active) return _main;
-            _main = null;
             var s = Scene.Active;
+            // A camera of a scene that is no longer the running one does not count.
+            if (_main != null && _main.isActiveAndEnabled && _main.sceneObject.scene == s) return _main;
+            _main = null;
             if (s == null) return null;
             foreach (var c in s.FindObjectsOfType<Camera>())
                 if (_main == null || c.depth < _main.depth) _main = c;

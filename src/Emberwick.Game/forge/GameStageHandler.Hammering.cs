@@ -109,9 +109,6 @@ public sealed partial class GameStageHandler : SceneComponent
         }
     }
 
-    /// <summary>Puts the anvil back where it stood when the game started; the hammer upgrade view needs it there.</summary>
-    public void ResetAnvilPosition() => anvil!.transform.position = originalAnvilPos;
-
     /// <summary>The tutorial's forced hammer upgrade: everything greyed out but the cheapest hammer upgrade's button.</summary>
     public void HammerUpgradeForceBuy()
     {

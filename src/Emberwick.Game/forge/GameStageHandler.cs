@@ -259,6 +259,12 @@ public sealed partial class GameStageHandler : SceneComponent
         homeScreenSword?.SetActive(false);
     }
 
+    /// <summary>Puts the anvil back where it stood when the game started; the hammer's upgrade view needs it there.</summary>
+    public void ResetAnvilPosition()
+    {
+        if (anvil != null) anvil.transform.position = originalAnvilPos;
+    }
+
     // Upgrades of the station in view.
 
     /// <summary>The upgrade button: opens the current station's in-line upgrades, or closes them if open.</summary>

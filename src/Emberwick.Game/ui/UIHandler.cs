@@ -63,7 +63,7 @@ public sealed class UIHandler : SceneComponent
     public UIControl mainUI = new("mainUI");
 
     // Forge-loop HUD: the round-end line, the upgrade bar and its buttons, the new-forge button.
-    public UIControl roundEndText = new("roundEndText", shown: true);
+    public string roundEndText = "";
     /// <summary>The round-end line's pulsing switch.</summary>
     public bool roundEndTextPulse;
     public UIControl upgradeButtons = new("upgradeButtons");
@@ -175,7 +175,7 @@ public sealed class UIHandler : SceneComponent
 
     public void UpdateRoundEndText(string text)
     {
-        roundEndText.text = text;
+        roundEndText = text;
         if (text.Length == 0) PulseRoundEndText(false);
     }
 
@@ -184,7 +184,7 @@ public sealed class UIHandler : SceneComponent
     /// <summary>Clears what the last cycle left on screen.</summary>
     public void ResetRoundUI()
     {
-        roundEndText.text = "";
+        roundEndText = "";
         CloseFinishedItemUI();
         CloseShopItemUI();
     }

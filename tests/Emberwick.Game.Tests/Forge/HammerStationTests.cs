@@ -129,7 +129,7 @@ public sealed class HammerStationTests : IDisposable
         Assert.All(_f.Rows(), g => Assert.Equal(Straight, g));
         Assert.Equal(0f, _f.bladeMaterial.GetFloat(HammerItem.HeatProperty));
         _f.host.Frame();
-        Assert.Equal("锻造成功! ", _f.game.ui.roundEndText.text);
+        Assert.Equal("锻造成功! ", _f.game.ui.roundEndText);
         Assert.True(_f.game.ui.roundEndTextPulse);
 
         // Strikes on the flat map change nothing and are ignored by the round check.

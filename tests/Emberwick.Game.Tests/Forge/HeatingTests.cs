@@ -132,7 +132,7 @@ public sealed class HeatingTests : IDisposable
         if (held) _f.Hold(0.1f);
         else _f.Release(0.1f);
 
-        Assert.Equal(text, _f.ui.roundEndText.text);
+        Assert.Equal(text, _f.ui.roundEndText);
         Assert.True(_f.ui.roundEndTextPulse);
     }
 }
