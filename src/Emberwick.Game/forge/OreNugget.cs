@@ -24,6 +24,8 @@ public sealed class OreNugget : SceneComponent
     public PhysicsMaterial? physicMaterial;
     public MeshRenderer? mr;
 
+    private RigidBody? _body;
+
     protected override void Awake() => mr = GetComponent<MeshRenderer>();
 
     protected override void Update()
@@ -34,7 +36,13 @@ public sealed class OreNugget : SceneComponent
             Destroy(sceneObject);
             return;
         }
-        if (!rockDestroyed && rock != null) transform.position = rock.transform.position;
+        if (!rockDestroyed)
+        {
+            if (rock != null) transform.position = rock.transform.position;
+            return;
+        }
+        // On its way down a nugget must not fall asleep against a piece or a rock that is later taken away.
+        if (!triggerEntered) _body?.WakeUp();
     }
 
     public void SetMaterial(ForgeMaterial material)
@@ -52,7 +60,7 @@ public sealed class OreNugget : SceneComponent
         rockDestroyed = true;
         var sphere = sceneObject.AddComponent<SphereCollider>();
         sphere.material = physicMaterial;
-        sceneObject.AddComponent<RigidBody>();
+        _body = sceneObject.AddComponent<RigidBody>();
     }
 
     /// <summary>Glows with the crucible's heat and shrinks away as it melts; fully melted, it is gone.</summary>
