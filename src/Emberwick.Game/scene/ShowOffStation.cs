@@ -73,10 +73,11 @@ public static class ShowOffStation
             ShopCentre + new Vector3(0f, -0.1f, 0f), new Color(0.45f, 0.31f, 0.2f));
         Solid("ShopBackWall", room.transform, MeshBuilder.Box(new Vector3(14f, 5f, 0.3f)),
             new Vector3(ShopCentre.X, 2.5f, BackWallZ - 0.15f), new Color(0.62f, 0.5f, 0.38f));
-        Solid("ShopSideWallLeft", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 9f)),
-            new Vector3(ShopCentre.X - 7f, 2.5f, ShopCentre.Z), new Color(0.55f, 0.43f, 0.32f));
-        Solid("ShopSideWallRight", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 9f)),
-            new Vector3(ShopCentre.X + 7f, 2.5f, ShopCentre.Z), new Color(0.55f, 0.43f, 0.32f));
+        // Short side walls at the back only, so the camera's way in from the forge stays open.
+        Solid("ShopSideWallLeft", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)),
+            new Vector3(ShopCentre.X - 7f, 2.5f, BackWallZ + 2f), new Color(0.55f, 0.43f, 0.32f));
+        Solid("ShopSideWallRight", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)),
+            new Vector3(ShopCentre.X + 7f, 2.5f, BackWallZ + 2f), new Color(0.55f, 0.43f, 0.32f));
         // The rack board: a plank across the wall with pegs where the swords will hang.
         Solid("RackBoard", room.transform, MeshBuilder.Box(new Vector3(11f, 0.25f, 0.35f)),
             new Vector3(ShopCentre.X, RackHeight - 0.15f, BackWallZ + 0.18f), new Color(0.36f, 0.23f, 0.14f));
