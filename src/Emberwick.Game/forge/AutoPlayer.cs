@@ -57,9 +57,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         scene.input = this;
     }
 
+    /// <summary>While the player is switched off the device's pointer comes through unchanged.</summary>
     public void Poll(InputFrame frame)
     {
         device?.Poll(frame);
+        if (!enabled) return;
         frame.pointerHeld = held;
         frame.pointerPosition = position;
         frame.touchCount = held ? 1 : 0;

@@ -82,6 +82,7 @@ public static class GameSetup
         piece.swordSlot2 = segmentTemplate.CreateChild("Slot2");
         piece.swordSlot2.transform.localPosition = new Vector3(-0.875f, 0f, 0f);
         rack.rackTemplate = segmentTemplate;
+        ShowOffStation.PlaceRack(rack);
 
         shop.swordRack = rack;
         shop.swordSlots = rack.GetAllSlots();

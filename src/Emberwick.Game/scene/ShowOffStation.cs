@@ -10,7 +10,22 @@ public static class ShowOffStation
     public static readonly Vector3 ShopCentre = new(0f, 0f, -14f);
     /// <summary>The shop's back wall (its front face) and the height of the rack board on it.</summary>
     public const float BackWallZ = -17.5f;
-    public const float RackHeight = 1.8f;
+    public const float RackHeight = 1.2f;
+    /// <summary>The rack's scale: a sword on it is this size of the forged one.</summary>
+    public const float RackScale = 0.8f;
+
+    /// <summary>Puts the shop's sword rack on the board: slots upright, the blades' flat sides to the camera.</summary>
+    public static void PlaceRack(SwordRack rack)
+    {
+        // The fixed part's slots run from x −0.875 to 7.875 in the rack's space; centre them on the room.
+        rack.transform.position = new Vector3(ShopCentre.X - 3.5f * RackScale, RackHeight, BackWallZ + 0.45f);
+        rack.transform.localScale = new Vector3(RackScale, RackScale, RackScale);
+        var upright = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        foreach (var slot in rack.defaultSlots) slot.transform.localRotation = upright;
+        var template = rack.rackTemplate?.root.GetComponent<RackPiece>();
+        if (template?.swordSlot1 != null) template.swordSlot1.transform.localRotation = upright;
+        if (template?.swordSlot2 != null) template.swordSlot2.transform.localRotation = upright;
+    }
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -83,9 +98,9 @@ public static class ShowOffStation
             new Vector3(ShopCentre.X, RackHeight - 0.15f, BackWallZ + 0.18f), new Color(0.36f, 0.23f, 0.14f));
         for (int i = 0; i < 6; i++)
         {
-            float x = ShopCentre.X - 4.4f + i * 1.75f;
+            float x = ShopCentre.X + (i * 1.75f - 4.375f) * RackScale;
             Solid("RackPeg" + i, room.transform, MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.3f)),
-                new Vector3(x, RackHeight + 0.9f, BackWallZ + 0.15f), new Color(0.3f, 0.2f, 0.12f));
+                new Vector3(x, RackHeight + 1.6f, BackWallZ + 0.15f), new Color(0.3f, 0.2f, 0.12f));
         }
         Solid("ShopCounter", room.transform, MeshBuilder.Box(new Vector3(4f, 1f, 1f)),
             new Vector3(ShopCentre.X + 3.5f, 0.5f, ShopCentre.Z + 2.5f), new Color(0.4f, 0.27f, 0.17f));
