@@ -1,7 +1,7 @@
 #version 330
 // Forged blade: the standard lit surface, bent section by section by the damage map.
 // The map is a column of greys along the blade's length (object +Z from its base); 0.5 is straight,
-// and each section is pushed up and sideways by its distance from 0.5.
+// and each section bows up off the anvil and sideways by its distance from 0.5.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -16,7 +16,7 @@ uniform float ewShadowNormalOffset;
 uniform vec4 _MainTex_ST = vec4(1.0, 1.0, 0.0, 0.0);
 uniform sampler2D _HeightMapZ; // default: grey
 uniform float _MeshLengthZ = 1.0;
-uniform float _BendStrength = 0.7;
+uniform float _BendStrength = 0.6;
 
 out vec3 fragPosition;
 out vec3 fragNormal;
@@ -33,7 +33,7 @@ void main()
     float bend = grey - 0.5;
     // Straight at the base, where the blade is held; the bend grows over the first tenth.
     float hold = smoothstep(0.0, 0.1, along);
-    vec3 p = vertexPosition + vec3(0.45 * bend, bend, 0.0) * _BendStrength * hold;
+    vec3 p = vertexPosition + vec3(0.9 * bend, abs(bend), 0.0) * _BendStrength * hold;
     fragBend = abs(bend) * hold;
     vec4 world = matModel * vec4(p, 1.0);
     vec3 n = normalize(mat3(matNormal) * vertexNormal);

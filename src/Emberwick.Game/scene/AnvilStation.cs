@@ -9,7 +9,7 @@ public static class AnvilStation
     /// <summary>Height of the anvil's face.</summary>
     public const float FaceHeight = 1f;
     /// <summary>The blade's base on the anvil; the basic blade reaches from here to z = 1.</summary>
-    public static readonly Vector3 BladeEndPosition = new(5f, FaceHeight + 0.04f, -1f);
+    public static readonly Vector3 BladeEndPosition = new(5f, FaceHeight + 0.06f, -1f);
     /// <summary>The hammer's pivot (its grip end) above the blade: the handle runs from here along local +Z.</summary>
     public const float HandleLength = 1.2f;
 
@@ -79,10 +79,8 @@ public static class AnvilStation
             (MeshBuilder.Box(new Vector3(0.06f, 0.16f, 0.16f)), Matrix4x4.CreateTranslation(0.1f, 0f, HandleLength))));
         mesh.name = "Hammer";
         obj.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var material = new Material("Standard");
+        var material = new Material("Tool") { name = "Tool" };
         material.SetColor(Material.TintProperty, Steel);
-        material.SetFloat("_Metallic", 0.6f);
-        material.SetFloat("_Glossiness", 0.5f);
         material.SetFloat(Hammer.DamageProperty, 0f);
         obj.AddComponent<MeshRenderer>().material = material;
 
@@ -127,11 +125,11 @@ public static class AnvilStation
     {
         var cam = ctx.cam;
         // Over the anvil from the player's side, looking down the blade: the screen's height runs along it.
-        cam.hammerPos = Pose(ctx.world, "HammerCamPos", new Vector3(5.35f, 4.2f, -2.4f), new Vector3(5.35f, 1f, 0.2f));
+        cam.hammerPos = Pose(ctx.world, "HammerCamPos", new Vector3(5.35f, 4.2f, -2.6f), new Vector3(5.35f, 1f, 0f));
         // Upgrade mode: higher and further back, so the buttons below leave the blade in view.
         cam.hammerPos_u = Pose(ctx.world, "HammerCamPos_u", new Vector3(5.35f, 5.3f, -3.6f), new Vector3(5.35f, 0.7f, 0.1f));
         // Hammer upgrade: the hammer standing beside the anvil, seen from the front.
-        cam.hammerUpgradePos = Pose(ctx.world, "HammerUpgradeCamPos", new Vector3(6.1f, 2.4f, -3.3f), new Vector3(6.3f, 1.5f, 0f));
+        cam.hammerUpgradePos = Pose(ctx.world, "HammerUpgradeCamPos", new Vector3(6.0f, 2.5f, -4.3f), new Vector3(6.0f, 1.45f, 0f));
     }
 
     private static Transform Pose(Transform world, string name, Vector3 position, Vector3 lookAt)

@@ -126,19 +126,19 @@ public static class CrucibleStation
     {
         // Coals round the base glow whether or not the fire burns.
         var coals = new List<(Mesh, Matrix4x4)>();
-        var lump = MeshBuilder.Icosphere(0.16f, 0);
-        for (int i = 0; i < 22; i++)
+        var lump = MeshBuilder.Icosphere(0.11f, 0);
+        for (int i = 0; i < 30; i++)
         {
-            float a = i * MathF.Tau / 22f;
-            float r = 0.95f + 0.18f * ((i * 7) % 3) / 2f;
+            float a = i * MathF.Tau / 30f;
+            float r = 0.9f + 0.2f * ((i * 7) % 3) / 2f;
             coals.Add((lump, Matrix4x4.CreateScale(1f, 0.6f, 1f) * Matrix4x4.CreateRotationY(a * 3f) * Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r)));
         }
-        var coalBed = Solid("Coals", root, MeshBuilder.Combine(coals.ToArray()), new Color(0.12f, 0.09f, 0.08f), 0.05f);
-        coalBed.GetComponent<MeshRenderer>()!.material!.SetColor("_EmissionColor", new Color(0.35f, 0.08f, 0.02f));
+        var coalBed = Solid("Coals", root, MeshBuilder.Combine(coals.ToArray()), new Color(0.09f, 0.07f, 0.07f), 0.05f);
+        coalBed.GetComponent<MeshRenderer>()!.material!.SetColor("_EmissionColor", new Color(0.16f, 0.035f, 0.01f));
 
         var fire = new SceneObject("Fire", root);
         stage.fireSystemObject = fire;
-        var flameMesh = MeshBuilder.Flatten(MeshBuilder.Cone(0.32f, 1f, 7));
+        var flameMesh = MeshBuilder.Flatten(MeshBuilder.Cone(0.2f, 1f, 6));
         // Round the base, leaving the front clear for the casting table.
         for (int i = 0; i < 7; i++)
         {
@@ -151,8 +151,8 @@ public static class CrucibleStation
             flame.transform.localPosition = new Vector3(0f, 0.5f, 0f);
             flame.AddComponent<MeshFilter>().sharedMesh = flameMesh;
             var flameMat = new Material { renderMode = MaterialRenderMode.Additive };
-            flameMat.color = new Color(0.9f, 0.38f, 0.08f, 0.8f);
-            flameMat.SetColor("_EmissionColor", new Color(0.95f, 0.45f, 0.1f));
+            flameMat.color = new Color(0.5f, 0.18f, 0.04f, 0.6f);
+            flameMat.SetColor("_EmissionColor", new Color(0.55f, 0.2f, 0.04f));
             var flameRenderer = flame.AddComponent<MeshRenderer>();
             flameRenderer.sharedMaterial = flameMat;
             flameRenderer.castShadows = false;
@@ -163,14 +163,14 @@ public static class CrucibleStation
             ps.emissionRate = 28f;
             ps.startLifetime = new ParticleSystem.MinMax(0.45f, 0.85f);
             ps.startSpeed = new ParticleSystem.MinMax(0.9f, 1.8f);
-            ps.startSize = new ParticleSystem.MinMax(0.35f, 0.6f);
-            ps.radius = 0.28f;
+            ps.startSize = new ParticleSystem.MinMax(0.22f, 0.4f);
+            ps.radius = 0.2f;
             ps.coneAngle = 12f;
             ps.sizeOverLifetime = new Vector2(1f, 0.3f);
-            ps.startColor = new Color(1f, 0.55f, 0.18f, 0.75f);
+            ps.startColor = new Color(1f, 0.5f, 0.15f, 0.55f);
             ps.colorOverLifetime = new Gradient(
-                new Gradient.Key(0f, new Color(1f, 0.85f, 0.5f, 1f)),
-                new Gradient.Key(0.5f, new Color(1f, 0.5f, 0.15f, 0.8f)),
+                new Gradient.Key(0f, new Color(1f, 0.8f, 0.45f, 0.9f)),
+                new Gradient.Key(0.5f, new Color(1f, 0.45f, 0.12f, 0.7f)),
                 new Gradient.Key(1f, new Color(0.5f, 0.08f, 0f, 0f)));
             ps.SetRandomSeed((uint)(11 + i));
         }
@@ -195,18 +195,18 @@ public static class CrucibleStation
         // own, 0); the falling metal hangs from the lip's usual height down to the mould.
         var stream = new SceneObject("MoltenStream", root);
         var drops = new SceneObject("StreamParticles", stream.transform);
-        drops.transform.localPosition = new Vector3(0f, 1.0f, 0f);
+        drops.transform.localPosition = new Vector3(0f, 0.85f, 0f);
         drops.transform.localRotation = Rotations.Euler(90f, 0f, 0f);
         var ps = drops.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.simulationSpace = ParticleSystem.SimulationSpace.World;
         ps.shape = ParticleSystem.ShapeType.Box;
-        ps.boxSize = new Vector3(0.07f, 0.07f, 0.35f);
-        ps.emissionRate = 320f;
-        ps.maxParticles = 400;
-        ps.startLifetime = new ParticleSystem.MinMax(0.3f, 0.42f);
-        ps.startSpeed = new ParticleSystem.MinMax(0.9f, 1.3f);
-        ps.startSize = new ParticleSystem.MinMax(0.11f, 0.16f);
+        ps.boxSize = new Vector3(0.08f, 0.08f, 0.5f);
+        ps.emissionRate = 420f;
+        ps.maxParticles = 500;
+        ps.startLifetime = new ParticleSystem.MinMax(0.3f, 0.45f);
+        ps.startSpeed = new ParticleSystem.MinMax(1.2f, 1.6f);
+        ps.startSize = new ParticleSystem.MinMax(0.14f, 0.2f);
         ps.gravityModifier = 0.5f;
         ps.sizeOverLifetime = new Vector2(1f, 0.7f);
         ps.startColor = new Color(1f, 0.62f, 0.2f, 0.95f);
@@ -286,16 +286,16 @@ public static class CrucibleStation
         var cam = ctx.cam;
         var w = ctx.world;
         // Looking down into the crucible over the fire.
-        cam.cruciblePos = Pose("CamCrucible", w, new Vector3(0f, 3.5f, -2.5f), new Vector3(0f, 0.75f, 0.2f));
+        cam.cruciblePos = Pose("CamCrucible", w, new Vector3(0f, 4.3f, -3.3f), new Vector3(0f, 0.55f, 0.25f));
         // Upgrade mode covers the lower screen: further back and aimed lower, so the crucible sits high.
         cam.cruciblePos_u = Pose("CamCrucibleU", w, new Vector3(0f, 4.1f, -3.4f), new Vector3(0f, -0.3f, 0.3f));
         // The melt-speed upgrade: the crucible and its fire from the side.
         cam.meltUpgradePos = Pose("CamMeltUpgrade", w, new Vector3(-2.8f, 2.4f, -2.2f), new Vector3(0f, 0.7f, 0f));
         // Pouring: from the side and behind, crucible in front, the mould running away up the screen.
-        cam.pourPos = Pose("CamPouring", w, new Vector3(2.3f, 3.3f, -2.0f), new Vector3(0f, 0.6f, 1.4f));
-        cam.pourPos_u = Pose("CamPouringU", w, new Vector3(2.6f, 4.2f, -2.4f), new Vector3(0f, -0.4f, 1.6f));
+        cam.pourPos = Pose("CamPouring", w, new Vector3(3.7f, 4.5f, -1.0f), new Vector3(0f, 0.6f, 1.0f));
+        cam.pourPos_u = Pose("CamPouringU", w, new Vector3(4.1f, 5.4f, -1.5f), new Vector3(0f, -0.4f, 1.1f));
         // The style upgrades: straight down onto the mould, its length up the screen.
-        cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 4.4f, TablePosition.Z - 0.4f), TablePosition + new Vector3(0f, TableTop, 0.05f), Vector3.UnitZ);
+        cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 3.5f, TablePosition.Z - 0.35f), TablePosition + new Vector3(0f, TableTop, 0.05f), Vector3.UnitZ);
     }
 
     // ---- helpers ----
@@ -345,7 +345,7 @@ public static class CrucibleStation
             for (int i = 0; i + 1 < n; i++)
             {
                 int a = j * n + i, b = a + 1, c = a + n, d = c + 1;
-                t.AddRange([a, c, b, b, c, d]);
+                t.AddRange([a, b, c, b, d, c]);
             }
         var m = new Mesh("Lathe") { vertices = v.ToArray() };
         m.triangles = t.ToArray();

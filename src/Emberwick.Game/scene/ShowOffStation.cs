@@ -53,10 +53,14 @@ public static class ShowOffStation
         homeSword.transform.rotation = place.transform.rotation * Rotations.Euler(0f, 0f, 30f);
         ctx.stage.homeScreenSword = homeSword;
 
-        // A dark plinth below the sword so the place reads as a place.
-        var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.55f, 0.3f, 10),
-            new Vector3(ShowOffPosition.X, 0.15f, ShowOffPosition.Z), new Color(0.22f, 0.17f, 0.14f));
+        // A low plinth below the sword and a dark wall behind it, so the place reads as a place.
+        var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.4f, 0.25f, 10),
+            new Vector3(ShowOffPosition.X, 0.125f, ShowOffPosition.Z), new Color(0.24f, 0.18f, 0.15f));
         plinth.GetComponent<MeshRenderer>()!.castShadows = false;
+        Solid("ShowOffBackdrop", ctx.world, MeshBuilder.Box(new Vector3(6f, 5f, 0.2f)),
+            new Vector3(ShowOffPosition.X, 2.5f, ShowOffPosition.Z + 2.5f), new Color(0.3f, 0.16f, 0.1f));
+        Solid("ShowOffFloor", ctx.world, MeshBuilder.Box(new Vector3(6f, 0.1f, 6f)),
+            new Vector3(ShowOffPosition.X, -0.05f, ShowOffPosition.Z), new Color(0.2f, 0.15f, 0.12f));
     }
 
     private static void BuildShopRoom(ForgeSceneContext ctx)
@@ -90,7 +94,7 @@ public static class ShowOffStation
     {
         var cam = ctx.cam;
         // The sword stands about 1.5 units tall; the camera faces its flat side from the forge's front.
-        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.1f, -3.4f), ShowOffPosition + new Vector3(0f, 0.6f, 0f));
+        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.3f, -4.4f), ShowOffPosition + new Vector3(0f, 0.5f, 0f));
         // The shop is seen from the forge side, looking at the back wall with the rack.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight, BackWallZ);
         cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.6f, -8.5f), rackCentre);
