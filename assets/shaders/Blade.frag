@@ -88,12 +88,12 @@ void main()
     vec3 h = normalize(l + v);
     float gloss = clamp(_Glossiness, 0.0, 1.0);
     float power = exp2(10.0 * gloss + 1.0);
-    float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * gloss * 0.25;
-    vec3 specColor = mix(vec3(0.04), albedo, _Metallic);
+    float shine = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * gloss * 0.25;
+    vec3 shineColor = mix(vec3(0.04), albedo, _Metallic);
 
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 color = ewAmbientColor * albedo * hemi
-               + ewLightColor * ndl * shadow * (diffuse + specColor * spec)
+               + ewLightColor * ndl * shadow * (diffuse + shineColor * shine)
                + toLinear(_EmissionColor.rgb) * 2.0;
 
     float glow = clamp(_Heat, 0.0, 1.0) * clamp(0.45 + 5.0 * fragBend, 0.0, 1.0);

@@ -16,7 +16,7 @@ uniform float ewShadowNormalOffset;
 uniform vec4 _MainTex_ST = vec4(1.0, 1.0, 0.0, 0.0);
 uniform sampler2D _HeightMapZ; // default: grey
 uniform float _MeshLengthZ = 1.0;
-uniform float _BendStrength = 0.8;
+uniform float _BendStrength = 0.6;
 
 out vec3 fragPosition;
 out vec3 fragNormal;

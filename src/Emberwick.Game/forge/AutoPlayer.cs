@@ -10,6 +10,8 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     public const float StuckAfterSeconds = 120f;
     /// <summary>Pause before a decision on a panel, so the player "reads" it.</summary>
     public const float DecisionDelay = 1f;
+    /// <summary>How long the finished sword is admired before the finished-item panel's choice.</summary>
+    public const float AdmireDelay = 3f;
 
     /// <summary>The device's input, kept for the view size and the keys.</summary>
     public IInputSource? device;
@@ -27,6 +29,8 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     private float _phaseTime;
     private float _sweep;
     private int _tapFrames;
+    private float _hammerZ;
+    private bool _hammerStarted;
 
     /// <summary>Adds the player to <paramref name="scene"/> and puts it between the device and the scene.</summary>
     public static AutoPlayer Attach(Scene scene, int? cycles)
@@ -74,6 +78,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             if (_phase == GameStageHandler.Phase.ShowOff && stage.currentPhase == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
             _phase = stage.currentPhase;
             _phaseTime = 0f;
+            _hammerStarted = false;
         }
         _phaseTime += Time.unscaledDeltaTime;
         if (_phaseTime > StuckAfterSeconds)
@@ -120,7 +125,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             case GameStageHandler.Phase.Hammering: Hammer(stage); break;
             case GameStageHandler.Phase.ShowOff:
                 Release();
-                if (_phaseTime >= DecisionDelay) TakeFirstFinishedButton(ui);
+                if (_phaseTime >= AdmireDelay) TakeFirstFinishedButton(ui);
                 break;
             case GameStageHandler.Phase.Shop:
                 Release();
@@ -149,7 +154,10 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         _tapFrames = 1;
     }
 
-    /// <summary>Holds over the nearest rock and circles about it so the pickaxe strikes piece after piece.</summary>
+    /// <summary>
+    /// Holds over the loose piece nearest the camera among the rocks that have landed, with a small circling
+    /// drag, so each swing knocks off another piece until the nugget falls out.
+    /// </summary>
     private void Mine(GameStageHandler stage)
     {
         var cam = Camera.main;
@@ -158,18 +166,24 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             Release();
             return;
         }
+        var camPos = cam.transform.position;
         Vector3? target = null;
         float best = float.MaxValue;
         foreach (var rock in stage.currentRocks)
         {
             if (rock == null || rock.isDestroyed || !rock.sceneObject.activeInHierarchy) continue;
-            var p = rock.transform.position;
-            // Rocks still falling are not worth chasing yet.
-            float d = Vector3.DistanceSquared(p, stage.rockSpawnPos?.position ?? p);
-            if (d < best)
+            // Still falling: not worth chasing yet.
+            if (rock.GetComponent<RigidBody>() != null) continue;
+            var t = rock.transform;
+            for (int i = 0; i < t.childCount; i++)
             {
-                best = d;
-                target = p;
+                var p = t.GetChild(i).position;
+                float d = Vector3.DistanceSquared(p, camPos);
+                if (d < best)
+                {
+                    best = d;
+                    target = p;
+                }
             }
         }
         if (target == null)
@@ -179,12 +193,15 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         }
         var screen = cam.WorldToScreenPoint(target.Value);
         float lift = stage.pickaxe?.pickAxePixelSize ?? 0f;
-        _sweep += Time.unscaledDeltaTime * 5f;
-        float r = Screen.width * 0.03f;
+        _sweep += Time.unscaledDeltaTime * 6f;
+        float r = Screen.width * 0.015f;
         Hold(new Vector2(screen.X + MathF.Cos(_sweep) * r, screen.Y - lift + MathF.Sin(_sweep) * r));
     }
 
-    /// <summary>Holds and sweeps the hammer from the blade's base to its tip and back.</summary>
+    /// <summary>
+    /// Holds and sweeps the hammer along the blade towards its most bent section, the way a player follows
+    /// the glow, so the strikes land where there is still something to straighten.
+    /// </summary>
     private void Hammer(GameStageHandler stage)
     {
         var cam = Camera.main;
@@ -194,10 +211,39 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             Release();
             return;
         }
-        _sweep += Time.unscaledDeltaTime * 0.6f;
-        float s = 0.5f - 0.5f * MathF.Cos(_sweep * MathF.PI);
-        float z = Mathf.Lerp(hammer.bladeClamp.X, hammer.bladeClamp.Y, s);
-        Hold(new Vector2(Screen.width * 0.5f, ScreenYForDepthZ(cam, z)));
+        float from = hammer.bladeClamp.X, to = hammer.bladeClamp.Y;
+        float target = WorstSectionZ(stage) ?? 0.5f * (from + to);
+        if (!_hammerStarted)
+        {
+            _hammerZ = from;
+            _hammerStarted = true;
+        }
+        float step = (to - from) * 1.5f * Time.unscaledDeltaTime;
+        _hammerZ = MathF.Abs(target - _hammerZ) <= step ? target : _hammerZ + MathF.Sign(target - _hammerZ) * step;
+        Hold(new Vector2(Screen.width * 0.5f, ScreenYForDepthZ(cam, _hammerZ)));
+    }
+
+    /// <summary>World Z of the middle of the damage map's row farthest from straight, none without a map.</summary>
+    private static float? WorstSectionZ(GameStageHandler stage)
+    {
+        var item = stage.hammerItem?.GetComponent<HammerItem>();
+        var renderer = item?.meshRenderer;
+        var map = renderer?.material?.GetTexture(HammerItem.HeightMapProperty);
+        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
+        if (renderer == null || map == null || blade == null) return null;
+        int worst = 0;
+        float worstOff = -1f;
+        for (int row = 0; row < HammerItem.MapRows; row++)
+        {
+            float f = (row + 0.5f) / HammerItem.MapRows;
+            float off = MathF.Abs(TextureUtilities.GetGrayAtPercent(map, f) - TextureUtilities.Straight);
+            if (off > worstOff)
+            {
+                worstOff = off;
+                worst = row;
+            }
+        }
+        return blade.transform.position.Z + (worst + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
     }
 
     /// <summary>The screen height at which the hammer's pointer ray reaches <paramref name="z"/>, by bisection.</summary>

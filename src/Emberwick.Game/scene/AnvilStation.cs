@@ -79,10 +79,8 @@ public static class AnvilStation
             (MeshBuilder.Box(new Vector3(0.06f, 0.16f, 0.16f)), Matrix4x4.CreateTranslation(0.1f, 0f, HandleLength))));
         mesh.name = "Hammer";
         obj.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var material = new Material("Standard");
+        var material = new Material("Tool") { name = "Tool" };
         material.SetColor(Material.TintProperty, Steel);
-        material.SetFloat("_Metallic", 0.6f);
-        material.SetFloat("_Glossiness", 0.5f);
         material.SetFloat(Hammer.DamageProperty, 0f);
         obj.AddComponent<MeshRenderer>().material = material;
 

@@ -8,7 +8,7 @@ public static class ForgeScene
     public const string CameraName = "Main Camera";
 
     /// <summary>Where the camera rests before the first move: looking at the home screen's sword.</summary>
-    public static readonly Vector3 HomeCameraPosition = new(10f, 2.2f, -3.6f);
+    public static readonly Vector3 HomeCameraPosition = new(10.6f, 2.4f, -4.9f);
 
     public static ForgeSceneContext Build()
     {
@@ -21,7 +21,7 @@ public static class ForgeScene
         ctx.camera.backgroundColor = new Color(0.12f, 0.08f, 0.07f);
         ctx.cam = cameraObject.AddComponent<CamTransitionController>();
         cameraObject.transform.position = HomeCameraPosition;
-        cameraObject.transform.rotation = Rotations.LookRotation(new Vector3(10f, 1.6f, 0f) - HomeCameraPosition);
+        cameraObject.transform.rotation = Rotations.LookRotation(new Vector3(10f, 2.1f, 0f) - HomeCameraPosition);
 
         BuildLights(world.transform);
 

@@ -16,10 +16,11 @@ public static class MiningStation
     public const float FunnelRadius = 1.9f, FunnelTopY = 3f;
     public const float WallRadius = 2.3f;
 
-    public static readonly Vector3 RockCameraPosition = new(0f, 7.4f, -4.6f);
-    public static readonly Vector3 RockCameraTarget = new(0f, 2.2f, 0.35f);
+    public static readonly Vector3 RockCameraPosition = new(0f, 8.5f, -5.1f);
+    public static readonly Vector3 RockCameraTarget = new(0f, 2.2f, 0.3f);
 
-    private static readonly Color Stone = new(0.36f, 0.33f, 0.31f);
+    private static readonly Color Stone = new(0.52f, 0.46f, 0.41f);
+    private static readonly Color PlatformStone = new(0.3f, 0.28f, 0.27f);
     private static readonly Color Wood = new(0.42f, 0.27f, 0.16f);
     private static readonly Color Iron = new(0.5f, 0.52f, 0.56f);
 
@@ -63,7 +64,7 @@ public static class MiningStation
         ];
         var mesh = MeshBuilder.Flatten(Revolve(profile, 16, "RockPlatform"));
         platform.AddComponent<MeshFilter>().sharedMesh = mesh;
-        platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(Stone * 0.9f, 0.15f);
+        platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(PlatformStone, 0.15f);
         platform.AddComponent<MeshCollider>().sharedMesh = mesh;
         return platform;
     }
@@ -75,7 +76,7 @@ public static class MiningStation
         const int segments = 12;
         float width = 2f * WallRadius * MathF.Tan(MathF.PI / segments) + 0.12f;
         var wallMesh = MeshBuilder.Box(new Vector3(width, 0.45f, 0.16f));
-        var wallMaterial = Lit(Stone * 0.8f, 0.1f);
+        var wallMaterial = Lit(PlatformStone * 0.85f, 0.1f);
         for (int i = 0; i < segments; i++)
         {
             float a = (i + 0.5f) * MathF.Tau / segments;
@@ -124,15 +125,15 @@ public static class MiningStation
         }
 
         var places = new List<Vector3>();
-        foreach (var d in IcosahedronDirections()) places.Add(d * 0.3f);
-        places.Add(new Vector3(0.42f, 0.02f, 0.04f));
-        places.Add(new Vector3(-0.42f, -0.03f, -0.02f));
+        foreach (var d in IcosahedronDirections()) places.Add(d * 0.36f);
+        places.Add(new Vector3(0.5f, 0.02f, 0.05f));
+        places.Add(new Vector3(-0.5f, -0.03f, -0.02f));
         var stretch = new Vector3(1.2f, 0.85f, 1f);
         for (int i = 0; i < places.Count; i++)
         {
             var piece = template.CreateChild($"Ico.{i:000}");
             piece.transform.localPosition = places[i] * stretch;
-            float radius = 0.24f + 0.06f * (float)rnd.NextDouble();
+            float radius = 0.29f + 0.07f * (float)rnd.NextDouble();
             var (render, hull) = RockPiece(radius, rnd);
             piece.AddComponent<MeshFilter>().sharedMesh = render;
             piece.AddComponent<MeshRenderer>().sharedMaterial = materials[i % materials.Length];
@@ -191,8 +192,8 @@ public static class MiningStation
 
     /// <summary>
     /// The pickaxe, drawn at three times its shown size (it shows at scale 0.35): the handle runs along +X
-    /// from the grip, which is the pivot; the head crosses it at the far end with its pick along +Z, the
-    /// direction the head moves as it swings down.
+    /// from the grip, which is the pivot; the head crosses it at the far end along Y, which the swing's roll
+    /// of 90 degrees lays across the screen.
     /// </summary>
     private static Pickaxe BuildPickaxe(Transform parent)
     {
@@ -234,12 +235,12 @@ public static class MiningStation
         // Handle: an eight-sided shaft along +X, a little thicker at the grip.
         Add(MeshBuilder.Cylinder(0.13f, 3.1f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(1.55f, 0f, 0f), Wood, 0f);
         Add(MeshBuilder.Cylinder(0.16f, 0.7f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.35f, 0f, 0f), Wood * 0.75f, 0f);
-        // The eye of the head round the handle's end.
-        Add(MeshBuilder.Box(new Vector3(0.42f, 0.34f, 0.5f)), Matrix4x4.CreateTranslation(3f, 0f, 0f), Iron * 0.8f, 1f);
-        // The pick: a tapering spike along +Z, bent back a little towards the grip.
-        Add(MeshBuilder.Cone(0.17f, 1.35f, 6), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(-0.2f) * Matrix4x4.CreateTranslation(2.88f, 0f, 0.9f), Iron, 1f);
+        // The head crosses the handle's end along Y: seen from behind, over the pointer, it reads as a pickaxe's T.
+        Add(MeshBuilder.Box(new Vector3(0.42f, 0.5f, 0.36f)), Matrix4x4.CreateTranslation(3f, 0f, 0f), Iron * 0.8f, 1f);
+        // The pick: a tapering spike, bent back a little towards the grip.
+        Add(MeshBuilder.Cone(0.17f, 1.35f, 6), Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(2.9f, 0.9f, 0f), Iron, 1f);
         // The flat blade on the other side.
-        Add(MeshBuilder.Box(new Vector3(0.14f, 0.36f, 0.8f)), Matrix4x4.CreateRotationY(0.22f) * Matrix4x4.CreateTranslation(2.9f, 0f, -0.6f), Iron, 1f);
+        Add(MeshBuilder.Box(new Vector3(0.14f, 0.8f, 0.36f)), Matrix4x4.CreateRotationZ(-0.22f) * Matrix4x4.CreateTranslation(2.9f, -0.6f, 0f), Iron, 1f);
 
         var combined = MeshBuilder.Combine(parts.Select(p => (p.mesh, p.at)).ToArray());
         var colors = new Color[combined.vertexCount];
@@ -264,7 +265,7 @@ public static class MiningStation
         }
         ctx.cam.rockPos = Pose("RockCamPos", RockCameraPosition, RockCameraTarget);
         // Upgrade mode: further back and higher, so the buttons at the bottom leave the rocks in view.
-        ctx.cam.rockPos_u = Pose("RockCamPos_u", new Vector3(0f, 8.6f, -5.6f), new Vector3(0f, 1.6f, 0.4f));
+        ctx.cam.rockPos_u = Pose("RockCamPos_u", new Vector3(0f, 9.6f, -6.2f), new Vector3(0f, 1.5f, 0.4f));
         // The pickaxe upgrade screen: close on the pickaxe where it hangs in front of the upgrade view.
         ctx.cam.pickUpgradePos = Pose("PickUpgradeCamPos", new Vector3(0.9f, 7.4f, -4.2f), new Vector3(0f, 5.8f, -2.3f));
     }

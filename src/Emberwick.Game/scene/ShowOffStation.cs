@@ -53,10 +53,14 @@ public static class ShowOffStation
         homeSword.transform.rotation = place.transform.rotation * Rotations.Euler(0f, 0f, 30f);
         ctx.stage.homeScreenSword = homeSword;
 
-        // A dark plinth below the sword so the place reads as a place.
-        var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.55f, 0.3f, 10),
-            new Vector3(ShowOffPosition.X, 0.15f, ShowOffPosition.Z), new Color(0.22f, 0.17f, 0.14f));
+        // A low plinth below the sword and a dark wall behind it, so the place reads as a place.
+        var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.4f, 0.25f, 10),
+            new Vector3(ShowOffPosition.X, 0.125f, ShowOffPosition.Z), new Color(0.24f, 0.18f, 0.15f));
         plinth.GetComponent<MeshRenderer>()!.castShadows = false;
+        Solid("ShowOffBackdrop", ctx.world, MeshBuilder.Box(new Vector3(6f, 5f, 0.2f)),
+            new Vector3(ShowOffPosition.X, 2.5f, ShowOffPosition.Z + 2.5f), new Color(0.3f, 0.16f, 0.1f));
+        Solid("ShowOffFloor", ctx.world, MeshBuilder.Box(new Vector3(6f, 0.1f, 6f)),
+            new Vector3(ShowOffPosition.X, -0.05f, ShowOffPosition.Z), new Color(0.2f, 0.15f, 0.12f));
     }
 
     private static void BuildShopRoom(ForgeSceneContext ctx)
@@ -69,10 +73,11 @@ public static class ShowOffStation
             ShopCentre + new Vector3(0f, -0.1f, 0f), new Color(0.45f, 0.31f, 0.2f));
         Solid("ShopBackWall", room.transform, MeshBuilder.Box(new Vector3(14f, 5f, 0.3f)),
             new Vector3(ShopCentre.X, 2.5f, BackWallZ - 0.15f), new Color(0.62f, 0.5f, 0.38f));
-        Solid("ShopSideWallLeft", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 9f)),
-            new Vector3(ShopCentre.X - 7f, 2.5f, ShopCentre.Z), new Color(0.55f, 0.43f, 0.32f));
-        Solid("ShopSideWallRight", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 9f)),
-            new Vector3(ShopCentre.X + 7f, 2.5f, ShopCentre.Z), new Color(0.55f, 0.43f, 0.32f));
+        // Short side walls at the back only, so the camera's way in from the forge stays open.
+        Solid("ShopSideWallLeft", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)),
+            new Vector3(ShopCentre.X - 7f, 2.5f, BackWallZ + 2f), new Color(0.55f, 0.43f, 0.32f));
+        Solid("ShopSideWallRight", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)),
+            new Vector3(ShopCentre.X + 7f, 2.5f, BackWallZ + 2f), new Color(0.55f, 0.43f, 0.32f));
         // The rack board: a plank across the wall with pegs where the swords will hang.
         Solid("RackBoard", room.transform, MeshBuilder.Box(new Vector3(11f, 0.25f, 0.35f)),
             new Vector3(ShopCentre.X, RackHeight - 0.15f, BackWallZ + 0.18f), new Color(0.36f, 0.23f, 0.14f));
@@ -90,7 +95,7 @@ public static class ShowOffStation
     {
         var cam = ctx.cam;
         // The sword stands about 1.5 units tall; the camera faces its flat side from the forge's front.
-        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.1f, -3.4f), ShowOffPosition + new Vector3(0f, 0.6f, 0f));
+        cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.3f, -4.4f), ShowOffPosition + new Vector3(0f, 0.5f, 0f));
         // The shop is seen from the forge side, looking at the back wall with the rack.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight, BackWallZ);
         cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.6f, -8.5f), rackCentre);

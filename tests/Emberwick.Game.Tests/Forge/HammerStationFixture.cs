@@ -1,4 +1,3 @@
-using System.Reflection;
 using Emberwick.Game.Tests.Core;
 
 namespace Emberwick.Game.Tests.Forge;
@@ -11,30 +10,7 @@ public sealed class HammerStationFixture : IDisposable
 {
     public HammerStationFixture()
     {
-        // The camera mover keeps an instance from an earlier test's scene alive; this scene brings its own.
-        CamTransitionController.instance = null;
-        game = new GameFixture(start: false);
-        var stage = GameStageHandler.instance!;
-        if (stage.anvil == null)
-        {
-            AnvilStation.Build(new ForgeSceneContext
-            {
-                world = SceneObject.Find(ForgeScene.WorldName)!.transform,
-                stage = stage,
-                cam = CamTransitionController.instance!,
-                camera = Camera.main!,
-            });
-        }
-        if (stage.castingTable == null)
-        {
-            var table = new SceneObject("CastingTable");
-            table.transform.position = new Vector3(0f, 0f, 2.4f);
-            stage.castingTable = table;
-        }
-        // Until the stage machine runs its phases itself, a stand-in calls the anvil's two steps.
-        bool dispatches = typeof(GameStageHandler).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) != null;
-        if (!dispatches) new SceneObject("AnvilPhaseDriver").AddComponent<AnvilPhaseDriver>();
-        host.Frame();
+        game = new GameFixture();
     }
 
     public GameFixture game { get; }
@@ -97,15 +73,4 @@ public sealed class HammerStationFixture : IDisposable
     }
 
     public void Dispose() => game.Dispose();
-
-    private sealed class AnvilPhaseDriver : SceneComponent
-    {
-        protected override void Update()
-        {
-            var s = GameStageHandler.instance;
-            if (s == null) return;
-            if (s.currentPhase == GameStageHandler.Phase.Hammering) s.HammerPhase();
-            else if (s.currentPhase == GameStageHandler.Phase.TableToAnvil) s.TableToAnvil();
-        }
-    }
 }

@@ -169,6 +169,23 @@ public sealed class HammerStationTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_hammer_ends_the_round_once_and_starts_over_at_the_rocks()
+    {
+        _f.ArriveAtAnvil();
+        _f.stage.CheckCurrentRoundStatus(1f, 1f);
+        Assert.True(_f.stage.hammerBroken);
+        Assert.False(_f.stage.buildSuccess);
+        _f.host.Frame();
+        Assert.Equal("失败!锤子破损!  ", _f.game.ui.roundEndText);
+        _f.game.ui.UpdateRoundEndText("x");
+        _f.host.RunSeconds(2f);
+        Assert.Equal("x", _f.game.ui.roundEndText); // shown once, not every frame
+        Assert.Equal(Phase.Hammering, _f.stage.currentPhase);
+        Assert.True(_f.host.RunUntil(() => _f.stage.currentPhase == Phase.Mining, 1f));
+        Assert.False(_f.stage.hammerBroken);
+    }
+
+    [Fact]
     public void A_strike_on_a_straight_section_is_an_over_hit_and_changes_nothing()
     {
         _f.ArriveAtAnvil();

@@ -102,14 +102,7 @@ public sealed class MiningFixture : IDisposable
     }
 
     /// <summary>A new cycle at the rocks, as the new-forge button starts it.</summary>
-    public void StartMining()
-    {
-        stage.StartForge();
-        // The forge start's share of mining.
-        BreakableRock.oreNuggetSize = Master.instance!.GetCrucibleCapacity() < 6 ? 0.35f : 0.32f;
-        OreNugget.SelfDestruct = false;
-        pickaxe.enabled = true;
-    }
+    public void StartMining() => stage.StartForge();
 
     /// <summary>Starts mining and runs until the pickaxe has set itself up in front of the resting camera.</summary>
     public void StartMiningAndWaitForPickaxe()
@@ -145,11 +138,11 @@ public sealed class MiningFixture : IDisposable
             .ToList();
     }
 
-    /// <summary>Drops a nugget straight into the catch volume, carrying <paramref name="material"/>.</summary>
-    public OreNugget DropNugget(ForgeMaterial material)
+    /// <summary>Drops a nugget carrying <paramref name="material"/>, by default straight into the catch volume.</summary>
+    public OreNugget DropNugget(ForgeMaterial material, Vector3? from = null)
     {
         var nugget = stage.rockTemplate!.root.GetComponent<BreakableRock>()!.oreNuggetObject!
-            .Instantiate<OreNugget>(new Vector3(0f, 2f, 0f), Quaternion.Identity);
+            .Instantiate<OreNugget>(from ?? new Vector3(0f, 2f, 0f), Quaternion.Identity);
         nugget.transform.localScale = new Vector3(0.35f);
         nugget.SetMaterial(material);
         nugget.SetRockDestroyed();

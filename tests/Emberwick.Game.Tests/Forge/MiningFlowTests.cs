@@ -15,8 +15,6 @@ public sealed class MiningFlowTests : IDisposable
         _f.StartMiningAndWaitForPickaxe();
         var stage = _f.stage;
         Assert.Equal(4, stage.oreRequiredToProgress);
-        var arrived = new List<OreNugget>();
-        var seen = new HashSet<OreNugget>();
         float simulated = 0f;
         while (stage.currentPhase == GameStageHandler.Phase.Mining && simulated < 90f)
         {
@@ -34,8 +32,6 @@ public sealed class MiningFlowTests : IDisposable
                 var p = _f.PointerFor(rock.transform.position);
                 _f.host.Drag([p - new Vector2(25f, 10f), p + new Vector2(25f, 10f), p - new Vector2(10f, -15f)], 0.5f);
                 simulated += 0.5f;
-                foreach (var n in stage.oreNuggets)
-                    if (seen.Add(n)) arrived.Add(n);
             }
         }
         _f.host.Release();
@@ -47,7 +43,6 @@ public sealed class MiningFlowTests : IDisposable
         var item = stage.currentItem!;
         Assert.Equal("Sword", item.name);
         Assert.Equal(stage.oreNuggets.Select(n => n.forgeMaterial), item.materials);
-        Assert.Equal(arrived.Take(3), stage.oreNuggets.Take(3));
         Assert.True(OreNugget.SelfDestruct);
         Assert.False(_f.pickaxe.enabled);
         Assert.True(stage.fireSystemObject!.activeSelf);

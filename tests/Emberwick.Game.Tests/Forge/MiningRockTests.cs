@@ -40,12 +40,9 @@ public sealed class MiningRockTests : IDisposable
     }
 
     [Fact]
-    public void A_rock_whose_every_piece_is_knocked_loose_drops_its_nugget_within_a_tenth_of_a_second_into_the_crucible()
+    public void A_rock_whose_every_piece_is_knocked_loose_drops_its_nugget_within_a_tenth_of_a_second()
     {
         var rock = LandedRock();
-        // No other rock comes to lie in the nugget's way.
-        _f.stage.rockSpawnTimer = -100f;
-        foreach (var other in _f.Rocks().Where(r => r != rock)) _f.stage.RemoveAndDestroyRock(other);
         var nugget = rock.oreNuggetInstance!;
         foreach (var piece in Enumerable.Range(0, rock.transform.childCount).Select(i => rock.transform.GetChild(i)).ToList())
         {
@@ -57,10 +54,28 @@ public sealed class MiningRockTests : IDisposable
         Assert.NotNull(nugget.GetComponent<RigidBody>());
         Assert.Same(nugget.physicMaterial, nugget.GetComponent<SphereCollider>()!.material);
         Assert.DoesNotContain(rock, _f.stage.currentRocks);
+        float from = nugget.transform.position.Y;
         _f.host.Frame();
         Assert.True(rock.sceneObject.destroyed);
-        // It rolls down the funnel and through its hole into the crucible.
-        Assert.True(_f.host.RunUntil(() => _f.stage.oreNuggets.Contains(nugget), 4f), $"nugget stuck at {nugget.transform.position}");
+        _f.host.RunSeconds(0.3f);
+        Assert.True(nugget.transform.position.Y < from - 0.05f, "the freed nugget falls");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(80f)]
+    [InlineData(165f)]
+    [InlineData(250f)]
+    [InlineData(320f)]
+    public void A_nugget_dropped_anywhere_on_the_platform_rolls_through_its_hole_into_the_crucible(float bearing)
+    {
+        _f.StartMining();
+        _f.stage.rockSpawnTimer = -100f;
+        foreach (var r in _f.Rocks()) _f.stage.RemoveAndDestroyRock(r);
+        float a = bearing * Mathf.Deg2Rad;
+        var start = new Vector3(MathF.Sin(a) * 1.6f, 3.4f, MathF.Cos(a) * 1.6f);
+        var nugget = _f.DropNugget(MaterialDatabase.instance!.forgeMaterials[0], start);
+        Assert.True(_f.host.RunUntil(() => _f.stage.oreNuggets.Contains(nugget), 4f), $"nugget stopped at {nugget.transform.position}");
         Assert.True(nugget.triggerEntered);
     }
 
