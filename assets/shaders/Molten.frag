@@ -57,10 +57,10 @@ void main()
     // Cold metal: lit like any surface, with a soft highlight.
     float ndl = max(dot(n, l), 0.0);
     vec3 hv = normalize(l + v);
-    float spec = pow(max(dot(n, hv), 0.0), 48.0) * 0.35;
+    float highlight = pow(max(dot(n, hv), 0.0), 48.0) * 0.35;
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 metal = tint * 0.55;
-    vec3 lit = ewAmbientColor * metal * hemi + ewLightColor * (metal * ndl + vec3(spec));
+    vec3 lit = ewAmbientColor * metal * hemi + ewLightColor * (metal * ndl + vec3(highlight));
 
     // Hot metal: glowing, crusted where the churn is high, more so as it cools.
     vec2 p = fragPosition.xz + fragPosition.y * 0.5;

@@ -1,5 +1,5 @@
 #version 330
-// Ore nugget: dark host stone shot through with veins and specks of the ore's colour. _NoiseOffset picks
+// Ore nugget: dark host stone shot through with veins and flecks of the ore's colour. _NoiseOffset picks
 // a different pattern for each nugget; _Heat makes it glow from dull red to yellow-white as it melts.
 in vec3 fragPosition;
 in vec3 fragObjectPosition;
@@ -76,8 +76,8 @@ void main()
     vec3 q = fragObjectPosition * 6.0 + shift;
     float veins = 1.0 - abs(fbm(q) * 2.0 - 1.0);
     veins = smoothstep(0.72, 0.92, veins);
-    float specks = step(0.83, noise(q * 3.1 + 5.0));
-    float ore = clamp(veins + specks, 0.0, 1.0);
+    float flecks = step(0.83, noise(q * 3.1 + 5.0));
+    float ore = clamp(veins + flecks, 0.0, 1.0);
 
     vec3 tint = _MainTextureTint.rgb;
     vec3 host = mix(vec3(0.16, 0.14, 0.13), tint * 0.35, 0.35);
@@ -90,10 +90,10 @@ void main()
     float shadow = ndl > 0.0 ? shadowLight(n, l) : 1.0;
     // The ore catches the light like metal; the host stone stays matt.
     float power = mix(8.0, 60.0, ore);
-    float spec = pow(max(dot(n, normalize(l + v)), 0.0), power) * mix(0.03, 0.6, ore);
+    float shine = pow(max(dot(n, normalize(l + v)), 0.0), power) * mix(0.03, 0.6, ore);
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 color = ewAmbientColor * albedo * hemi
-               + ewLightColor * ndl * shadow * (albedo + mix(vec3(0.04), albedo * 2.0, ore) * spec);
+               + ewLightColor * ndl * shadow * (albedo + mix(vec3(0.04), albedo * 2.0, ore) * shine);
 
     // Heat glow: dull red, then orange, then yellow-white; the ore veins heat up first.
     float h = clamp(_Heat, 0.0, 1.0);

@@ -73,11 +73,11 @@ void main()
     float ndl = max(dot(n, l), 0.0);
     float shadow = ndl > 0.0 ? shadowLight(n, l) : 1.0;
     float power = mix(10.0, 80.0, metal);
-    float spec = pow(max(dot(n, normalize(l + v)), 0.0), power) * mix(0.05, 0.9, metal) * (1.0 - crack);
-    vec3 specColor = mix(vec3(0.04), albedo + 0.3, metal);
+    float shine = pow(max(dot(n, normalize(l + v)), 0.0), power) * mix(0.05, 0.9, metal) * (1.0 - crack);
+    vec3 shineColor = mix(vec3(0.04), albedo + 0.3, metal);
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 color = ewAmbientColor * albedo * hemi
-               + ewLightColor * ndl * shadow * (albedo * (1.0 - 0.5 * metal) + specColor * spec);
+               + ewLightColor * ndl * shadow * (albedo * (1.0 - 0.5 * metal) + shineColor * shine);
 
     color = 1.0 - exp(-color * 1.6);
     color = pow(color, vec3(1.0 / 2.2));

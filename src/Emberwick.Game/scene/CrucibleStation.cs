@@ -286,7 +286,7 @@ public static class CrucibleStation
         var cam = ctx.cam;
         var w = ctx.world;
         // Looking down into the crucible over the fire.
-        cam.cruciblePos = Pose("CamCrucible", w, new Vector3(0f, 4.3f, -3.3f), new Vector3(0f, 0.55f, 0.25f));
+        cam.cruciblePos = Pose("CamCrucible", w, new Vector3(0f, 4.8f, -2.6f), new Vector3(0f, 0.4f, 0.3f));
         // Upgrade mode covers the lower screen: further back and aimed lower, so the crucible sits high.
         cam.cruciblePos_u = Pose("CamCrucibleU", w, new Vector3(0f, 4.1f, -3.4f), new Vector3(0f, -0.3f, 0.3f));
         // The melt-speed upgrade: the crucible and its fire from the side.

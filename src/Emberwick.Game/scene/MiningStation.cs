@@ -11,7 +11,7 @@ public static class MiningStation
     /// <summary>Centre of the spawn area; rocks land within 1.3 units of it in x and z.</summary>
     public static readonly Vector3 SpawnCentre = new(0f, 3f, 0f);
     /// <summary>The funnel's hole: radius and height of its upper edge.</summary>
-    public const float HoleRadius = 0.35f, HoleY = 2.3f;
+    public const float HoleRadius = 0.4f, HoleY = 2.3f;
     /// <summary>The funnel's top edge, where the walls stand.</summary>
     public const float FunnelRadius = 1.9f, FunnelTopY = 3f;
     public const float WallRadius = 2.3f;
@@ -62,7 +62,7 @@ public static class MiningStation
             new(WallRadius + 0.05f, FunnelTopY - 0.4f),
             new(HoleRadius + 0.15f, HoleY - 0.3f),
         ];
-        var mesh = MeshBuilder.Flatten(Revolve(profile, 16, "RockPlatform"));
+        var mesh = MeshBuilder.Flatten(Revolve(profile, 10, "RockPlatform"));
         platform.AddComponent<MeshFilter>().sharedMesh = mesh;
         platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(PlatformStone, 0.15f);
         platform.AddComponent<MeshCollider>().sharedMesh = mesh;

@@ -5,8 +5,7 @@ namespace Emberwick.Game.Tests.Forge;
 
 /// <summary>
 /// The game scene in the headless host, brought to the crucible as mining leaves it: nuggets in the
-/// crucible, fire on, heat 0, the camera at the crucible. Stations the forge scene does not build yet are
-/// added here, the crucible's by its own builder.
+/// crucible, fire on, heat 0, the camera at the crucible.
 /// </summary>
 public sealed class HeatingFixture : IDisposable
 {
@@ -21,11 +20,7 @@ public sealed class HeatingFixture : IDisposable
         // A camera mover or mould left by an earlier test's scene would keep this one from registering.
         CamTransitionController.instance = null;
         CastingTable.instance = null;
-        host = new GameHost(scene =>
-        {
-            GameSetup.Build(scene);
-            CompleteForge();
-        }, new GameHostOptions { dataDir = dataDir, seed = 7, frameTime = frameTime });
+        host = new GameHost(GameSetup.Build, new GameHostOptions { dataDir = dataDir, seed = 7, frameTime = frameTime });
         host.Frame();
         Master.Tutorial = false;
         stage.StartForge();
@@ -43,53 +38,6 @@ public sealed class HeatingFixture : IDisposable
 
     public static readonly ForgeMaterial Iron = new("Iron", new Color(0.6f, 0.6f, 0.65f), 0, 10);
     public static readonly ForgeMaterial Gold = new("Gold", new Color(1f, 0.8f, 0.2f), 2, 50);
-
-    /// <summary>The parts of the forge this branch's scene does not build on its own yet.</summary>
-    private static void CompleteForge()
-    {
-        var stage = GameStageHandler.instance!;
-        var cam = CamTransitionController.instance!;
-        if (stage.crucible == null)
-        {
-            var ctx = new ForgeSceneContext
-            {
-                world = SceneObject.Find(ForgeScene.WorldName)!.transform,
-                stage = stage,
-                cam = cam,
-                camera = cam.GetComponent<Camera>()!,
-            };
-            CrucibleStation.Build(ctx);
-        }
-        if (stage.hammerItem == null)
-        {
-            var blade = new SceneObject("HammerItem");
-            var sword = blade.AddComponent<Sword>();
-            SwordModels.Build(sword);
-            blade.AddComponent<HammerItem>();
-            stage.hammerItem = blade;
-            stage.anvil = new SceneObject("Anvil");
-            var end = new SceneObject("HammerItemEndPos");
-            end.transform.position = new Vector3(5f, 1f, -0.6f);
-            end.transform.rotation = Rotations.Euler(0f, 10f, 0f);
-            stage.hammerItemEndPos = end.transform;
-            // Off until the blade reaches the anvil, as the hammer's set-up needs the master.
-            var hammerObject = new SceneObject("Hammer");
-            hammerObject.SetActive(false);
-            var hammer = hammerObject.AddComponent<Hammer>();
-            hammer.enabled = false;
-            hammerObject.SetActive(true);
-            stage.hammer = hammer;
-        }
-        cam.rockPos ??= Pose("CamRock", new Vector3(0f, 4f, -4f));
-        cam.hammerPos ??= Pose("CamHammer", new Vector3(5f, 3f, -3f));
-    }
-
-    private static Transform Pose(string name, Vector3 at)
-    {
-        var pose = new SceneObject(name);
-        pose.transform.position = at;
-        return pose.transform;
-    }
 
     /// <summary>What mining leaves behind: nuggets on the crucible floor in the item, fire lit, heating.</summary>
     private void ArriveAtCrucible(int nuggets)

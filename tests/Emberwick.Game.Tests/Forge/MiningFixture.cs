@@ -25,6 +25,8 @@ public sealed class MiningFixture : IDisposable
         host = new GameHost(Build, new GameHostOptions { dataDir = _dataDir, seed = seed });
         host.Frame();
         Master.Tutorial = false;
+        // The story world re-seeds the generator as it starts; the rocks draw from this seed.
+        Random.InitState(seed);
     }
 
     public GameHost host { get; }

@@ -40,6 +40,40 @@ public sealed class MiningPickaxeTests : IDisposable
         Assert.True(Vector3.Distance(ray.GetPoint(4.5f) + P.originalForward, P.transform.position) < 1e-3f);
     }
 
+    [Fact]
+    public void Turned_off_while_it_waits_for_the_camera_it_stays_at_rest_worn_clean()
+    {
+        _f.StartMining();
+        _f.host.Frame();
+        var renderer = P.GetComponent<Renderer>()!;
+        renderer.material!.SetFloat("_Damage", 0.6f);
+        P.TurnOff();
+        Assert.False(P.enabled);
+        Assert.Equal(0f, renderer.material!.GetFloat("_Damage"));
+        var rest = P.restPos!.transform;
+        _f.host.RunSeconds(1f);
+        Assert.False(CamTransitionController.transitioning);
+        Assert.Equal(rest.position, P.transform.position);
+        Assert.Equal(rest.rotation, P.transform.rotation);
+        Assert.Equal(rest.localScale, P.transform.localScale);
+    }
+
+    [Fact]
+    public void On_the_upgrade_view_it_frames_itself_from_that_pose()
+    {
+        _f.StartMiningAndWaitForPickaxe();
+        var pose = _f.cam.GetCamPosition(CamTransitionController.CamPosition.RockU)!;
+        bool waiting = P.waiting;
+        P.SetOnUpgradeCam();
+        float pitch = pose.localEulerAngles.X;
+        Assert.Equal(pitch + 60f, P.minRot, 1e-3f);
+        Assert.Equal(P.minRot, P.curRot);
+        Assert.Equal(pitch + 100f, P.maxRot, 1e-3f);
+        var expected = pose.position + pose.forward * 4f - _f.camera.transform.up * 0.3f;
+        Assert.True(Vector3.Distance(expected, P.transform.position) < 1e-4f);
+        Assert.Equal(waiting, P.waiting);
+    }
+
     public static TheoryData<string> Blockers => new() { "upgrade menu", "grey-out", "settings" };
 
     [Theory]
