@@ -102,8 +102,14 @@ public static class ShowOffStation
             Solid("RackPeg" + i, room.transform, MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.3f)),
                 new Vector3(x, RackHeight + 1.6f, BackWallZ + 0.15f), new Color(0.3f, 0.2f, 0.12f));
         }
-        Solid("ShopCounter", room.transform, MeshBuilder.Box(new Vector3(4f, 1f, 1f)),
-            new Vector3(ShopCentre.X + 3.5f, 0.5f, ShopCentre.Z + 2.5f), new Color(0.4f, 0.27f, 0.17f));
+        Solid("ShopCounter", room.transform, MeshBuilder.Box(new Vector3(1f, 1f, 3f)),
+            new Vector3(ShopCentre.X + 5.5f, 0.5f, BackWallZ + 3f), new Color(0.4f, 0.27f, 0.17f));
+        // The forge's fire lights the forge; the shop has its own lamps, shown as a warm glow of its surfaces.
+        foreach (var r in room.GetComponentsInChildren<MeshRenderer>())
+        {
+            var c = r.sharedMaterial!.color;
+            r.sharedMaterial.SetColor("_EmissionColor", new Color(c.r * 0.45f, c.g * 0.38f, c.b * 0.3f));
+        }
     }
 
     private static void BuildCameraPoses(ForgeSceneContext ctx)

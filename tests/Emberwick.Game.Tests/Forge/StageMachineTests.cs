@@ -107,6 +107,25 @@ public sealed class StageMachineTests : IDisposable
     }
 
     [Theory]
+    // prompt dealt with, vibrations off, pointer held -> light taps in one second of heating
+    [InlineData(true, false, true, 10)]
+    [InlineData(false, false, true, 0)]
+    [InlineData(true, true, true, 0)]
+    [InlineData(true, false, false, 0)]
+    public void Heating_taps_lightly_every_tenth_of_a_second_while_held(bool upgraded, bool vibrationsOff, bool held, int taps)
+    {
+        Enter(Phase.Heating, upgraded, false);
+        Prefs.SetInt("VibrationOff", vibrationsOff ? 1 : 0);
+        ui.RefreshVibrationsText();
+        stage.timeSinceLastVibrate = 0f;
+        Haptics.Clear();
+        if (held) _game.host.Press(new Vector2(270f, 480f));
+        _game.host.RunSeconds(1f - 1f / 60f);
+        Assert.Equal(Phase.Heating, stage.currentPhase);
+        Assert.InRange(Haptics.counts[(int)HapticType.LightImpact], Math.Max(0, taps - 1), taps);
+    }
+
+    [Theory]
     [InlineData(Phase.Mining, Upgrade.Station.Pickaxe, true)]
     [InlineData(Phase.Heating, Upgrade.Station.Crucible, true)]
     [InlineData(Phase.Pouring, Upgrade.Station.CastingTable, true)]
