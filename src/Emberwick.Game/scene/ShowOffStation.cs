@@ -117,13 +117,14 @@ public static class ShowOffStation
         var cam = ctx.cam;
         // The sword stands about 1.5 units tall; the camera faces its flat side from the forge's front.
         cam.showOffPos = Pose("CamShowOff", ctx.world, new Vector3(10f, 2.3f, -4.4f), ShowOffPosition + new Vector3(0f, 0.5f, 0f));
-        // The shop is seen from the forge side, looking at the back wall with the rack.
-        var rackCentre = new Vector3(ShopCentre.X, RackHeight, BackWallZ);
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.6f, -8.5f), rackCentre);
+        // The shop is seen from the forge side, looking at the back wall with the rack; a portrait view is
+        // narrow, so the camera stands back far enough for the rack's fixed part to fit across.
+        var rackCentre = new Vector3(ShopCentre.X, RackHeight + 0.8f, BackWallZ);
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -6.5f), rackCentre);
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
-        cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.4f, -7f), rackCentre + new Vector3(0f, -1.4f, 0f));
-        // The rack-size upgrade looks along the whole rack from closer.
-        cam.shopUpgradePos = Pose("CamShopUpgrade", ctx.world, new Vector3(-1.5f, 2.4f, -12f), rackCentre + new Vector3(-1f, 0f, 0f));
+        cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
+        // The rack-size upgrade looks along the rack from closer.
+        cam.shopUpgradePos = Pose("CamShopUpgrade", ctx.world, new Vector3(-1.5f, 2.4f, -11f), rackCentre + new Vector3(-1f, 0f, 0f));
     }
 
     private static Transform Pose(string name, Transform world, Vector3 position, Vector3 lookAt)
