@@ -13,6 +13,10 @@ public sealed class CommandLine
     public int windowWidth = 540;
     public int windowHeight = 960;
     public string? screenshot;
+    /// <summary>The built-in player takes the pointer.</summary>
+    public bool autoplay;
+    /// <summary>With the built-in player: stop once this many swords have left the show-off.</summary>
+    public int? cycles;
 
     public const string Usage = """
         Emberwick: a smithy game.
@@ -26,9 +30,13 @@ public sealed class CommandLine
           --seed S            seed the random generator
           --window WxH        window size in pixels (default 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
+          --autoplay          the built-in player plays: leaves the home screen, mines,
+                              heats, pours, hammers and stores each sword
+          --cycles K          with --autoplay: stop after K swords have left the show-off
           --help              show this text
 
-        With --headless or --frames, one JSON line is printed on exit.
+        With --headless or --frames, one JSON line is printed on exit; it also gives the
+        level, money and phase reached and the swords that left the show-off (cycles).
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad flag returns null and sets <paramref name="error"/>.</summary>
@@ -78,11 +86,18 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(p)) return Fail(out error, "--screenshot needs a file name");
                     c.screenshot = p;
                     break;
+                case "--autoplay": c.autoplay = true; break;
+                case "--cycles":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k <= 0)
+                        return Fail(out error, "--cycles needs a whole number above 0");
+                    c.cycles = k;
+                    break;
                 default:
                     return Fail(out error, $"unknown flag '{a}'");
             }
         }
         if (c.headless && c.screenshot != null) return Fail(out error, "--screenshot needs the window; drop --headless");
+        if (c.cycles.HasValue && !c.autoplay) return Fail(out error, "--cycles needs --autoplay");
         return c;
     }
 

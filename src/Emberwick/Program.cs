@@ -46,7 +46,8 @@ namespace Emberwick
 
         private static int RunHeadless(CommandLine cl, JsonObject result)
         {
-            using var host = new GameHost(GameSetup.Build, new GameHostOptions
+            AutoPlayer? auto = null;
+            using var host = new GameHost(scene => auto = Build(scene, cl), new GameHostOptions
             {
                 dataDir = cl.dataDir,
                 seed = cl.seed ?? Environment.TickCount,
@@ -67,8 +68,9 @@ namespace Emberwick
             {
                 Console.CancelKeyPress -= onCancel;
             }
-            Fill(result, host.frames, host.simMsPerFrame, interrupted ? "interrupted" : "ok");
-            return 0;
+            string exit = interrupted ? "interrupted" : auto?.failure ?? "ok";
+            Fill(result, host.frames, host.simMsPerFrame, exit, auto);
+            return exit is "ok" or "interrupted" ? 0 : 1;
         }
 
         private static int RunWindow(CommandLine cl, JsonObject result)
@@ -76,7 +78,7 @@ namespace Emberwick
             Session.Begin(cl.dataDir, cl.seed ?? Environment.TickCount);
             var scene = new Scene("Game");
             Scene.Active = scene;
-            GameSetup.Build(scene);
+            var auto = Build(scene, cl);
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
                 windowWidth = cl.windowWidth,
@@ -84,13 +86,25 @@ namespace Emberwick
                 frames = cl.frames,
                 screenshot = cl.screenshot,
             });
-            Fill(result, r.frames, r.simMsPerFrame, r.exit);
-            return r.exit == "ok" ? 0 : 1;
+            string exit = r.exit == "ok" ? auto?.failure ?? "ok" : r.exit;
+            Fill(result, r.frames, r.simMsPerFrame, exit, auto);
+            return exit == "ok" ? 0 : 1;
         }
 
-        private static void Fill(JsonObject result, int frames, double simMsPerFrame, string exit)
+        private static AutoPlayer? Build(Scene scene, CommandLine cl)
+        {
+            GameSetup.Build(scene);
+            return cl.autoplay ? AutoPlayer.Attach(scene, cl.cycles) : null;
+        }
+
+        private static void Fill(JsonObject result, int frames, double simMsPerFrame, string exit, AutoPlayer? auto)
         {
             result["frames"] = frames;
+            var master = Master.instance;
+            result["level"] = master?.level ?? 0;
+            result["money"] = Math.Round(master?.money ?? 0, 2);
+            result["phase"] = (GameStageHandler.instance?.currentPhase ?? GameStageHandler.Phase.None).ToString();
+            result["cycles"] = auto?.cyclesDone ?? 0;
             result["simMsPerFrame"] = Math.Round(simMsPerFrame, 4);
             result["errors"] = Log.errorCount;
             result["exit"] = exit;

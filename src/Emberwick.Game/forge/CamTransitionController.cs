@@ -44,7 +44,7 @@ public sealed class CamTransitionController : SceneComponent
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && SceneObject.IsAlive(instance.sceneObject))
+        if (SceneSingleton.IsTaken(instance, this))
         {
             Destroy(sceneObject);
             return;

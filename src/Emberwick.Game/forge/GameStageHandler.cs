@@ -1,5 +1,7 @@
+using ForgeClasses;
+
 /// <summary>The stage machine that runs one forging cycle after another.</summary>
-public sealed class GameStageHandler : SceneComponent
+public sealed partial class GameStageHandler : SceneComponent
 {
     public enum Phase
     {
@@ -23,6 +25,28 @@ public sealed class GameStageHandler : SceneComponent
     public static int currentHilt;
 
     public Phase currentPhase = Phase.None;
+    /// <summary>The phase at the end of the previous frame's step.</summary>
+    public Phase lastPhase = Phase.Mining;
+
+    /// <summary>The sword shown on the home screen.</summary>
+    public SceneObject? homeScreenSword;
+    /// <summary>The item of the running cycle.</summary>
+    public ForgedItem? currentItem;
+    /// <summary>The anvil's position when the game started; the upgrade screens put it back there.</summary>
+    public Vector3 originalAnvilPos;
+    /// <summary>Haptic pacing, shared by heating and pouring.</summary>
+    public float timeSinceLastVibrate;
+    /// <summary>Idle time for the tapping hands.</summary>
+    public float timeSinceLastInput;
+    /// <summary>
+    /// The current station's upgrade prompt has been dealt with in this phase; while false the station's step
+    /// opens the in-line upgrades and waits.
+    /// </summary>
+    public bool upgradedThisPhase = true;
+    /// <summary>The mining station does not open its upgrade prompt in this cycle.</summary>
+    public bool skipMiningUpgrade;
+    /// <summary>The first camera move after the home screen has ended.</summary>
+    public bool homeScreenTransitionComplete;
 
     protected override void Awake()
     {
@@ -36,6 +60,277 @@ public sealed class GameStageHandler : SceneComponent
         Initialized = false;
         currentBlade = 0;
         currentHilt = 0;
+    }
+
+    // Per-frame step.
+
+    protected override void Update()
+    {
+        if (Master.Tutorial) upgradedThisPhase = true;
+        RunPhaseStep();
+        UpdateUpgradeAlert();
+        UpdateHeatingHaptics();
+        UpdateIdleHints();
+        lastPhase = currentPhase;
+    }
+
+    private void RunPhaseStep()
+    {
+        switch (currentPhase)
+        {
+            case Phase.Mining: MiningPhase(); break;
+            case Phase.Heating: HeatPhase(); break;
+            case Phase.Pouring: PourPhase(); break;
+            case Phase.Hammering: HammerPhase(); break;
+            case Phase.TableToAnvil: TableToAnvil(); break;
+            case Phase.AnvilToShowOff: AnvilToShowOff(); break;
+            case Phase.ShowOff: ShowOff(); break;
+            case Phase.ShowOffToShop: ShowOffToShop(); break;
+        }
+    }
+
+    /// <summary>The alert is decided once, on the first frame of a station phase, from the money at that moment.</summary>
+    private void UpdateUpgradeAlert()
+    {
+        if (!IsStationPhase(currentPhase) || currentPhase == lastPhase) return;
+        var ui = UIHandler.instance;
+        var master = Master.instance;
+        var upgrades = UpgradeDB.instance;
+        if (ui == null || master == null || upgrades == null) return;
+        double cost = upgrades.GetLowestCostForStation(UpgradeDB.PhaseToStation(currentPhase));
+        ui.upgradeButtonAlert.SetActive(master.money >= cost);
+    }
+
+    private void UpdateHeatingHaptics()
+    {
+        if (currentPhase != Phase.Heating) return;
+        timeSinceLastVibrate += Time.deltaTime;
+        if (timeSinceLastVibrate < 0.1f) return;
+        timeSinceLastVibrate = 0f;
+        if (Input.GetMouseButton(0) && upgradedThisPhase && !UIHandler.VibrationsOff) Haptics.Play(HapticType.LightImpact);
+    }
+
+    /// <summary>
+    /// After a few idle seconds a hand shows what to do: the main hand mimes the station's gesture, the bottom
+    /// hand points at the panel's buttons. Any press or phase change takes both away.
+    /// </summary>
+    private void UpdateIdleHints()
+    {
+        var ui = UIHandler.instance;
+        if (Input.GetMouseButton(0) || currentPhase != lastPhase)
+        {
+            timeSinceLastInput = 0f;
+            if (ui != null)
+            {
+                if (Showing(ui.tappingHand)) ui.HideTappingHand();
+                if (Showing(ui.bottomTappingHand)) ui.HideBottomTappingHand();
+            }
+            return;
+        }
+        timeSinceLastInput += Time.deltaTime;
+        if (timeSinceLastInput < 3f || UIHandler.GrayedOut || ui == null) return;
+        if (currentPhase == Phase.ShowOff)
+        {
+            if (timeSinceLastInput >= 4f && !Showing(ui.bottomTappingHand)) ui.ShowBottomTappingHand(TappingHand.HandAnimationType.Tap);
+            return;
+        }
+        if (upgradedThisPhase)
+        {
+            if (!IsStationPhase(currentPhase) || Showing(ui.tappingHand)) return;
+            ui.ShowTappingHand(currentPhase is Phase.Mining or Phase.Hammering
+                ? TappingHand.HandAnimationType.HoldAndDrag
+                : TappingHand.HandAnimationType.Tap);
+            return;
+        }
+        if (timeSinceLastInput >= 5f && !UIHandler.PopupOpen && (IsStationPhase(currentPhase) || currentPhase == Phase.Shop)
+            && !Showing(ui.bottomTappingHand))
+            ui.ShowBottomTappingHand(TappingHand.HandAnimationType.Tap);
+    }
+
+    private static bool Showing(TappingHand? hand) => hand != null && hand.sceneObject.activeSelf;
+
+    private static bool IsStationPhase(Phase p) => p is Phase.Mining or Phase.Heating or Phase.Pouring or Phase.Hammering;
+
+    // Start of the game and of each cycle.
+
+    /// <summary>Starts the game when the player leaves the home screen: in the shop after a load, else at the rocks.</summary>
+    public void Initialize(bool fromLoad)
+    {
+        if (anvil != null) originalAnvilPos = anvil.transform.position;
+        Initialized = true;
+        var cam = CamTransitionController.instance;
+        var ui = UIHandler.instance;
+        if (fromLoad)
+        {
+            currentPhase = Phase.Shop;
+            cam?.Transition(CamTransitionController.CamPosition.Shop, 0.5f, HomeScreenTransitionEnd);
+            if (ui != null)
+            {
+                ui.newForgeButton.SetActive(true);
+                ui.ToggleUpgradeMode(true);
+                ui.UpdateUpgradeButtons(Upgrade.Station.Shop);
+            }
+        }
+        else
+        {
+            currentPhase = Phase.Mining;
+            StartForge();
+            // Already requested by StartForge, so the camera keeps StartForge's callback.
+            cam?.Transition(CamTransitionController.CamPosition.Rock, 0.5f, HomeScreenTransitionEnd);
+            if (ui != null)
+            {
+                ui.newForgeButton.SetActive(false);
+                ui.ToggleUpgradeMode(false, true);
+            }
+        }
+    }
+
+    /// <summary>Resets every station and starts a new cycle at the rocks.</summary>
+    public void StartForge()
+    {
+        var master = Master.instance;
+        oreRequiredToProgress = master?.GetCrucibleCapacity() ?? oreRequiredToProgress;
+        // Bigger crucibles take more, slightly smaller nuggets.
+        BreakableRock.oreNuggetSize = oreRequiredToProgress < 6 ? 0.35f : 0.32f;
+        var sword = hammerItem?.GetComponent<Sword>();
+        curBladeLengthDiff = (sword?.GetBladeLengthDifference(currentBlade) ?? 0f) * 0.2f;
+        UIHandler.instance?.ResetRoundUI();
+        sword?.SetSwordAndHilt(currentBlade, currentHilt);
+        hammerItem?.GetComponent<HammerItem>()?.Initialize();
+        hammer?.TurnOff();
+        if (castLiquidObject != null)
+        {
+            castLiquidObject.transform.localPosition = new Vector3(0f, minCastLiquidLevel, 0f);
+            castLiquidObject.GetComponent<MeshRenderer>()?.material?.SetFloat("_Heat", 1f);
+        }
+        buildSuccess = hammerBroken = showOffTransitionTriggered = false;
+        afterHammerPauseTime = 0f;
+        OreNugget.SelfDestruct = false;
+        rockSpawnTimer = 2f;
+        crucibleRimCollide?.SetActive(true);
+        rockPlatform?.SetActive(true);
+        rockPlatformSides?.SetActive(true);
+        crucible?.SetActive(true);
+        castLiquidObject?.SetActive(true);
+        barCatcher?.SetActive(false);
+        castingTable?.SetActive(false);
+        fluidSurface?.SetActive(false);
+        anvil?.SetActive(false);
+        hammerItem?.SetActive(false);
+        hammerItemSparkles?.SetActive(false);
+        if (hammerItem != null)
+            foreach (var r in hammerItem.GetComponentsInChildren<MeshRenderer>(true)) r.castShadows = true;
+        if (pickaxe != null) pickaxe.enabled = true;
+        heat = 0f;
+        fireSystemObject?.SetActive(false);
+        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Rock, 0.3f, ShopToRockTransitionEnd);
+        currentPhase = Phase.Mining;
+        ScaleFireParticles();
+        currentItem = new ForgedItem { blade = currentBlade, hilt = currentHilt };
+        FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Mine" });
+    }
+
+    /// <summary>The fire grows with the heat, from a glow at 0 to full flames at 1.</summary>
+    private void ScaleFireParticles()
+    {
+        var scale = Vector3.Lerp(new Vector3(0.3f, 0.1f, 0.3f), new Vector3(1.3f, 0.6f, 1.3f), heat);
+        foreach (var t in fireParticles)
+            if (t != null) t.localScale = scale;
+    }
+
+    /// <summary>The mould shows the styles the next blade gets.</summary>
+    public void ShowChosenStylesOnCastingTable() => CastingTableSword()?.SetSwordAndHilt(currentBlade, currentHilt);
+
+    /// <summary>The full upgrade screen shows no station: each upgrade view brings back what it needs.</summary>
+    public void PutStationsAwayForUpgrades()
+    {
+        castingTable?.SetActive(false);
+        crucible?.SetActive(false);
+        rockPlatform?.SetActive(false);
+        rockPlatformSides?.SetActive(false);
+        anvil?.SetActive(false);
+    }
+
+    private Sword? CastingTableSword() => castingTable?.GetComponentInChildren<Sword>(true);
+
+    public void HomeScreenTransitionEnd()
+    {
+        homeScreenTransitionComplete = true;
+        homeScreenSword?.SetActive(false);
+    }
+
+    /// <summary>Puts the anvil back where it stood when the game started; the hammer's upgrade view needs it there.</summary>
+    public void ResetAnvilPosition()
+    {
+        if (anvil != null) anvil.transform.position = originalAnvilPos;
+    }
+
+    // Upgrades of the station in view.
+
+    /// <summary>The upgrade button: opens the current station's in-line upgrades, or closes them if open.</summary>
+    public void OpenUpgrades()
+    {
+        if (UIHandler.UpgradeMenuOpen)
+        {
+            ProgressPhase();
+            return;
+        }
+        UIHandler.instance?.upgradeButtonAlert.SetActive(false);
+        upgradedThisPhase = false;
+        CamTransitionController.CamPosition target;
+        switch (currentPhase)
+        {
+            case Phase.Mining: target = CamTransitionController.CamPosition.RockU; break;
+            case Phase.Heating: target = CamTransitionController.CamPosition.CrucibleU; break;
+            case Phase.Pouring:
+                ShowChosenStylesOnCastingTable();
+                target = CamTransitionController.CamPosition.PouringU;
+                break;
+            case Phase.Hammering: target = CamTransitionController.CamPosition.HammerU; break;
+            case Phase.Shop: target = CamTransitionController.CamPosition.ShopU; break;
+            default:
+                upgradedThisPhase = true;
+                return;
+        }
+        CamTransitionController.instance?.Transition(target, 0.3f);
+    }
+
+    /// <summary>Closes the in-line upgrades and lets the phase go on.</summary>
+    public void ProgressPhase()
+    {
+        upgradedThisPhase = true;
+        UIHandler.instance?.ToggleUpgradeMode(false, true);
+        CamTransitionController.CamPosition target;
+        switch (currentPhase)
+        {
+            case Phase.Mining: target = CamTransitionController.CamPosition.Rock; break;
+            case Phase.Heating: target = CamTransitionController.CamPosition.Crucible; break;
+            case Phase.Pouring:
+                ShowChosenStylesOnCastingTable();
+                target = CamTransitionController.CamPosition.Pouring;
+                break;
+            case Phase.Hammering: target = CamTransitionController.CamPosition.Hammer; break;
+            case Phase.Shop: target = CamTransitionController.CamPosition.Shop; break;
+            default: return;
+        }
+        CamTransitionController.instance?.Transition(target, 0.3f);
+    }
+
+    /// <summary>The station of the current phase; outside the station phases and the shop, Shop with no success.</summary>
+    public Upgrade.Station GetCurrentStation(out bool success)
+    {
+        success = true;
+        switch (currentPhase)
+        {
+            case Phase.Mining: return Upgrade.Station.Pickaxe;
+            case Phase.Heating: return Upgrade.Station.Crucible;
+            case Phase.Pouring: return Upgrade.Station.CastingTable;
+            case Phase.Hammering: return Upgrade.Station.Hammer;
+            case Phase.Shop: return Upgrade.Station.Shop;
+            default:
+                success = false;
+                return Upgrade.Station.Shop;
+        }
     }
 
     public void UpdateCurrentBladeAndHilt(int blade, int hilt)

@@ -34,7 +34,7 @@ public static class GameSetup
         var upgrades = new SceneObject("UpgradeDB").AddComponent<UpgradeDB>();
         upgrades.upgrades = CatalogueLoader.LoadUpgrades();
 
-        new SceneObject("GameStageHandler").AddComponent<GameStageHandler>();
+        ForgeScene.Build();
         BuildShop();
         BuildInterface();
 
@@ -82,6 +82,7 @@ public static class GameSetup
         piece.swordSlot2 = segmentTemplate.CreateChild("Slot2");
         piece.swordSlot2.transform.localPosition = new Vector3(-0.875f, 0f, 0f);
         rack.rackTemplate = segmentTemplate;
+        ShowOffStation.PlaceRack(rack);
 
         shop.swordRack = rack;
         shop.swordSlots = rack.GetAllSlots();
@@ -101,5 +102,10 @@ public static class GameSetup
         awayBox.twoButtonRight = null;
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
+        HomeScreen.Build(ui);
+        // The forge loop's HUD buttons.
+        ui.newForgeButton.AddListener(() => GameStageHandler.instance?.StartNewRound());
+        ui.upgradeButton.AddListener(() => GameStageHandler.instance?.OpenUpgrades());
+        ui.exitInLineUpgradeButton.AddListener(() => GameStageHandler.instance?.ProgressPhase());
     }
 }

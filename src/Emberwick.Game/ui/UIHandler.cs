@@ -58,6 +58,43 @@ public sealed class UIHandler : SceneComponent
     /// <summary>The style shown on the casting-table preview (owned or not).</summary>
     public int previewBlade, previewHilt;
 
+    // Screens: the home screen shows at start, the main interface after it.
+    public UIControl homeScreenUI = new("homeScreenUI", shown: true);
+    public UIControl mainUI = new("mainUI");
+
+    // Forge-loop HUD: the round-end line, the upgrade bar and its buttons, the new-forge button.
+    public string roundEndText = "";
+    /// <summary>The round-end line's pulsing switch.</summary>
+    public bool roundEndTextPulse;
+    public UIControl upgradeButtons = new("upgradeButtons");
+    public UIControl bottomUIExtension = new("bottomUIExtension");
+    public UIControl stationUpgradeButtons = new("stationUpgradeButtons");
+    public UIControl topUIExtension = new("topUIExtension");
+    public UIControl ledgerButtonObject = new("ledgerButtonObject");
+    public UIControl missionTimeDisplay = new("missionTimeDisplay");
+    public UIControl upgradeButton = new("upgradeButton", shown: true);
+    public UIControl upgradeButtonAlert = new("upgradeButtonAlert");
+    public UIControl exitInLineUpgradeButton = new("exitInLineUpgradeButton");
+    public UIControl newForgeButton = new("newForgeButton");
+    public UIControl settingsPanel = new("settingsPanel");
+    public UIControl storyDialogueBox = new("storyDialogueBox");
+
+    // Finished-item and shop-item panels.
+    public UIControl finishedItemStatPanel = new("finishedItemStatPanel");
+    public UIControl forgeEndCenterButton = new("forgeEndCenterButton");
+    public UIControl forgeEndLeftButton = new("forgeEndLeftButton");
+    public UIControl forgeEndRightButton = new("forgeEndRightButton");
+    public string finishedItemName = "";
+    public string finishedItemRarity = "";
+    public string finishedItemMaterials = "";
+    public string finishedItemMaterialPercents = "";
+    public string finishedItemValue = "";
+    public UIControl shopItemStatPanel = new("shopItemStatPanel");
+
+    // Idle hints.
+    public TappingHand? tappingHand;
+    public TappingHand? bottomTappingHand;
+
     protected override void Awake()
     {
         if (SceneSingleton.IsTaken(instance, this))
@@ -100,7 +137,232 @@ public sealed class UIHandler : SceneComponent
         }
     }
 
+    // Home screen.
+
+    /// <summary>Leaves the home screen once and starts the stage machine; a failure there is reported, not raised.</summary>
+    public void ExitHomeScreen()
+    {
+        if (Master.SaveLoaded && awayEarningsPopupBox != null && awayEarningsPopupBox.sceneObject.activeSelf)
+            DelayAwayEarningsPopup(0.5f);
+        try
+        {
+            homeScreenUI.SetActive(false);
+            mainUI.SetActive(true);
+            GameStageHandler.instance!.Initialize(Master.SaveLoaded);
+            AppLovinHandler.HideCrossPromo();
+        }
+        catch (Exception e)
+        {
+            FacebookHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
+        }
+    }
+
+    public void DelayAwayEarningsPopup(float time)
+    {
+        awayEarningsPopupBox?.sceneObject.SetActive(false);
+        Invoke(nameof(EnablePopupBox), time);
+    }
+
+    public void EnablePopupBox()
+    {
+        awayEarningsPopupBox?.sceneObject.SetActive(true);
+        Invoke(nameof(ShowBottomButtonAwayEarningsBox), 2f);
+    }
+
+    public void ShowBottomButtonAwayEarningsBox() => awayEarningsPopupBox?.ShowCenterBottom();
+
+    // Round HUD.
+
+    public void UpdateRoundEndText(string text)
+    {
+        roundEndText = text;
+        if (text.Length == 0) PulseRoundEndText(false);
+    }
+
+    public void PulseRoundEndText(bool pulse) => roundEndTextPulse = pulse;
+
+    /// <summary>Clears what the last cycle left on screen.</summary>
+    public void ResetRoundUI()
+    {
+        roundEndText = "";
+        CloseFinishedItemUI();
+        CloseShopItemUI();
+    }
+
+    // Upgrade mode.
+
+    public void ToggleUpgradeMode(bool on) => ToggleUpgradeMode(on, false);
+
+    /// <summary>
+    /// Full mode hides the stations and tools and shows the station buttons; in-line mode keeps the station
+    /// in view and shows only the upgrade pair.
+    /// </summary>
+    public void ToggleUpgradeMode(bool on, bool inLineMode)
+    {
+        UpgradeMenuOpen = on;
+        UpgradeInLineMode = false;
+        var stage = GameStageHandler.instance;
+        if (!inLineMode)
+        {
+            if (stage != null)
+            {
+                stage.PutStationsAwayForUpgrades();
+                stage.hammer?.TurnOff();
+                stage.pickaxe?.TurnOff();
+            }
+            upgradeButtons.SetActive(on);
+            bottomUIExtension.SetActive(on);
+            stationUpgradeButtons.SetActive(on);
+            topUIExtension.SetActive(on);
+            ledgerButtonObject.SetActive(!StoryCore.Off && on);
+            var mission = StoryCore.CurrentMission;
+            if (mission != null) missionTimeDisplay.SetActive(on && mission.timeAway > 0f && !mission.charReturned);
+            upgradeButton.SetActive(false);
+            shopItemStatPanel.SetActive(false);
+            if (ShowingRewardVidButton) rewardVideoBoostButton.SetActive(on);
+        }
+        else
+        {
+            UpgradeInLineMode = true;
+            upgradeButtons.SetActive(on);
+            bottomUIExtension.SetActive(on);
+            stationUpgradeButtons.SetActive(false);
+            topUIExtension.SetActive(false);
+            ledgerButtonObject.SetActive(false);
+            missionTimeDisplay.SetActive(false);
+            settingsPanel.SetActive(false);
+            storyDialogueBox.SetActive(false);
+            shopItemStatPanel.SetActive(false);
+            rewardVideoBoostButton.SetActive(false);
+        }
+        if (on) stage?.ShowChosenStylesOnCastingTable();
+    }
+
+    // Finished-item panel.
+
+    /// <summary>Shows the finished sword's description and what can be done with it.</summary>
+    public void DisplayFinishedItemUI(ForgedItem item)
+    {
+        finishedItemStatPanel.SetActive(true);
+        var shop = Shop.instance;
+        bool full = shop == null || shop.GetNextFreeSlot() == -1;
+        bool valueLow = shop == null || shop.GetNextSlot(item, false) == -1;
+        forgeEndCenterButton.SetActive(false);
+        forgeEndLeftButton.SetActive(false);
+        forgeEndRightButton.SetActive(false);
+        WriteFinishedDescription(item);
+        var stage = GameStageHandler.instance;
+        double scrap = item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier;
+        if (!full || !valueLow)
+        {
+            Bind(forgeEndCenterButton, "STORE", () => stage?.MoveToShop(false));
+        }
+        else
+        {
+            Bind(forgeEndCenterButton, "分解-<sprite=1> " + scrap.MakeString(false), () =>
+            {
+                Master.instance?.AddMoney(scrap);
+                stage?.MoveToShop(true);
+            });
+        }
+        if (!forgeEndCenterButton.shown && !forgeEndLeftButton.shown && !forgeEndRightButton.shown)
+            Bind(forgeEndCenterButton, "NEXT", () => stage?.MoveToShop(valueLow));
+    }
+
+    private static void Bind(UIControl button, string text, Action action)
+    {
+        button.SetActive(true);
+        button.text = text;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+
+    private void WriteFinishedDescription(ForgedItem item)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        finishedItemName = item.name;
+        finishedItemRarity = Master.GetItemRarityName(item.GetRarity());
+        var names = new System.Text.StringBuilder();
+        var percents = new System.Text.StringBuilder();
+        var parts = item.GetComposition().OrderByDescending(p => p.Value).ToList();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (i > 0)
+            {
+                names.Append('\n');
+                percents.Append('\n');
+            }
+            names.Append(parts[i].Key.name);
+            percents.Append(parts[i].Key.name).Append(":  ").Append((parts[i].Value * 100f).ToString("n1", culture)).Append('%');
+        }
+        finishedItemMaterials = names.ToString();
+        finishedItemMaterialPercents = percents.ToString();
+        finishedItemValue = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+    }
+
+    public void CloseFinishedItemUI()
+    {
+        finishedItemStatPanel.SetActive(false);
+        forgeEndCenterButton.SetActive(false);
+        forgeEndLeftButton.SetActive(false);
+        forgeEndRightButton.SetActive(false);
+    }
+
+    public void CloseShopItemUI()
+    {
+        shopItemStatPanel.SetActive(false);
+        CurrentForgeItemUIOpenInShop = null;
+    }
+
+    // Idle-hint hands.
+
+    public void ShowTappingHand(TappingHand.HandAnimationType animationType) => ShowHand(tappingHand, animationType);
+
+    public void HideTappingHand() => HideHand(tappingHand);
+
+    public void ShowBottomTappingHand(TappingHand.HandAnimationType animationType) => ShowHand(bottomTappingHand, animationType);
+
+    public void HideBottomTappingHand() => HideHand(bottomTappingHand);
+
+    private static void ShowHand(TappingHand? hand, TappingHand.HandAnimationType animationType)
+    {
+        if (hand == null) return;
+        hand.animationType = animationType;
+        hand.sceneObject.SetActive(true);
+        hand.ResetHandToStart();
+    }
+
+    private static void HideHand(TappingHand? hand)
+    {
+        if (hand == null) return;
+        hand.animationType = TappingHand.HandAnimationType.None;
+        hand.sceneObject.SetActive(false);
+    }
+
     // Popups.
+
+    /// <summary>The general dialog with two buttons; each action closes the dialog itself when it should.</summary>
+    public void DisplayPopup(string message, string leftButtonText, string rightButtonText, Action leftButtonAction, Action rightButtonAction)
+    {
+        PopupOpen = true;
+        var box = popupBox!;
+        box.bodyText = message;
+        box.oneButton?.SetActive(false);
+        box.centerTopButton.SetActive(false);
+        box.centerBottomButton.SetActive(false);
+        SetPopupButton(box.twoButtonLeft, leftButtonText, leftButtonAction);
+        SetPopupButton(box.twoButtonRight, rightButtonText, rightButtonAction);
+        box.sceneObject.SetActive(true);
+    }
+
+    private static void SetPopupButton(UIControl? button, string text, Action action)
+    {
+        if (button == null) return;
+        button.SetActive(true);
+        button.text = text;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
 
     public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action centerTopAction, Action centerBottomAction,
         float timeToDelayCenterBottom)
@@ -308,4 +570,58 @@ public sealed class UIHandler : SceneComponent
     public void ShowGDPR() => GDPRConsentDialouge.SetActive(true);
 
     public void HideStoryTimeSkipPanel() => storyTimeSkipPanel.SetActive(false);
+
+    // ---- Hammering station's needs: round-end text, in-line upgrade mode, settings panel, tutorial grey-out ----
+
+    /// <summary>The full-screen grey layer of the tutorial overlay.</summary>
+    public UIControl grayOverAll = new("grayOverAll");
+    /// <summary>Copies of controls placed above the grey layer; only these take taps while it shows.</summary>
+    public List<UIControl> grayificationClones = new();
+    /// <summary>Pointing hands, each on the control it points at.</summary>
+    public List<UIControl> handInstances = new();
+
+    /// <summary>
+    /// Greys out everything but a copy of <paramref name="notGrayObject"/>; a tap on the copy runs the extra
+    /// effects, then the callback, then removes the hand. Listeners added to the source at run time stay behind.
+    /// </summary>
+    public void Grayify(UIControl notGrayObject, Action buttonCallBack, Action additionalButtonEffects, bool showHand)
+    {
+        DeGrayify();
+        GrayedOut = true;
+        grayOverAll.SetActive(true);
+        var copy = new UIControl(notGrayObject.name + " (Clone)", shown: true)
+        {
+            text = notGrayObject.text,
+            interactable = true,
+        };
+        copy.AddListener(additionalButtonEffects);
+        copy.AddListener(buttonCallBack);
+        grayificationClones.Add(copy);
+        if (showHand)
+        {
+            ShowHand(copy);
+            copy.AddListener(DeleteAllHands);
+        }
+    }
+
+    public void DeGrayify()
+    {
+        GrayedOut = false;
+        foreach (var c in grayificationClones) c.SetActive(false);
+        grayificationClones.Clear();
+        grayOverAll.SetActive(false);
+    }
+
+    /// <summary>At most one pointing hand: on <paramref name="target"/>.</summary>
+    public void ShowHand(UIControl target)
+    {
+        DeleteAllHands();
+        handInstances.Add(new UIControl("Hand on " + target.name, shown: true) { interactable = false });
+    }
+
+    public void DeleteAllHands()
+    {
+        foreach (var h in handInstances) h.SetActive(false);
+        handInstances.Clear();
+    }
 }

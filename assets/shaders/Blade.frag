@@ -1,0 +1,111 @@
+#version 330
+// Forged blade: the standard lit metal, glowing with heat. _Heat 1 is white-hot, falling through yellow,
+// orange and dull red to cold metal at 0; the sections still bent glow hotter than the straightened ones.
+in vec3 fragPosition;
+in vec3 fragNormal;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec4 fragLightPosition;
+in float fragBend;
+
+// Material properties (set by name on the material; the initialisers are the defaults).
+uniform sampler2D _MainTex; // default: white
+uniform vec4 _MainTextureTint = vec4(1.0, 1.0, 1.0, 1.0);
+uniform vec4 _EmissionColor = vec4(0.0, 0.0, 0.0, 1.0);
+uniform float _Glossiness = 0.55;
+uniform float _Metallic = 0.6;
+uniform float _Heat = 0.0;
+
+// Scene state set by the renderer.
+uniform vec3 ewLightDirection;   // towards the light
+uniform vec3 ewLightColor;       // linear, intensity included
+uniform vec3 ewAmbientColor;     // linear
+uniform vec3 ewCameraPosition;
+uniform sampler2D ewShadowMap;
+uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
+uniform float ewShadowSpread;     // filter tap spacing in texels
+uniform float ewReceiveShadows;
+uniform float ewOpaque;
+
+out vec4 finalColor;
+
+vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+
+// Colour of glowing steel by temperature, 0 dark to 1 white-hot (sRGB).
+vec3 heatColor(float t)
+{
+    vec3 c = mix(vec3(0.25, 0.02, 0.0), vec3(0.8, 0.12, 0.02), smoothstep(0.0, 0.3, t));
+    c = mix(c, vec3(1.0, 0.45, 0.06), smoothstep(0.25, 0.6, t));
+    c = mix(c, vec3(1.0, 0.85, 0.45), smoothstep(0.55, 0.85, t));
+    return mix(c, vec3(1.0, 0.98, 0.92), smoothstep(0.85, 1.0, t));
+}
+
+// Shadow test of one point, blended between the four nearest texels.
+float shadowTap(vec2 uv, float depth, float texel)
+{
+    vec2 st = uv / texel - 0.5;
+    vec2 f = fract(st);
+    vec2 base = (floor(st) + 0.5) * texel;
+    float a = step(depth, texture(ewShadowMap, base).r);
+    float b = step(depth, texture(ewShadowMap, base + vec2(texel, 0.0)).r);
+    float c = step(depth, texture(ewShadowMap, base + vec2(0.0, texel)).r);
+    float d = step(depth, texture(ewShadowMap, base + vec2(texel, texel)).r);
+    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+}
+
+float shadowLight(vec3 n, vec3 l)
+{
+    if (ewShadowParams.z < 0.5 || ewReceiveShadows < 0.5) return 1.0;
+    vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float texel = ewShadowParams.x;
+    float bias = ewShadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
+    float depth = p.z - bias;
+    float lit = 0.0;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++)
+            lit += shadowTap(p.xy + vec2(x, y) * texel * ewShadowSpread, depth, texel);
+    lit /= 9.0;
+    // Fade out towards the edge of the shadowed region instead of ending in a hard line.
+    vec2 edge = min(p.xy, 1.0 - p.xy);
+    lit = mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
+    return mix(1.0, lit, ewShadowParams.y);
+}
+
+void main()
+{
+    vec4 tex = texture(_MainTex, fragTexCoord);
+    vec4 base = tex * _MainTextureTint * fragColor;
+    vec3 albedo = toLinear(base.rgb);
+
+    vec3 n = normalize(fragNormal);
+    vec3 l = normalize(ewLightDirection);
+    vec3 v = normalize(ewCameraPosition - fragPosition);
+    float ndl = max(dot(n, l), 0.0);
+    float shadow = ndl > 0.0 ? shadowLight(n, l) : 1.0;
+
+    vec3 diffuse = albedo * (1.0 - _Metallic * 0.8);
+    vec3 h = normalize(l + v);
+    float gloss = clamp(_Glossiness, 0.0, 1.0);
+    float power = exp2(10.0 * gloss + 1.0);
+    float shine = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0 * gloss * 0.25;
+    vec3 shineColor = mix(vec3(0.04), albedo, _Metallic);
+
+    float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
+    vec3 color = ewAmbientColor * albedo * hemi
+               + ewLightColor * ndl * shadow * (diffuse + shineColor * shine)
+               + toLinear(_EmissionColor.rgb) * 2.0;
+
+    float glow = clamp(_Heat, 0.0, 1.0) * clamp(0.45 + 5.0 * fragBend, 0.0, 1.0);
+    if (glow > 0.0)
+    {
+        // Hot metal drowns its own reflections in light of its own.
+        color = color * (1.0 - 0.85 * smoothstep(0.0, 0.5, glow))
+              + toLinear(heatColor(glow)) * (0.25 + 2.2 * glow) * smoothstep(0.0, 0.15, glow);
+    }
+
+    // Soft shoulder so bright light rolls off instead of clipping, then back to sRGB.
+    color = 1.0 - exp(-color * 1.6);
+    color = pow(color, vec3(1.0 / 2.2));
+    finalColor = vec4(color, ewOpaque > 0.5 ? 1.0 : base.a);
+}

@@ -1,0 +1,280 @@
+/// <summary>
+/// The built-in player behind the executable's --autoplay: it takes the pointer in place of the device and
+/// plays the forge loop the way a person would. It leaves the home screen with a tap, holds and drags over
+/// the rocks, holds to heat and to pour, sweeps the hammer along the blade, takes the first button of the
+/// finished-item panel and starts the next sword from the shop.
+/// </summary>
+public sealed class AutoPlayer : SceneComponent, IInputSource
+{
+    /// <summary>Longest time any one phase may take before the run counts as stuck.</summary>
+    public const float StuckAfterSeconds = 120f;
+    /// <summary>Pause before a decision on a panel, so the player "reads" it.</summary>
+    public const float DecisionDelay = 1f;
+    /// <summary>How long the finished sword is admired before the finished-item panel's choice.</summary>
+    public const float AdmireDelay = 3f;
+
+    /// <summary>The device's input, kept for the view size and the keys.</summary>
+    public IInputSource? device;
+    /// <summary>Stop once this many swords have left the show-off (and reached the shop); none plays on.</summary>
+    public int? cyclesWanted;
+    /// <summary>Swords that have left the show-off.</summary>
+    public int cyclesDone;
+    /// <summary>Why the run ended early, or none.</summary>
+    public string? failure;
+
+    public bool held;
+    public Vector2 position;
+
+    private GameStageHandler.Phase _phase = GameStageHandler.Phase.None;
+    private float _phaseTime;
+    private float _sweep;
+    private int _tapFrames;
+    private float _hammerZ;
+    private bool _hammerStarted;
+
+    /// <summary>Adds the player to <paramref name="scene"/> and puts it between the device and the scene.</summary>
+    public static AutoPlayer Attach(Scene scene, int? cycles)
+    {
+        var previous = Scene.Active;
+        Scene.Active = scene;
+        try
+        {
+            var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+            player.cyclesWanted = cycles;
+            player.TakeInput(scene);
+            return player;
+        }
+        finally
+        {
+            Scene.Active = previous ?? scene;
+        }
+    }
+
+    private void TakeInput(Scene scene)
+    {
+        if (scene.input == this) return;
+        device = scene.input;
+        scene.input = this;
+    }
+
+    /// <summary>While the player is switched off the device's pointer comes through unchanged.</summary>
+    public void Poll(InputFrame frame)
+    {
+        device?.Poll(frame);
+        if (!enabled) return;
+        frame.pointerHeld = held;
+        frame.pointerPosition = position;
+        frame.touchCount = held ? 1 : 0;
+    }
+
+    protected override void Update()
+    {
+        // A window installs its own device after the scene is built; sit in front of it again.
+        if (sceneObject.scene != null) TakeInput(sceneObject.scene);
+        var stage = GameStageHandler.instance;
+        var ui = UIHandler.instance;
+        if (stage == null || ui == null || failure != null) return;
+
+        if (stage.currentPhase != _phase)
+        {
+            if (_phase == GameStageHandler.Phase.ShowOff && stage.currentPhase == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
+            _phase = stage.currentPhase;
+            _phaseTime = 0f;
+            _hammerStarted = false;
+        }
+        _phaseTime += Time.unscaledDeltaTime;
+        if (_phaseTime > StuckAfterSeconds)
+        {
+            failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
+            Release();
+            sceneObject.scene?.RequestQuit();
+            return;
+        }
+
+        if (_tapFrames > 0)
+        {
+            // A tap: pressed for one frame, released on the next.
+            if (--_tapFrames == 0) held = false;
+            return;
+        }
+        if (ui.homeScreenUI.shown)
+        {
+            if (_phaseTime >= 0.5f) TapStartButton();
+            return;
+        }
+        if (UIHandler.GrayedOut)
+        {
+            // The tutorial's forced choice: take the one control left bright.
+            Release();
+            if (ui.grayificationClones.Count > 0) ui.grayificationClones[0].Click();
+            return;
+        }
+        if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))
+        {
+            // An in-line upgrade prompt: close it and go on.
+            Release();
+            stage.ProgressPhase();
+            return;
+        }
+
+        switch (_phase)
+        {
+            case GameStageHandler.Phase.Mining: Mine(stage); break;
+            case GameStageHandler.Phase.Heating:
+            case GameStageHandler.Phase.Pouring:
+                Hold(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+                break;
+            case GameStageHandler.Phase.Hammering: Hammer(stage); break;
+            case GameStageHandler.Phase.ShowOff:
+                Release();
+                if (_phaseTime >= AdmireDelay) TakeFirstFinishedButton(ui);
+                break;
+            case GameStageHandler.Phase.Shop:
+                Release();
+                if (cyclesWanted is { } k && cyclesDone >= k)
+                {
+                    sceneObject.scene?.RequestQuit();
+                    return;
+                }
+                if (_phaseTime >= DecisionDelay && stage.homeScreenTransitionComplete) ui.newForgeButton.Click();
+                break;
+            default:
+                Release();
+                break;
+        }
+    }
+
+    private static bool IsStation(GameStageHandler.Phase p) =>
+        p is GameStageHandler.Phase.Mining or GameStageHandler.Phase.Heating or GameStageHandler.Phase.Pouring or GameStageHandler.Phase.Hammering;
+
+    private void TapStartButton()
+    {
+        var button = sceneObject.scene?.Find(HomeScreen.StartButtonName)?.GetComponent<RectTransform>();
+        if (button == null || !button.TryGetScreenRect(out var min, out var max)) return;
+        position = (min + max) * 0.5f;
+        held = true;
+        _tapFrames = 1;
+    }
+
+    /// <summary>
+    /// Holds over the loose piece nearest the camera among the rocks that have landed, with a small circling
+    /// drag, so each swing knocks off another piece until the nugget falls out.
+    /// </summary>
+    private void Mine(GameStageHandler stage)
+    {
+        var cam = Camera.main;
+        if (cam == null || CamTransitionController.transitioning)
+        {
+            Release();
+            return;
+        }
+        var camPos = cam.transform.position;
+        Vector3? target = null;
+        float best = float.MaxValue;
+        foreach (var rock in stage.currentRocks)
+        {
+            if (rock == null || rock.isDestroyed || !rock.sceneObject.activeInHierarchy) continue;
+            // Still falling: not worth chasing yet.
+            if (rock.GetComponent<RigidBody>() != null) continue;
+            var t = rock.transform;
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var p = t.GetChild(i).position;
+                float d = Vector3.DistanceSquared(p, camPos);
+                if (d < best)
+                {
+                    best = d;
+                    target = p;
+                }
+            }
+        }
+        if (target == null)
+        {
+            Release();
+            return;
+        }
+        var screen = cam.WorldToScreenPoint(target.Value);
+        float lift = stage.pickaxe?.pickAxePixelSize ?? 0f;
+        _sweep += Time.unscaledDeltaTime * 6f;
+        float r = Screen.width * 0.015f;
+        Hold(new Vector2(screen.X + MathF.Cos(_sweep) * r, screen.Y - lift + MathF.Sin(_sweep) * r));
+    }
+
+    /// <summary>
+    /// Holds and sweeps the hammer along the blade towards its most bent section, the way a player follows
+    /// the glow, so the strikes land where there is still something to straighten.
+    /// </summary>
+    private void Hammer(GameStageHandler stage)
+    {
+        var cam = Camera.main;
+        var hammer = stage.hammer;
+        if (cam == null || hammer == null || CamTransitionController.transitioning || stage.buildSuccess)
+        {
+            Release();
+            return;
+        }
+        float from = hammer.bladeClamp.X, to = hammer.bladeClamp.Y;
+        float target = WorstSectionZ(stage) ?? 0.5f * (from + to);
+        if (!_hammerStarted)
+        {
+            _hammerZ = from;
+            _hammerStarted = true;
+        }
+        float step = (to - from) * 1.5f * Time.unscaledDeltaTime;
+        _hammerZ = MathF.Abs(target - _hammerZ) <= step ? target : _hammerZ + MathF.Sign(target - _hammerZ) * step;
+        Hold(new Vector2(Screen.width * 0.5f, ScreenYForDepthZ(cam, _hammerZ)));
+    }
+
+    /// <summary>World Z of the middle of the damage map's row farthest from straight, none without a map.</summary>
+    private static float? WorstSectionZ(GameStageHandler stage)
+    {
+        var item = stage.hammerItem?.GetComponent<HammerItem>();
+        var renderer = item?.meshRenderer;
+        var map = renderer?.material?.GetTexture(HammerItem.HeightMapProperty);
+        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
+        if (renderer == null || map == null || blade == null) return null;
+        int worst = 0;
+        float worstOff = -1f;
+        for (int row = 0; row < HammerItem.MapRows; row++)
+        {
+            float f = (row + 0.5f) / HammerItem.MapRows;
+            float off = MathF.Abs(TextureUtilities.GetGrayAtPercent(map, f) - TextureUtilities.Straight);
+            if (off > worstOff)
+            {
+                worstOff = off;
+                worst = row;
+            }
+        }
+        return blade.transform.position.Z + (worst + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
+    }
+
+    /// <summary>The screen height at which the hammer's pointer ray reaches <paramref name="z"/>, by bisection.</summary>
+    private static float ScreenYForDepthZ(Camera cam, float z)
+    {
+        float x = Screen.width * 0.5f;
+        float Z(float y) => cam.ScreenPointToRay(new Vector2(x, y)).GetPoint(global::Hammer.PointerDepth).Z;
+        float lo = 0f, hi = Screen.height;
+        bool rising = Z(hi) >= Z(lo);
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if ((Z(mid) < z) == rising) lo = mid;
+            else hi = mid;
+        }
+        return 0.5f * (lo + hi);
+    }
+
+    private static void TakeFirstFinishedButton(UIHandler ui)
+    {
+        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
+            if (button.Click()) return;
+    }
+
+    private void Hold(Vector2 at)
+    {
+        position = at;
+        held = true;
+    }
+
+    private void Release() => held = false;
+}

@@ -1,0 +1,125 @@
+using ForgeClasses;
+
+/// <summary>The anvil station: the blade's flight from the mould, hammering it straight, the round check.</summary>
+public sealed partial class GameStageHandler : SceneComponent
+{
+    public const float FinishedTolerance = 0.08f;
+    public const float PauseBeforeShowOff = 1f;
+    public const float HammerBrokenRestartDelay = 2.5f;
+
+    /// <summary>The hammer tool.</summary>
+    public Hammer? hammer;
+    /// <summary>The blade being forged: its sword model and its damage map.</summary>
+    public SceneObject? hammerItem;
+    /// <summary>The blade's place on the anvil.</summary>
+    public Transform? hammerItemEndPos;
+    public SceneObject? anvil;
+    /// <summary>How far a longer blade is set back along its own forward direction.</summary>
+    public float curBladeLengthDiff;
+    public bool buildSuccess, hammerBroken, showOffTransitionTriggered;
+    /// <summary>Time since the blade was finished.</summary>
+    public float afterHammerPauseTime;
+    private bool hammerBrokenShown;
+
+    /// <summary>The blade rises from the mould and flies to the anvil while the camera follows.</summary>
+    public void TableToAnvil()
+    {
+        var ui = UIHandler.instance!;
+        if (Master.Tutorial)
+        {
+            ui.PulseRoundEndText(true);
+            ui.UpdateRoundEndText("干得好");
+        }
+        float t = CamTransitionController.transitionProgress;
+        var blade = hammerItem!.transform;
+        var from = castingTable!.transform.position + 2f * Vector3.UnitY;
+        var to = hammerItemEndPos!.position - blade.forward * curBladeLengthDiff;
+        blade.position = Vector3.Lerp(from, to, Mathf.Clamp01(t));
+        blade.rotation = Rotations.Lerp(Quaternion.Identity, hammerItemEndPos.rotation, t);
+    }
+
+    public void HammerPhase()
+    {
+        var ui = UIHandler.instance!;
+        if (!upgradedThisPhase)
+        {
+            if (!UIHandler.UpgradeMenuOpen)
+            {
+                ui.ToggleUpgradeMode(true, true);
+                ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
+            }
+            return;
+        }
+
+        if (buildSuccess)
+        {
+            if (afterHammerPauseTime == 0f)
+            {
+                ui.PulseRoundEndText(true);
+                ui.UpdateRoundEndText("锻造成功! ");
+            }
+            if (!showOffTransitionTriggered && afterHammerPauseTime >= PauseBeforeShowOff)
+            {
+                CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.ShowOff, 1f, HammerToShowOffTransition);
+                var bladeRenderer = hammerItem!.GetComponent<HammerItem>()?.meshRenderer;
+                if (bladeRenderer != null) bladeRenderer.castShadows = false;
+                anvil!.SetActive(false);
+                hammer!.TurnOff();
+                currentPhase = Phase.AnvilToShowOff;
+                showOffTransitionTriggered = true;
+            }
+            afterHammerPauseTime += Time.deltaTime;
+            return;
+        }
+
+        if (hammerBroken)
+        {
+            // The worn-out hammer ends the round once; the cycle starts over at the rocks.
+            if (!hammerBrokenShown)
+            {
+                hammerBrokenShown = true;
+                ui.PulseRoundEndText(true);
+                ui.UpdateRoundEndText("失败!锤子破损!  ");
+                Invoke("StartForge", HammerBrokenRestartDelay);
+            }
+            return;
+        }
+
+        if (Master.Tutorial)
+        {
+            ui.PulseRoundEndText(true);
+            ui.UpdateRoundEndText("按住并拖动到热的部分，可拉直和冷却剑!     ");
+        }
+    }
+
+    /// <summary>Called by the hammer after each strike that met the blade, with the straightened fraction.</summary>
+    public void CheckCurrentRoundStatus(float progress, float hammerDamage)
+    {
+        if (buildSuccess || hammerBroken) return;
+        if (hammerDamage >= 1f)
+        {
+            hammerBroken = true;
+            hammerBrokenShown = false;
+            return;
+        }
+        if (MathF.Abs(progress - 1f) <= FinishedTolerance)
+        {
+            hammerItem!.GetComponent<HammerItem>()!.FixDamage();
+            buildSuccess = true;
+        }
+    }
+
+    /// <summary>The tutorial's forced hammer upgrade: everything greyed out but the cheapest hammer upgrade's button.</summary>
+    public void HammerUpgradeForceBuy()
+    {
+        var ui = UIHandler.instance!;
+        ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
+        var db = UpgradeDB.instance!;
+        var list = db.GetUpgradesForStation(Upgrade.Station.Hammer);
+        int index = db.GetLowestCostIndexForStation(Upgrade.Station.Hammer);
+        if (index < 0 || index >= list.Count) return;
+        var u = list[index];
+        var button = index == 0 ? ui.upgradeLeft : ui.upgradeRight;
+        ui.Grayify(button, ui.DeGrayify, () => Master.instance!.ExecuteUpgradeEffect(u), true);
+    }
+}

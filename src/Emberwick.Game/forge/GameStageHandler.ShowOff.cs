@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using ForgeClasses;
+
+/// <summary>Show-off of the finished sword and its hand-over to the shop.</summary>
+public sealed partial class GameStageHandler : SceneComponent
+{
+    /// <summary>The app's package identifier in the store; the review question links to its page.</summary>
+    public const string StorePackageId = "com.emberwick.smithy";
+    public const string ReviewMessage = "你想留下评论吗?这很有帮助!                 ";
+    /// <summary>Sword counts at which the attribution service hears of the player's progress.</summary>
+    private static readonly int[] SwordMilestones = [5, 10, 15, 20, 25, 30, 35, 50, 75];
+
+    /// <summary>Opens a link with the platform; false when that failed. Replaceable so runs without a desktop stay quiet.</summary>
+    public static Func<string, bool> UrlOpener = OpenWithDesktop;
+
+    /// <summary>The shop scenery; active from the show-off until a new cycle has reached the rocks.</summary>
+    public SceneObject? shop;
+    /// <summary>Sparkles around the shown-off sword.</summary>
+    public SceneObject? hammerItemSparkles;
+    /// <summary>The show-off pose in front of the camera.</summary>
+    public Transform? hammerItemShowOffPos;
+    /// <summary>Rack slot the finished sword flies to, −1 for none.</summary>
+    public int currentSwordSlot;
+
+    /// <summary>The blade rises from the anvil to the show-off pose in step with the camera.</summary>
+    public void AnvilToShowOff()
+    {
+        if (hammerItem == null || hammerItemEndPos == null || hammerItemShowOffPos == null) return;
+        float t = Mathf.Clamp01(CamTransitionController.transitionProgress);
+        var blade = hammerItem.transform;
+        var start = hammerItemEndPos.position - blade.forward * curBladeLengthDiff;
+        blade.position = Vector3.Lerp(start, hammerItemShowOffPos.position, t);
+        blade.rotation = Rotations.Lerp(hammerItemEndPos.rotation, hammerItemShowOffPos.rotation, t);
+    }
+
+    /// <summary>Arrival at the show-off: the sword sparkles and the finished-item panel asks what to do with it.</summary>
+    public void HammerToShowOffTransition()
+    {
+        var ui = UIHandler.instance;
+        ui?.upgradeButtons.SetActive(false);
+        if (hammerItem != null && hammerItemShowOffPos != null)
+        {
+            hammerItem.transform.position = hammerItemShowOffPos.position;
+            hammerItem.transform.rotation = hammerItemShowOffPos.rotation;
+        }
+        hammerItemSparkles?.SetActive(true);
+        shop?.SetActive(true);
+        if (ui != null)
+        {
+            if (currentItem != null) ui.DisplayFinishedItemUI(currentItem);
+            ui.upgradeButton.SetActive(false);
+            ui.exitInLineUpgradeButton.SetActive(false);
+        }
+        currentPhase = Phase.ShowOff;
+        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
+    }
+
+    /// <summary>The sword turns about its own length at 60 degrees per second.</summary>
+    public void ShowOff()
+    {
+        if (hammerItem == null) return;
+        var e = hammerItem.transform.localEulerAngles;
+        hammerItem.transform.localEulerAngles = new Vector3(e.X, e.Y, e.Z + 60f * Time.deltaTime);
+    }
+
+    /// <summary>
+    /// The player has decided: the camera pulls back to the shop while the sword flies to its rack slot, or,
+    /// when <paramref name="sold"/> (or no slot is left), it stays behind and goes nowhere.
+    /// </summary>
+    public void MoveToShop(bool sold)
+    {
+        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shop, 2f, ShowOffToShopTransitionEnd);
+        var ui = UIHandler.instance;
+        if (ui != null)
+        {
+            ui.CloseFinishedItemUI();
+            ui.UpdateRoundEndText("");
+        }
+        hammerItemSparkles?.SetActive(false);
+        var shopManager = Shop.instance;
+        int index = shopManager != null && currentItem != null ? shopManager.GetNextSlot(currentItem, !sold) : -1;
+        currentSwordSlot = index;
+        currentPhase = Phase.ShowOffToShop;
+        if (sold) currentSwordSlot = -1;
+        if ((sold || index == -1) && !UIHandler.VibrationsOff) Haptics.Play(HapticType.Failure);
+        var master = Master.instance;
+        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Number"] = master?.level ?? 0L });
+        master?.AdvanceLevel();
+        Master.SuspendSave = false;
+        Master.Tutorial = false;
+    }
+
+    /// <summary>The sword flies from the show-off into its slot, shrinking to rack size, in step with the camera.</summary>
+    public void ShowOffToShop()
+    {
+        var shopManager = Shop.instance;
+        if (currentSwordSlot == -1 || shopManager == null || hammerItem == null || hammerItemShowOffPos == null) return;
+        if (currentSwordSlot >= shopManager.swordSlots.Count) return;
+        float t = Mathf.Clamp01(CamTransitionController.transitionProgress);
+        var slot = shopManager.swordSlots[currentSwordSlot].transform;
+        var offset = Vector3.Zero;
+        var hilt = hammerItem.GetComponent<Sword>()?.GetActiveHilt();
+        if (hilt != null)
+        {
+            var hiltRenderer = hilt.GetComponent<MeshRenderer>();
+            float b = hiltRenderer != null ? hiltRenderer.bounds.size.Y : 0f;
+            offset = new Vector3(0f, hilt.transform.localPosition.Z - b, 0f);
+        }
+        var blade = hammerItem.transform;
+        blade.position = Vector3.Lerp(hammerItemShowOffPos.position, slot.position - offset, t);
+        blade.localScale = Vector3.Lerp(Vector3.One, Vector3.One * SlotScaleFactor(shopManager), t);
+        blade.rotation = Rotations.Lerp(hammerItemShowOffPos.rotation, slot.rotation, t);
+    }
+
+    /// <summary>The scale of a rack sword: slot 0's x scale times its parent's.</summary>
+    private static float SlotScaleFactor(Shop shopManager)
+    {
+        if (shopManager.swordSlots.Count == 0) return 1f;
+        var slot = shopManager.swordSlots[0].transform;
+        return slot.localScale.X * (slot.parent?.localScale.X ?? 1f);
+    }
+
+    /// <summary>Arrival in the shop: the sword joins the rack, the shop screen shows, the count of swords grows.</summary>
+    public void ShowOffToShopTransitionEnd()
+    {
+        var shopManager = Shop.instance;
+        if (currentSwordSlot >= 0 && currentItem != null) shopManager?.AddForgedItem(currentItem);
+        if (hammerItem != null)
+        {
+            if (hammerItemEndPos != null)
+            {
+                hammerItem.transform.position = hammerItemEndPos.position;
+                hammerItem.transform.rotation = hammerItemEndPos.rotation;
+            }
+            hammerItem.transform.localScale = Vector3.One;
+            hammerItem.SetActive(false);
+        }
+        var ui = UIHandler.instance;
+        if (ui != null)
+        {
+            ui.newForgeButton.SetActive(true);
+            ui.ToggleUpgradeMode(true);
+            ui.UpdateUpgradeButtons(Upgrade.Station.Shop);
+            ui.UpdateRoundEndText("");
+            if (Master.instance?.level == 2)
+            {
+                ui.ShowFreeGiftButton(3000, true);
+                ui.DisplayPopup(ReviewMessage, "Yes", "No", OpenStorePage, ui.HidePopup);
+            }
+        }
+        currentPhase = Phase.Shop;
+        FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Shop" });
+        CountSwordCreated();
+    }
+
+    private static void OpenStorePage()
+    {
+        bool opened;
+        try { opened = UrlOpener("market://details?id=" + StorePackageId); }
+        catch (Exception) { opened = false; }
+        if (!opened)
+        {
+            Log.Warning("无法显示google play页面!     ");
+            return;
+        }
+        UIHandler.instance?.HidePopup();
+    }
+
+    private static void CountSwordCreated()
+    {
+        int count = Prefs.GetInt("SwordsCreated", 0) + 1;
+        Prefs.SetInt("SwordsCreated", count);
+        if (Array.IndexOf(SwordMilestones, count) < 0) return;
+        try
+        {
+            AppsFlyerHandler.SendEvent("swords_created_" + count.ToString("n0", CultureInfo.CurrentCulture), new Dictionary<string, string>());
+        }
+        catch (Exception e)
+        {
+            Log.Warning("事件不当解雇!\n    " + e.StackTrace);
+        }
+    }
+
+    /// <summary>The new-forge button: back to the rocks for the next sword.</summary>
+    public void StartNewRound()
+    {
+        var ui = UIHandler.instance;
+        if ((ui != null && ui.settingsPanel.shown) || !homeScreenTransitionComplete) return;
+        if (ui != null)
+        {
+            ui.newForgeButton.SetActive(false);
+            ui.ToggleUpgradeMode(false);
+        }
+        skipMiningUpgrade = UIHandler.LastUpgradeStation == Upgrade.Station.Pickaxe;
+        StartForge();
+        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Shop" });
+    }
+
+    /// <summary>Arrival at the rocks: the shop goes away and, outside the tutorial, the pickaxe's upgrades show.</summary>
+    public void ShopToRockTransitionEnd()
+    {
+        if (!homeScreenTransitionComplete) HomeScreenTransitionEnd();
+        shop?.SetActive(false);
+        if (!Master.Tutorial)
+        {
+            var ui = UIHandler.instance;
+            if (ui != null)
+            {
+                ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
+                ui.upgradeButtons.SetActive(true);
+            }
+        }
+    }
+
+    private static bool OpenWithDesktop(string url)
+    {
+        // The link is fixed text passed as one argument, never through a shell.
+        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(url);
+        using var process = Process.Start(info);
+        return process != null;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+
+/// <summary>
+/// The pickaxe that follows the pointer over the rocks and swings while the pointer is held. Each swing
+/// that reaches its striking end knocks loose the rock pieces near the point struck.
+/// </summary>
+public sealed class Pickaxe : SceneComponent
+{
+    public const string DamageProperty = "_Damage";
+    /// <summary>Rock pieces are the objects whose names contain this.</summary>
+    public const string PieceMark = "Ico";
+
+    /// <summary>Its forward direction sets where struck pieces are knocked.</summary>
+    public SceneObject? castPos;
+    /// <summary>Pose (position, rotation, scale) of the pickaxe while it is off.</summary>
+    public SceneObject? restPos;
+
+    public float defaultSwingSpeed = 5f;
+    public float swingSpeed = 5f;
+    public float defaultPower = 1f;
+    public float power = 1f;
+    public bool decreasing = true;
+    public float curRot = 120f;
+    public float minRot = 120f;
+    public float maxRot = 140f;
+    public float minRotOffset = 30f;
+    public float maxRotOffset = 40f;
+    public Vector3 originalForward;
+    public bool waiting;
+    /// <summary>On-screen length of the pickaxe; it is held this many pixels above the pointer.</summary>
+    public float pickAxePixelSize;
+    public Vector2 lastTouchPos;
+
+    private Routine? _setUp;
+
+    protected override void OnEnable()
+    {
+        waiting = true;
+        _setUp = StartCoroutine(SetUpWhenCameraRests());
+        var master = Master.instance!;
+        swingSpeed = defaultSwingSpeed * master.GetMiningSpeedMultiplier();
+        power = defaultPower * master.GetMiningPowerMultiplier();
+        lastTouchPos = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+    }
+
+    // A pickaxe switched off mid-way must not be placed in front of the camera afterwards.
+    protected override void OnDisable() => StopCoroutine(_setUp);
+
+    private IEnumerator SetUpWhenCameraRests()
+    {
+        yield return WaitForEndOfFrame.instance;
+        yield return new WaitWhile(() => CamTransitionController.transitioning);
+        var cam = Camera.main!.transform;
+        PlaceBefore(cam, 3.3f);
+        waiting = false;
+    }
+
+    /// <summary>Frames the pickaxe for the pickaxe upgrade screen.</summary>
+    public void SetOnUpgradeCam()
+    {
+        var pose = CamTransitionController.instance!.GetCamPosition(CamTransitionController.CamPosition.RockU);
+        if (pose != null) PlaceBefore(pose, 4f);
+    }
+
+    /// <summary>The set-up steps: the swing range from the view's pitch, the on-screen size, the place in view.</summary>
+    private void PlaceBefore(Transform view, float ahead)
+    {
+        transform.localScale = new Vector3(0.35f, 0.35f, 0.35f);
+        float pitch = view.localEulerAngles.X;
+        curRot = minRot = pitch + 90f - minRotOffset;
+        maxRot = minRot + maxRotOffset;
+        transform.localEulerAngles = new Vector3(curRot, 0f, 90f);
+        originalForward = transform.forward;
+        // Measured where the pickaxe is now, before it moves into view.
+        pickAxePixelSize = DistanceAndDiameterToPixelSize(Vector3.Distance(view.position, transform.position),
+            GetComponent<Renderer>()!.bounds.size.Z);
+        transform.position = view.position + view.forward * ahead - Camera.main!.transform.up * 0.3f;
+    }
+
+    /// <summary>Screen height in pixels of an object of <paramref name="diameter"/> at <paramref name="distance"/> from the main camera.</summary>
+    public float DistanceAndDiameterToPixelSize(float distance, float diameter)
+        => diameter * 57.29578f * Screen.height / (Camera.main!.fieldOfView * distance);
+
+    /// <summary>Clears the wear, goes back to the rest pose and stops working.</summary>
+    public void TurnOff()
+    {
+        GetComponent<Renderer>()!.material!.SetFloat(DamageProperty, 0f);
+        var rest = restPos!.transform;
+        transform.position = rest.position;
+        transform.rotation = rest.rotation;
+        transform.localScale = rest.localScale;
+        enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (waiting || UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.instance!.settingsPanel.shown) return;
+        if (Input.touchCount > 0) lastTouchPos = Input.mousePosition;
+        float x = lastTouchPos.X;
+
+        var ray = Camera.main!.ScreenPointToRay(new Vector2(lastTouchPos.X, lastTouchPos.Y + pickAxePixelSize));
+        transform.position = ray.GetPoint(4.5f) + originalForward;
+        float tilt = 90f + (x / Screen.width - 0.5f) * -35f;
+        float step = swingSpeed * Time.deltaTime * 60f;
+
+        if (!Input.GetMouseButton(0))
+        {
+            if (curRot > minRot) curRot -= step;
+            transform.localEulerAngles = new Vector3(curRot, 0f, tilt);
+            return;
+        }
+        if (decreasing)
+        {
+            curRot -= step;
+            if (curRot <= minRot)
+            {
+                curRot = minRot;
+                decreasing = false;
+            }
+        }
+        else
+        {
+            curRot += step;
+            if (curRot >= maxRot)
+            {
+                curRot = maxRot;
+                decreasing = true;
+            }
+        }
+        transform.localEulerAngles = new Vector3(curRot, 0f, tilt);
+        // Only the frame on which the swing was stopped at its striking end lands exactly on it.
+        if (curRot == maxRot) Strike(ray);
+    }
+
+    private void Strike(Ray ray)
+    {
+        if (!Physics.SphereCast(ray, 0.1f, out var hit, 10f)) return;
+        float reach = 0.15f * power;
+        var met = Physics.SphereCastAll(hit.point, reach, ray.direction, reach);
+        var push = Vectors.Normalized(castPos!.transform.forward + Vector3.UnitY) * 200f;
+        bool felt = false;
+        foreach (var h in met)
+        {
+            var piece = h.collider.sceneObject;
+            if (!piece.name.Contains(PieceMark, StringComparison.Ordinal)) continue;
+            if (!felt)
+            {
+                felt = true;
+                if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.MediumImpact);
+            }
+            var body = piece.GetComponent<RigidBody>();
+            if (body == null)
+            {
+                body = piece.AddComponent<RigidBody>();
+                body.mass = 1f;
+                piece.AddComponent<Fader>();
+                piece.transform.SetParent(null, true);
+            }
+            body.AddForce(push, ForceMode.Force);
+        }
+    }
+}

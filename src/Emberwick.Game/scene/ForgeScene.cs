@@ -1,0 +1,63 @@
+/// <summary>
+/// Builds the forge: the camera with its pose mover, the lights, the stage machine and every station.
+/// Each station's builder places its own objects under the world and fills the fields it owns.
+/// </summary>
+public static class ForgeScene
+{
+    public const string WorldName = "ForgeWorld";
+    public const string CameraName = "Main Camera";
+
+    /// <summary>Where the camera rests before the first move: looking at the home screen's sword.</summary>
+    public static readonly Vector3 HomeCameraPosition = new(10.6f, 2.4f, -4.9f);
+
+    public static ForgeSceneContext Build()
+    {
+        var world = new SceneObject(WorldName);
+        var ctx = new ForgeSceneContext { world = world.transform };
+
+        var cameraObject = new SceneObject(CameraName);
+        ctx.camera = cameraObject.AddComponent<Camera>();
+        ctx.camera.fieldOfView = 60f;
+        ctx.camera.backgroundColor = new Color(0.12f, 0.08f, 0.07f);
+        ctx.cam = cameraObject.AddComponent<CamTransitionController>();
+        cameraObject.transform.position = HomeCameraPosition;
+        cameraObject.transform.rotation = Rotations.LookRotation(new Vector3(10f, 2.1f, 0f) - HomeCameraPosition);
+
+        BuildLights(world.transform);
+
+        ctx.stage = new SceneObject("GameStageHandler").AddComponent<GameStageHandler>();
+
+        MiningStation.Build(ctx);
+        CrucibleStation.Build(ctx);
+        AnvilStation.Build(ctx);
+        ShowOffStation.Build(ctx);
+        return ctx;
+    }
+
+    /// <summary>
+    /// A warm key light falling from the fire's side and a weak cool fill from the other; the ambient light
+    /// keeps the shadowed sides from going black.
+    /// </summary>
+    private static void BuildLights(Transform world)
+    {
+        var key = new SceneObject("KeyLight", world);
+        var keyLight = key.AddComponent<Light>();
+        keyLight.type = LightType.Directional;
+        keyLight.color = new Color(1f, 0.78f, 0.52f);
+        keyLight.intensity = 1.25f;
+        keyLight.shadows = true;
+        keyLight.shadowStrength = 0.7f;
+        // From low on the fire's side (front-left, below the crucible's height) down across the stations.
+        key.transform.rotation = Rotations.LookRotation(Vectors.Normalized(new Vector3(0.55f, -0.7f, 0.45f)));
+
+        var fill = new SceneObject("FillLight", world);
+        var fillLight = fill.AddComponent<Light>();
+        fillLight.type = LightType.Directional;
+        fillLight.color = new Color(0.55f, 0.65f, 0.9f);
+        fillLight.intensity = 0.35f;
+        fillLight.shadows = false;
+        fill.transform.rotation = Rotations.LookRotation(Vectors.Normalized(new Vector3(-0.6f, -0.4f, -0.5f)));
+
+        RenderSettings.ambientLight = new Color(0.26f, 0.26f, 0.34f);
+    }
+}
