@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>PNG of the game view written after the last frame.</summary>
     public string? screenshot { get; init; }
     public string title { get; init; } = "Emberwick";
+    /// <summary>Step every frame by this many seconds instead of the clock, so a frame count reaches the same moment every run.</summary>
+    public float? fixedFrameTime { get; init; }
     /// <summary>Wait for the display's refresh between frames; benchmarks turn it off.</summary>
     public bool vsync { get; init; } = true;
     /// <summary>Draw the frame-rate counter in the corner of the game view.</summary>
@@ -74,7 +76,7 @@ public static class DesktopApp
                 renderer.backdrop = Backdrop;
                 sim.Start();
                 // The 3D scene is drawn inside the step, after the late steps (the renderer hook).
-                scene.Step(Math.Min(Raylib.GetFrameTime(), 0.1f));
+                scene.Step(options.fixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.1f));
                 sim.Stop();
                 frames++;
                 // The 2D interface goes over the 3D view, inside the game view.

@@ -13,6 +13,7 @@ public sealed class CommandLine
     public int windowWidth = 540;
     public int windowHeight = 960;
     public string? screenshot;
+    public bool fixedStep;
     /// <summary>The built-in player takes the pointer.</summary>
     public bool autoplay;
     /// <summary>With the built-in player: stop once this many swords have left the show-off.</summary>
@@ -30,6 +31,8 @@ public sealed class CommandLine
           --seed S            seed the random generator
           --window WxH        window size in pixels (default 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
+          --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
+                              so --frames N reaches the same moment as --headless
           --autoplay          the built-in player plays: leaves the home screen, mines,
                               heats, pours, hammers and stores each sword
           --cycles K          with --autoplay: stop after K swords have left the show-off
@@ -87,6 +90,7 @@ public sealed class CommandLine
                     c.screenshot = p;
                     break;
                 case "--autoplay": c.autoplay = true; break;
+                case "--fixed-step": c.fixedStep = true; break;
                 case "--cycles":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k <= 0)
                         return Fail(out error, "--cycles needs a whole number above 0");

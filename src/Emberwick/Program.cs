@@ -85,6 +85,9 @@ namespace Emberwick
                 windowHeight = cl.windowHeight,
                 frames = cl.frames,
                 screenshot = cl.screenshot,
+                fixedFrameTime = cl.fixedStep ? 1f / 60f : null,
+                // Screenshots show the game, not the frame counter.
+                showFrameRate = cl.screenshot == null,
             });
             string exit = r.exit == "ok" ? auto?.failure ?? "ok" : r.exit;
             Fill(result, r.frames, r.simMsPerFrame, exit, auto);

@@ -124,7 +124,8 @@ public sealed partial class GameStageHandler : SceneComponent
         rockPlatform!.SetActive(false);
         rockPlatformSides!.SetActive(false);
         upgradedThisPhase = true;
-        heatSpeed = defaultHeatSpeed;
+        // The melt-speed upgrade speeds up heating; at level 0 its factor is 1.
+        heatSpeed = defaultHeatSpeed * (Master.instance?.GetMeltSpeedMultiplier() ?? 1f);
         var ui = UIHandler.instance!;
         ui.ToggleUpgradeMode(false, true);
         if (!Master.Tutorial)
