@@ -80,11 +80,11 @@ public sealed class FigureAnimator : SceneComponent
         // Arms swing opposite the legs and hang a little away from the body.
         float armOut = 6f + 1.5f * breathe;
         float wave = MathF.Sin(_stateTime * MathF.PI * 2f * 2.2f);
-        float rightX = -armSwing * swing * (1f - _wave) - 20f * _wave;
+        float rightX = armSwing * swing * (1f - _wave) - 20f * _wave;
         float rightZ = armOut + _wave * (150f + 18f * wave - armOut);
         armR.localRotation = Rotations.Euler(rightX, 0f, rightZ);
         float gesture = MathF.Sin(_stateTime * MathF.PI * 2f * 1.3f);
-        float leftX = armSwing * swing * (1f - _talk) + _talk * (-50f + 12f * gesture);
+        float leftX = -armSwing * swing * (1f - _talk) + _talk * (-50f + 12f * gesture);
         armL.localRotation = Rotations.Euler(leftX, 0f, -armOut - 10f * _talk);
 
         float nod = MathF.Sin(_stateTime * MathF.PI * 2f * 2.5f) * 7f * _talk;

@@ -64,7 +64,7 @@ public static class FigureAppearance
         look.height = male ? rng.Range(1.70f, 1.95f) : rng.Range(1.55f, 1.78f);
         look.build = male ? rng.Range(1.0f, 1.32f) : rng.Range(0.80f, 0.97f);
         look.shoulderWidth = male ? rng.Range(0.25f, 0.31f) : rng.Range(0.19f, 0.235f);
-        look.headSize = rng.Range(0.33f, 0.40f);
+        look.headSize = rng.Range(0.36f, 0.44f);
         look.legShare = rng.Range(0.40f, 0.47f);
 
         var skin = rng.Pick(SkinTones);
@@ -108,7 +108,7 @@ public static class FigureAppearance
         float neck = 0.05f;
         float shoulderY = H - 2f * r - neck;
         float torsoLen = shoulderY - L + 0.04f;
-        float armR = 0.052f * b, legR = 0.07f * b;
+        float armR = 0.062f * b, legR = 0.078f * b;
         float legSep = look.male ? 0.095f * b : 0.085f * b;
         float torsoHalf = look.shoulderWidth - armR * 0.4f;
         float torsoDepth = look.male ? 0.15f * b : 0.13f * b;
@@ -133,14 +133,14 @@ public static class FigureAppearance
             Part("Skirt", torso, MeshBuilder.Cone(0.5f, 1f, 16), new Vector3(0f, -L * 0.55f, 0f),
                 new Vector3(torsoHalf * 3.0f, L * 0.62f, torsoDepth * 3.2f), Mat(look.trousers));
         if (look.apron)
-            Part("Apron", torso, MeshBuilder.Box(Vector3.One), new Vector3(0f, torsoLen * 0.3f - L * 0.15f, torsoDepth + 0.012f),
-                new Vector3(torsoHalf * 1.5f, torsoLen * 0.7f + L * 0.3f, 0.025f), Mat(Leather, 0.3f));
+            Part("Apron", torso, MeshBuilder.Capsule(0.5f, 2f, 12, 8), new Vector3(0f, torsoLen * 0.3f - L * 0.12f, torsoDepth * 0.75f),
+                new Vector3(torsoHalf * 1.3f, (torsoLen * 0.7f + L * 0.3f) * 0.5f, torsoDepth * 0.7f), Mat(Leather, 0.3f));
         // A collar in the accent colour breaks up the shirt.
         Part("Collar", torso, MeshBuilder.Cylinder(0.5f, 1f, 14), new Vector3(0f, torsoLen - 0.03f, 0f),
             new Vector3(0.16f, 0.05f, 0.14f), Mat(look.accent));
 
-        var armL = Limb("ArmL", torso, new Vector3(-look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.34f, look.shirt, look.skin, true);
-        var armRt = Limb("ArmR", torso, new Vector3(look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.34f, look.shirt, look.skin, true);
+        var armL = Limb("ArmL", torso, new Vector3(-look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.31f, look.shirt, look.skin, true);
+        var armRt = Limb("ArmR", torso, new Vector3(look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.31f, look.shirt, look.skin, true);
         Color legColour = look.skirt ? look.skin : look.trousers;
         var legL = Limb("LegL", hips, new Vector3(-legSep, 0f, 0f), legR, L, legColour, look.shoes, false);
         var legRt = Limb("LegR", hips, new Vector3(legSep, 0f, 0f), legR, L, legColour, look.shoes, false);
