@@ -52,7 +52,6 @@ public static class FigureAppearance
         FigureHairStyle.Short, FigureHairStyle.Bob,
     };
 
-    private static readonly Color Leather = new(0.45f, 0.28f, 0.16f);
     private static readonly Color EyeColour = new(0.10f, 0.07f, 0.06f);
 
     /// <summary>The look for this gender and seed. Draws only from a generator of its own seeded with <paramref name="lookSeed"/>.</summary>
@@ -83,7 +82,7 @@ public static class FigureAppearance
         look.hat = hatRoll < 0.12f ? FigureHat.Cap : hatRoll < 0.22f ? FigureHat.WideBrim : hatRoll < 0.30f ? FigureHat.Beanie : FigureHat.None;
         look.beard = male && rng.Chance(0.35f);
         look.skirt = !male && rng.Chance(0.5f);
-        look.apron = rng.Chance(0.2f);
+        look.shortSleeves = rng.Chance(0.4f);
         return look;
     }
 
@@ -126,15 +125,12 @@ public static class FigureAppearance
         if (look.male && b > 1.2f)
             Part("Belly", torso, MeshBuilder.Sphere(0.5f, 14, 8), new Vector3(0f, torsoLen * 0.3f, torsoDepth * 0.45f),
                 new Vector3(torsoHalf * 1.6f, torsoLen * 0.55f, torsoDepth * 1.6f), Mat(look.shirt));
-        if (!look.skirt && !look.apron)
+        if (!look.skirt)
             Part("Belt", torso, MeshBuilder.Cylinder(0.5f, 1f, 16), new Vector3(0f, 0.03f, 0f),
                 new Vector3(torsoHalf * 2.05f, 0.05f, torsoDepth * 2.05f), Mat(Darken(look.accent, 0.55f)));
         if (look.skirt)
             Part("Skirt", torso, MeshBuilder.Cone(0.5f, 1f, 16), new Vector3(0f, -L * 0.55f, 0f),
                 new Vector3(torsoHalf * 3.0f, L * 0.62f, torsoDepth * 3.2f), Mat(look.trousers));
-        if (look.apron)
-            Part("Apron", torso, MeshBuilder.Capsule(0.5f, 2f, 12, 8), new Vector3(0f, torsoLen * 0.3f - L * 0.12f, torsoDepth * 0.75f),
-                new Vector3(torsoHalf * 1.3f, (torsoLen * 0.7f + L * 0.3f) * 0.5f, torsoDepth * 0.7f), Mat(Leather, 0.3f));
         // A collar in the accent colour breaks up the shirt.
         Part("Collar", torso, MeshBuilder.Cylinder(0.5f, 1f, 14), new Vector3(0f, torsoLen - 0.03f, 0f),
             new Vector3(0.16f, 0.05f, 0.14f), Mat(look.accent));
@@ -168,7 +164,10 @@ public static class FigureAppearance
         Transform Limb(string name, Transform at, Vector3 joint, float radius, float length, Color upper, Color end, bool arm)
         {
             var pivot = Node(name, at, joint);
-            Part(name + "Mesh", pivot, MeshBuilder.Capsule(radius, length, 12, 8), new Vector3(0f, -length * 0.5f + radius * 0.5f, 0f), Vector3.One, Mat(upper));
+            bool sleeve = arm && look.shortSleeves;
+            Part(name + "Mesh", pivot, MeshBuilder.Capsule(radius, length, 12, 8), new Vector3(0f, -length * 0.5f + radius * 0.5f, 0f), Vector3.One, Mat(sleeve ? look.skin : upper));
+            if (sleeve)
+                Part("Sleeve", pivot, MeshBuilder.Capsule(radius * 1.18f, length * 0.45f, 12, 8), new Vector3(0f, -length * 0.2f + radius * 0.5f, 0f), Vector3.One, Mat(upper));
             if (arm)
                 Part("Hand", pivot, MeshBuilder.Sphere(radius * 1.3f, 12, 8), new Vector3(0f, -length + radius, 0f), Vector3.One, Mat(end));
             else

@@ -26,7 +26,7 @@ public sealed class FigureLook
     public FigureHat hat;
     public bool beard;
     public bool skirt;
-    public bool apron;
+    public bool shortSleeves;
 
     public float legLength => height * legShare;
     public float headTop => height;

@@ -47,6 +47,7 @@ public class FigureRenderTests
             windowWidth = 720,
             windowHeight = 720,
             frames = 40,
+            fixedFrameTime = 1f / 60f,
             screenshot = png,
             showFrameRate = false,
             title = "Emberwick figures",

@@ -4,7 +4,7 @@ namespace Emberwick.Engine.Tests.Figures;
 public sealed class FigureLookTests
 {
     private static string Describe(FigureLook l) =>
-        $"{l.male} {l.height} {l.build} {l.shoulderWidth} {l.headSize} {l.legShare} {l.skin} {l.hair} {l.shirt} {l.trousers} {l.shoes} {l.accent} {l.hairStyle} {l.hat} {l.beard} {l.skirt} {l.apron}";
+        $"{l.male} {l.height} {l.build} {l.shoulderWidth} {l.headSize} {l.legShare} {l.skin} {l.hair} {l.shirt} {l.trousers} {l.shoes} {l.accent} {l.hairStyle} {l.hat} {l.beard} {l.skirt} {l.shortSleeves}";
 
     [Theory]
     [InlineData(true, 0)]
@@ -43,6 +43,7 @@ public sealed class FigureLookTests
         foreach (var hat in Enum.GetValues<FigureHat>()) Assert.Contains(looks, l => l.hat == hat);
         Assert.Contains(looks, l => l.beard);
         Assert.Contains(looks, l => l.skirt);
+        Assert.Contains(looks, l => l.shortSleeves);
 
         // Hues of the shirts cover the wheel: every sixth of it is used.
         var sextants = looks.Select(l => Sextant(l.shirt)).Distinct().Count();
