@@ -135,6 +135,31 @@ public sealed class FigureMotionAndTapTests
         }
     }
 
+    [Fact]
+    public void A_copied_figure_walks_and_answers_taps_on_its_own()
+    {
+        var (s, figure, cam, taps) = Shop();
+        using (s)
+        {
+            var copy = SceneObject.Instantiate(figure.sceneObject).GetComponent<CharacterFigure>()!;
+            copy.sceneObject.name = "Copy";
+            copy.transform.position = new Vector3(-1.5f, 0f, 0f);
+            figure.transform.position = new Vector3(1.5f, 0f, 0f);
+            Assert.NotSame(figure.animator!.legL, copy.animator!.legL);
+            Assert.True(copy.animator.legL!.IsChildOf(copy.transform));
+
+            copy.SetTrigger(FigureAnimator.Walk);
+            s.host.RunSeconds(0.4f);
+            Assert.NotEqual(0f, Pitch(copy.animator.legL!), 1);
+            Assert.Equal(0f, Pitch(figure.animator.legL!), 1);
+
+            s.host.Tap(Screen(cam, new Vector3(-1.5f, copy.look!.legLength + 0.3f, 0f)));
+            Assert.Equal(["Copy"], taps);
+            copy.ShowExclamation(true);
+            Assert.False(figure.exclamationShown);
+        }
+    }
+
     /// <summary>The signed swing of a limb about X, in degrees.</summary>
     private static float Pitch(Transform t)
     {
