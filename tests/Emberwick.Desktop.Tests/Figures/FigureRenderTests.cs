@@ -3,11 +3,14 @@ namespace Emberwick.Desktop.Tests.Figures;
 /// <summary>A line-up of generated customers drawn in a real window, kept as a picture to look at.</summary>
 public class FigureRenderTests
 {
-    [Fact]
-    public void A_line_up_of_customers_draws_each_figure_on_its_own_spot()
+    [Theory]
+    [InlineData("emberwick-figures.png", 8.5f)]
+    [InlineData("emberwick-figures-close.png", 4.5f)]
+    public void A_line_up_of_customers_draws_each_figure_on_its_own_spot(string file, float distance)
     {
         Display.Require();
-        string png = Path.Combine(Path.GetTempPath(), "emberwick-figures.png");
+        // Kept after the run so the figures can be looked at.
+        string png = Path.Combine(Path.GetTempPath(), file);
         var scene = new Scene("figures") { rethrowErrors = true };
         Scene.Active = scene;
         RenderSettings.ambientLight = new Color(0.42f, 0.38f, 0.40f);
@@ -16,8 +19,8 @@ public class FigureRenderTests
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 40f;
         cam.backgroundColor = new Color(0.20f, 0.15f, 0.12f);
-        camObj.transform.position = new Vector3(0f, 2.6f, -8.5f);
-        camObj.transform.LookAt(new Vector3(0f, 1.1f, 2.0f));
+        camObj.transform.position = new Vector3(0f, 1.2f + distance * 0.16f, -distance);
+        camObj.transform.LookAt(new Vector3(0f, distance > 6f ? 1.1f : 1.35f, distance > 6f ? 2.0f : 0f));
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.color = new Color(1f, 0.9f, 0.78f);
         sun.intensity = 1.3f;
@@ -59,6 +62,8 @@ public class FigureRenderTests
             // Each figure's chest is drawn in its own shirt colour, not the floor or the background.
             foreach (var f in figures)
             {
+                // Only the front row is sure to be in view up close.
+                if (distance < 6f && f.transform.position.Z > 0.5f) continue;
                 var chest = f.transform.position + new Vector3(0f, f.look!.legLength + 0.25f, 0f);
                 var s = cam.WorldToScreenPoint(chest);
                 var c = Raylib_cs.Raylib.GetImageColor(img, (int)s.X, 720 - 1 - (int)s.Y);
