@@ -59,7 +59,7 @@ public sealed class ShopSwordInstance : Sword
     {
         var cam = Camera.main;
         if (cam == null || bigCollider == null) return false;
-        foreach (var hit in Physics.RaycastAll(cam.ScreenPointToRay(Input.mousePosition), SwordRack.PressReach))
+        foreach (var hit in Physics.RaycastAll(cam.ScreenPointToRay(Input.mousePosition), SwordRack.PressReach, Physics.AllLayers, includeTriggers: true))
             if (hit.collider == bigCollider) return true;
         return false;
     }
