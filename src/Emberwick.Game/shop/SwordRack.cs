@@ -149,7 +149,9 @@ public sealed class SwordRack : SceneComponent
             if (Magnitude < 0f)
             {
                 Magnitude = 0f;
-                Active = false;
+                // A drag that has not moved yet has nothing to lose; ending the momentum then would leave
+                // nothing to coast on after the release.
+                if (!Dragging) Active = false;
             }
             ScrollStep();
         }
@@ -158,8 +160,13 @@ public sealed class SwordRack : SceneComponent
         {
             var pointer = Input.mousePosition;
             float d = (StartPos.X - pointer.X) / Screen.width;
-            Right = d < 0f;
-            Magnitude = MathF.Abs(d);
+            // A pointer lifted where it last stood reports no movement in its release frame; the rack then
+            // coasts on the speed of the last step that moved instead of stopping dead.
+            if (d != 0f || !Input.GetMouseButtonUp(0))
+            {
+                Right = d < 0f;
+                Magnitude = MathF.Abs(d);
+            }
             StartPos = pointer;
             ScrollStep();
             if (Input.GetMouseButtonUp(0)) Dragging = false;
