@@ -25,6 +25,7 @@ public static class ShowOffStation
         var template = rack.rackTemplate?.root.GetComponent<RackPiece>();
         if (template?.swordSlot1 != null) template.swordSlot1.transform.localRotation = upright;
         if (template?.swordSlot2 != null) template.swordSlot2.transform.localRotation = upright;
+        SwordRackBuilder.Build(rack);
     }
 
     public static void Build(ForgeSceneContext ctx)

@@ -1,39 +1,66 @@
 using ForgeClasses;
 using SystemExtensions;
 
-/// <summary>The sword shown in a rack slot, with its price label.</summary>
-public sealed class ShopSwordInstance : SceneComponent
+/// <summary>The sword shown in a rack slot, with its price label; a tap on it opens its info panel.</summary>
+public sealed class ShopSwordInstance : Sword
 {
     /// <summary>The slot number of the item shown: an index into the shop's item list.</summary>
     public int index = -1;
     /// <summary>The world-space label that carries the price.</summary>
     public SceneObject? canvas;
     public string priceText = "";
-    public int blade;
-    public int hilt;
-    public Color color = Color.white;
-    /// <summary>Height of the sword's base above its slot, in units of the slot's scale.</summary>
-    public float verticalOffsetForRack = 0.5f;
 
+    /// <summary>Replaces the plain sword's set-up, so the big collider stays on and the sword can be tapped.</summary>
     protected override void Start() => UpdatePriceText();
-
-    public void SetSwordAndHilt(int bladeIndex, int hiltIndex)
-    {
-        blade = bladeIndex;
-        hilt = hiltIndex;
-    }
-
-    public void SetColor(Color c) => color = c;
-
-    public float GetVerticalOffsetForRack() => verticalOffsetForRack;
 
     /// <summary>The price at the current sword-value factor; a sword whose entry is already empty keeps its label.</summary>
     public void UpdatePriceText()
     {
-        var shop = Shop.instance;
-        if (shop == null || index < 0 || index >= shop.forgedItems.Count) return;
-        ForgedItem? item = shop.forgedItems[index];
+        var item = ShownItem();
         if (item == null) return;
         priceText = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0) || !PressedOnMe()) return;
+        OnTapped();
+    }
+
+    /// <summary>A press on the sword: the panel opens after the tap time, unless a panel or popup is in the way.</summary>
+    public void OnTapped()
+    {
+        var ui = UIHandler.instance;
+        if (ui != null && (Showing(ui.awayEarningsPopupBox) || ui.shopItemStatPanel.shown || ui.settingsPanel.shown
+                || Showing(ui.popupBox) || ui.storyDialogueBox.shown))
+            return;
+        Invoke(nameof(DisplayInfoUI), SwordRack.TapTime);
+    }
+
+    /// <summary>Opens the item's panel, unless the press became a drag or the sword is fading out.</summary>
+    public void DisplayInfoUI()
+    {
+        if (Input.GetMouseButton(0)) return;
+        var item = ShownItem();
+        if (item == null) return;
+        UIHandler.instance?.DisplayShopItemUI(item);
+    }
+
+    private ForgedItem? ShownItem()
+    {
+        var shop = Shop.instance;
+        if (shop == null || index < 0 || index >= shop.forgedItems.Count) return null;
+        return shop.forgedItems[index];
+    }
+
+    private static bool Showing(PopupBox? box) => box != null && box.sceneObject.activeInHierarchy;
+
+    private bool PressedOnMe()
+    {
+        var cam = Camera.main;
+        if (cam == null || bigCollider == null) return false;
+        foreach (var hit in Physics.RaycastAll(cam.ScreenPointToRay(Input.mousePosition), SwordRack.PressReach, Physics.AllLayers, includeTriggers: true))
+            if (hit.collider == bigCollider) return true;
+        return false;
     }
 }

@@ -624,4 +624,52 @@ public sealed class UIHandler : SceneComponent
         foreach (var h in handInstances) h.SetActive(false);
         handInstances.Clear();
     }
+
+    // ---- Shop-item panel: the rack sword a tap opened ----
+
+    /// <summary>The item the shop-item panel last showed.</summary>
+    public ForgedItem? lastDisplayedItem;
+    /// <summary>The panel's editable name field.</summary>
+    public string shopItemName = "";
+    public string shopItemRarity = "";
+    public string shopItemMaterials = "";
+    public string shopItemMaterialPercents = "";
+    public string shopItemValue = "";
+    public UIControl shopItemScrapButton = new("shopItemScrapButton", shown: true);
+
+    /// <summary>Shows a rack sword's panel: its description and what scrapping it would pay.</summary>
+    public void DisplayShopItemUI(ForgedItem item)
+    {
+        lastDisplayedItem = item;
+        CurrentForgeItemUIOpenInShop = item;
+        shopItemStatPanel.SetActive(true);
+        WriteShopDescription(item);
+        shopItemScrapButton.text = ShopScrapText(item);
+    }
+
+    private static string ShopScrapText(ForgedItem item)
+        => "分解-<sprite=1> " + (item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier).MakeString(false);
+
+    private void WriteShopDescription(ForgedItem item)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        shopItemName = item.name;
+        shopItemRarity = Master.GetItemRarityName(item.GetRarity());
+        var names = new System.Text.StringBuilder();
+        var percents = new System.Text.StringBuilder();
+        var parts = item.GetComposition().OrderByDescending(p => p.Value).ToList();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (i > 0)
+            {
+                names.Append('\n');
+                percents.Append('\n');
+            }
+            names.Append(parts[i].Key.name);
+            percents.Append((parts[i].Value * 100f).ToString("n1", culture)).Append('%');
+        }
+        shopItemMaterials = names.ToString();
+        shopItemMaterialPercents = percents.ToString();
+        shopItemValue = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+    }
 }
