@@ -83,6 +83,7 @@ public sealed partial class GameStageHandler : SceneComponent
         currentSwordSlot = index;
         currentPhase = Phase.ShowOffToShop;
         if (sold) currentSwordSlot = -1;
+        else if (index != -1) shopManager?.swordRack?.MoveToSwordSlot(index);
         if ((sold || index == -1) && !UIHandler.VibrationsOff) Haptics.Play(HapticType.Failure);
         var master = Master.instance;
         FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Number"] = master?.level ?? 0L });
