@@ -87,6 +87,7 @@ public sealed partial class GameStageHandler : SceneComponent
         if ((sold || index == -1) && !UIHandler.VibrationsOff) Haptics.Play(HapticType.Failure);
         var master = Master.instance;
         FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Number"] = master?.level ?? 0L });
+        shopManager?.coinParticle?.Play();
         master?.AdvanceLevel();
         Master.SuspendSave = false;
         Master.Tutorial = false;
@@ -110,16 +111,8 @@ public sealed partial class GameStageHandler : SceneComponent
         }
         var blade = hammerItem.transform;
         blade.position = Vector3.Lerp(hammerItemShowOffPos.position, slot.position - offset, t);
-        blade.localScale = Vector3.Lerp(Vector3.One, Vector3.One * SlotScaleFactor(shopManager), t);
+        blade.localScale = Vector3.Lerp(Vector3.One, Vector3.One * shopManager.slotScaleFactor, t);
         blade.rotation = Rotations.Lerp(hammerItemShowOffPos.rotation, slot.rotation, t);
-    }
-
-    /// <summary>The scale of a rack sword: slot 0's x scale times its parent's.</summary>
-    private static float SlotScaleFactor(Shop shopManager)
-    {
-        if (shopManager.swordSlots.Count == 0) return 1f;
-        var slot = shopManager.swordSlots[0].transform;
-        return slot.localScale.X * (slot.parent?.localScale.X ?? 1f);
     }
 
     /// <summary>Arrival in the shop: the sword joins the rack, the shop screen shows, the count of swords grows.</summary>
@@ -188,6 +181,7 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         var ui = UIHandler.instance;
         if ((ui != null && ui.settingsPanel.shown) || !homeScreenTransitionComplete) return;
+        Shop.instance?.coinParticle?.Stop();
         if (ui != null)
         {
             ui.newForgeButton.SetActive(false);

@@ -13,8 +13,10 @@ public sealed class Shop : SceneComponent
     public List<ForgedItem?> forgedItems = new();
     public List<SceneObject> swordSlots = new();
     public SwordRack? swordRack;
-    /// <summary>Coins per second the shop's coin effect emits.</summary>
-    public float coinEmissionRate;
+    /// <summary>Coins rising over the rack; emits <see cref="GetEmissionRate"/> per second while the shop is shown.</summary>
+    public ParticleSystem? coinParticle;
+    /// <summary>Where a sword sold from the rack flies: the customer figure.</summary>
+    public SceneObject? flyTarget;
 
     protected override void Awake()
     {
@@ -25,6 +27,49 @@ public sealed class Shop : SceneComponent
         }
         instance = this;
         TotalItemValue = 0;
+        coinParticle ??= BuildCoinParticle();
+    }
+
+    /// <summary>The coin effect sits above the rack's middle; it plays only while the shop is shown.</summary>
+    protected override void Start()
+    {
+        if (coinParticle != null && swordRack != null && coinParticle.transform.parent == transform)
+        {
+            coinParticle.transform.SetParent(swordRack.transform, false);
+            coinParticle.transform.localPosition = new Vector3(SwordRack.SegmentWidth, 1.5f, -0.5f);
+        }
+    }
+
+    private ParticleSystem BuildCoinParticle()
+    {
+        var obj = new SceneObject("CoinParticle", transform);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.looping = true;
+        ps.shape = ParticleSystem.ShapeType.Box;
+        ps.boxSize = new Vector3(SwordRack.SegmentWidth * 3f, 0.2f, 0.5f);
+        obj.transform.eulerAngles = new Vector3(-90f, 0f, 0f);
+        ps.startLifetime = new ParticleSystem.MinMax(1.2f, 1.8f);
+        ps.startSpeed = new ParticleSystem.MinMax(0.8f, 1.4f);
+        ps.startSize = new ParticleSystem.MinMax(0.12f, 0.18f);
+        ps.startColor = new Color(1f, 0.82f, 0.25f, 1f);
+        ps.sizeOverLifetime = new Vector2(1f, 0.4f);
+        ps.blending = ParticleSystem.BlendMode.Alpha;
+        ps.simulationSpace = ParticleSystem.SimulationSpace.World;
+        ps.maxParticles = 400;
+        ps.emissionRate = 0f;
+        return ps;
+    }
+
+    /// <summary>The scale a rack sword has: slot 0's x scale times its parent's.</summary>
+    public float slotScaleFactor
+    {
+        get
+        {
+            if (swordSlots.Count == 0) return 1f;
+            var slot = swordSlots[0].transform;
+            return slot.localScale.X * (slot.parent?.localScale.X ?? 1f);
+        }
     }
 
     public void Initialize() => UpdateTotalValue();
@@ -118,7 +163,7 @@ public sealed class Shop : SceneComponent
         foreach (var item in forgedItems)
             if (item != null) total += item.GetValue();
         TotalItemValue = total;
-        coinEmissionRate = GetEmissionRate();
+        if (coinParticle != null) coinParticle.emissionRate = GetEmissionRate();
         UIHandler.instance!.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
         if (!Master.Loading)
         {
@@ -132,6 +177,33 @@ public sealed class Shop : SceneComponent
         double r = TotalItemValue / 60 * 0.125;
         if (TotalItemValue > 0 && r < 0.5) r = 0.5;
         return r < 75 ? (float)r : 75f;
+    }
+
+    /// <summary>
+    /// Takes the item off the rack. Its sword shrinks away over a second (and, sold to the customer, flies to
+    /// the figure), still holding the slot meanwhile while its entry is already empty.
+    /// </summary>
+    public void DestroySword(ForgedItem item, bool flyToCharacter)
+    {
+        int s = item.slotIndex;
+        if (s >= 0 && s < swordSlots.Count && swordSlots[s].transform.childCount > 0)
+        {
+            var slot = swordSlots[s];
+            var collider = slot.GetComponent<Collider>();
+            if (collider != null) Destroy(collider);
+            var sword = slot.transform.GetChild(0).sceneObject;
+            sword.AddComponent<Fader>();
+            if (flyToCharacter && flyTarget != null) sword.AddComponent<FlyTo>().SetTarget(flyTarget.transform.position);
+        }
+        if (s >= 0 && s < forgedItems.Count) forgedItems[s] = null;
+        if (!Master.Loading) UpdateTotalValue();
+    }
+
+    /// <summary>Takes the item off the rack and pays five minutes' worth of its income.</summary>
+    public void ScrapSword(ForgedItem item)
+    {
+        DestroySword(item, false);
+        Master.instance!.AddMoney(item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier);
     }
 
     public void UpdateAllSwordPriceTexts()

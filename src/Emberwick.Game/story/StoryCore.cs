@@ -269,4 +269,36 @@ public static class StoryCore
     public static string GetDialogue() => CurrentMission == null ? "" : StoryUtilities.GetDialogueForMission(CurrentMission);
 
     public static string GetOutroText() => CurrentMission == null ? "" : StoryUtilities.GetOutroText(CurrentMission);
+
+    // Selling to the mission's character.
+
+    /// <summary>
+    /// Sells a sword to the current mission's character: pays its price, scores the mission and writes the
+    /// ledger entry. A rack sword flies to the figure; a freshly forged one leaves with it at once.
+    /// </summary>
+    public static void SellSword(ForgedItem forgedItem, bool fromShop)
+    {
+        var mission = CurrentMission;
+        if (mission == null) return;
+        if (fromShop) Shop.instance?.DestroySword(forgedItem, true);
+        else stage?.HideCharacter(false);
+        mission.swordScore = EvaluateSword(forgedItem);
+        Master.instance?.AddMoney(GetCurrentSwordPrice(forgedItem));
+        mission.fulfilled = true;
+        stage?.HideCharacter(true);
+        if (Random.value < mission.swordScore) mission.outcome = StoryUtilities.OutcomeResult.Success;
+        else mission.outcome = Random.value < 0.5f ? StoryUtilities.OutcomeResult.Survive : StoryUtilities.OutcomeResult.Fail;
+        mission.killedEnemy = Random.value < 2f * mission.swordScore;
+        LedgerEntries ??= new List<string>();
+        LedgerEntries.Add(StoryUtilities.GetLedgerEntryNoOutcome(mission, forgedItem));
+        while (LedgerEntries.Count > MaxLedgerEntries) LedgerEntries.RemoveAt(0);
+        SaveWorld();
+    }
+
+    /// <summary>What the current mission's character pays: the scrap price, up to twice it for a perfect match; 0 without a mission.</summary>
+    public static double GetCurrentSwordPrice(ForgedItem forgedItem)
+    {
+        if (CurrentMission == null) return 0;
+        return forgedItem.GetValue() * (double)(EvaluateSword(forgedItem) + 1f) * Master.swordValue * ItemScrapMultiplier;
+    }
 }
