@@ -117,6 +117,26 @@ public class ShopSellTests : IDisposable
     }
 
     [Fact]
+    public void Coins_rise_from_the_hand_over_to_the_shop_until_the_new_forge_button()
+    {
+        g.AddSword(2400);
+        var stage = GameStageHandler.instance!;
+        var coins = g.shop.coinParticle!;
+        stage.currentItem = new ForgedItem("New", [new ForgeMaterial("Fresh", Color.white, 0, 10)], -1, 0, 0);
+        Assert.False(coins.isPlaying);
+
+        stage.MoveToShop(true);
+        Assert.True(coins.isPlaying);
+        Assert.True(g.host.RunUntil(() => stage.currentPhase == GameStageHandler.Phase.Shop, 3f));
+        Assert.True(coins.particleCount > 0);
+
+        stage.homeScreenTransitionComplete = true;
+        g.ui.newForgeButton.SetActive(true);
+        g.ui.newForgeButton.Click();
+        Assert.False(coins.isPlaying);
+    }
+
+    [Fact]
     public void Slot_scale_factor_is_slot_zero_scale_times_its_parent()
     {
         var slot = g.shop.swordSlots[0].transform;
