@@ -1,15 +1,15 @@
 /// <summary>
-/// The shop's customer: a figure that comes in through the opening in the right side wall and waits at the
-/// front of the counter, turned to the camera. The room is built before the shop, so the shop picks the
+/// The shop's customer: a figure that comes in through the opening in the side wall at +x and waits near the
+/// shop view's left edge, turned to the camera. The room is built before the shop, so the shop picks the
 /// pieces up by name when it starts.
 /// </summary>
 public static class ShopCustomerBuilder
 {
     public const string HolderName = "ShopCustomer";
-    /// <summary>The gap in the right wall in front of the short side wall.</summary>
+    /// <summary>The gap in the +x side wall, in front of its short back part.</summary>
     public static readonly Vector3 DoorPosition = ShowOffStation.ShopCentre + new Vector3(7.5f, 0f, 2.5f);
-    /// <summary>In front of the counter, on the camera's side.</summary>
-    public static readonly Vector3 CounterPosition = ShowOffStation.ShopCentre + new Vector3(4.3f, 0f, 0.8f);
+    /// <summary>Where the customer waits: near the left edge of the shop view (the door side), clear of the rack's middle.</summary>
+    public static readonly Vector3 CounterPosition = ShowOffStation.ShopCentre + new Vector3(1.1f, 0f, 1.5f);
 
     public static void Build(Transform room)
     {

@@ -190,3 +190,28 @@ public class CustomerTests
         finally { StoryCore.CurrentMission = null; }
     }
 }
+
+public class CustomerPointerTests
+{
+    [Fact]
+    public void A_pointer_tap_on_the_waiting_customer_opens_the_dialogue()
+    {
+        using var g = new GameFixture();
+        try
+        {
+            var m = new StoryMission();
+            StoryCore.SetUpMission(m);
+            var cam = Camera.main!;
+            var pose = CamTransitionController.instance!.shopPos!;
+            cam.transform.SetPositionAndRotation(pose.position, pose.rotation);
+            g.host.Frame();
+            var figure = g.shop.character!;
+            var p = cam.WorldToScreenPoint(figure.transform.position + new Vector3(0f, figure.look!.height * 0.5f, 0f));
+            Assert.InRange(p.X, 0.1f * Screen.width, 0.9f * Screen.width);
+            Assert.InRange(p.Y, 0f, Screen.height);
+            g.host.Tap(new Vector2(p.X, p.Y));
+            Assert.True(g.ui.storyDialogueBox.shown);
+        }
+        finally { StoryCore.CurrentMission = null; }
+    }
+}
