@@ -191,7 +191,8 @@ public sealed class Shop : SceneComponent
     protected override void Start()
     {
         if (instance != this) return;
-        CharWalking = false;
+        // The flag is static: a walk left over from an earlier scene must not block taps here.
+        if (!IsInvoking(nameof(WalkIn)) && !IsInvoking(nameof(WalkOut))) CharWalking = false;
         if (character == null) ShopCustomerBuilder.Attach(this);
         StoryCore.stage = new CustomerStage(this);
         if (character != null) character.onTap = _ => UIHandler.instance?.TapCustomer();
@@ -262,7 +263,10 @@ public sealed class Shop : SceneComponent
 
     private void StartWalk(string step, SceneObject? target)
     {
-        InvokeRepeating(step, Time.deltaTime, Time.deltaTime);
+        // Before the first frame the elapsed time is 0, which a repeated call cannot run at; a 60 Hz step
+        // stands in. The steps themselves move by the frame's own time, so the speed stays right.
+        float rate = Time.deltaTime > 0f ? Time.deltaTime : 1f / 60f;
+        InvokeRepeating(step, rate, rate);
         CharWalking = true;
         if (character == null) return;
         Face(target);

@@ -194,6 +194,19 @@ public class CustomerTests
 public class CustomerPointerTests
 {
     [Fact]
+    public void A_walk_asked_for_before_the_first_frame_still_runs()
+    {
+        using var g = new GameFixture(start: false);
+        Assert.Equal(0f, Time.deltaTime);
+        ShopCustomerBuilder.Attach(g.shop);
+        g.shop.ShowCharacter(true);
+        Assert.True(global::Shop.CharWalking);
+        Assert.True(g.host.RunUntil(() => !global::Shop.CharWalking, 5f));
+        Assert.Equal(g.shop.charEndPos!.transform.position, g.shop.character!.transform.position);
+        Assert.True(g.shop.characterExclaim!.activeSelf);
+    }
+
+    [Fact]
     public void A_pointer_tap_on_the_waiting_customer_opens_the_dialogue()
     {
         using var g = new GameFixture();
