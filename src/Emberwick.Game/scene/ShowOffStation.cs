@@ -111,6 +111,7 @@ public static class ShowOffStation
             var c = r.sharedMaterial!.color;
             r.sharedMaterial.SetColor("_EmissionColor", new Color(c.r * 0.45f, c.g * 0.38f, c.b * 0.3f));
         }
+        ShopCustomerBuilder.Build(room.transform);
     }
 
     private static void BuildCameraPoses(ForgeSceneContext ctx)

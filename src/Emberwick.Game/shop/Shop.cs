@@ -246,4 +246,145 @@ public sealed class Shop : SceneComponent
             if (db.DatabaseContainsStringKey(m.name)) materials.Add(db.GetMaterialByName(m.name));
         return new ForgedItem(item.name, materials, item.slotIndex, item.blade, item.hilt);
     }
+
+    // ---- The customer figure ----
+
+    /// <summary>The customer: the current story character's figure.</summary>
+    public CharacterFigure? character;
+    /// <summary>The exclamation mark over the customer.</summary>
+    public SceneObject? characterExclaim;
+    /// <summary>Walking speed of the customer in world units per second.</summary>
+    private float entranceSpeed = 10f;
+    /// <summary>The door, where a walk begins, and the counter, where it ends.</summary>
+    public SceneObject? charStartPos, charEndPos;
+    /// <summary>True while the customer walks in or out; a tap on the figure is ignored then.</summary>
+    public static bool CharWalking;
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        // The flag is static: a walk left over from an earlier scene must not block taps here.
+        if (!IsInvoking(nameof(WalkIn)) && !IsInvoking(nameof(WalkOut))) CharWalking = false;
+        if (character == null) ShopCustomerBuilder.Attach(this);
+        StoryCore.stage = new CustomerStage(this);
+        if (character != null) character.onTap = _ => UIHandler.instance?.TapCustomer();
+    }
+
+    /// <summary>Gives the figure the look of the current mission's character.</summary>
+    public void UpdateCharacter()
+    {
+        var mission = StoryCore.CurrentMission;
+        if (mission == null || character == null) return;
+        character.SetLook(mission.mainCharacter.male, mission.mainCharacter.lookSeed);
+    }
+
+    public void ShowCharacter(bool walk)
+    {
+        CancelWalks();
+        CharWalking = false;
+        character?.sceneObject.SetActive(true);
+        if (!walk)
+        {
+            PlaceAt(charEndPos);
+            characterExclaim?.SetActive(false);
+            character?.SetTrigger(FigureAnimator.Idle);
+            return;
+        }
+        PlaceAt(charStartPos);
+        StartWalk(nameof(WalkIn), charEndPos);
+    }
+
+    public void HideCharacter(bool walk)
+    {
+        CancelWalks();
+        CharWalking = false;
+        characterExclaim?.SetActive(false);
+        if (!walk)
+        {
+            character?.sceneObject.SetActive(false);
+            return;
+        }
+        StartWalk(nameof(WalkOut), charStartPos);
+    }
+
+    /// <summary>One step toward the counter; on arrival the customer waits with the exclamation mark.</summary>
+    public void WalkIn()
+    {
+        if (Step(charEndPos)) return;
+        characterExclaim?.SetActive(true);
+        character?.SetTrigger(FigureAnimator.Idle);
+        CharWalking = false;
+        CancelWalks();
+    }
+
+    /// <summary>One step toward the door; on arrival the customer is gone.</summary>
+    public void WalkOut()
+    {
+        if (Step(charStartPos)) return;
+        character?.SetTrigger(FigureAnimator.Idle);
+        character?.sceneObject.SetActive(false);
+        CharWalking = false;
+        CancelWalks();
+    }
+
+    private void CancelWalks()
+    {
+        CancelInvoke(nameof(WalkIn));
+        CancelInvoke(nameof(WalkOut));
+    }
+
+    private void StartWalk(string step, SceneObject? target)
+    {
+        // Before the first frame the elapsed time is 0, which a repeated call cannot run at; a 60 Hz step
+        // stands in. The steps themselves move by the frame's own time, so the speed stays right.
+        float rate = Time.deltaTime > 0f ? Time.deltaTime : 1f / 60f;
+        InvokeRepeating(step, rate, rate);
+        CharWalking = true;
+        if (character == null) return;
+        Face(target);
+        character.SetTrigger(FigureAnimator.Walk);
+    }
+
+    /// <summary>Moves the figure toward the target; false once it is there (snapped to it).</summary>
+    private bool Step(SceneObject? target)
+    {
+        if (character == null || target == null) return false;
+        var figure = character.transform;
+        var goal = target.transform.position;
+        var to = goal - figure.position;
+        if (to.Length() > 0.1f)
+        {
+            figure.position += Vector3.Normalize(to) * entranceSpeed * Time.deltaTime;
+            return true;
+        }
+        PlaceAt(target);
+        return false;
+    }
+
+    private void PlaceAt(SceneObject? pose)
+    {
+        if (character == null || pose == null) return;
+        character.transform.SetPositionAndRotation(pose.transform.position, pose.transform.rotation);
+    }
+
+    /// <summary>Turns the figure to the walk's direction, level with the floor.</summary>
+    private void Face(SceneObject? target)
+    {
+        if (character == null || target == null) return;
+        var d = target.transform.position - character.transform.position;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-6f) character.transform.rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+    }
+
+    /// <summary>How the story world reaches the customer figure and the story interface.</summary>
+    private sealed class CustomerStage(Shop shop) : IStoryStage
+    {
+        public void UpdateCharacter(StoryClasses.StoryCharacter c) => shop.character?.SetLook(c.male, c.lookSeed);
+        public void ShowCharacter(bool walk) => shop.ShowCharacter(walk);
+        public void HideCharacter(bool walk) => shop.HideCharacter(walk);
+        public void HideExclaim() => shop.characterExclaim?.SetActive(false);
+        public void ShowMissionTime(float? remainingSeconds) => UIHandler.instance?.ShowMissionTime(remainingSeconds);
+        public void HideStoryTimeSkipPanel() => UIHandler.instance?.HideStoryTimeSkipPanel();
+        public void RefreshShopItemInfoButtons() => UIHandler.instance?.RefreshShopItemInfoButtons();
+    }
 }
