@@ -15,8 +15,6 @@ public sealed class Shop : SceneComponent
     public SwordRack? swordRack;
     /// <summary>Coins rising over the rack; emits <see cref="GetEmissionRate"/> per second while the shop is shown.</summary>
     public ParticleSystem? coinParticle;
-    /// <summary>Where a sword sold from the rack flies: the customer figure.</summary>
-    public SceneObject? flyTarget;
 
     protected override void Awake()
     {
@@ -38,6 +36,7 @@ public sealed class Shop : SceneComponent
             coinParticle.transform.SetParent(swordRack.transform, false);
             coinParticle.transform.localPosition = new Vector3(SwordRack.SegmentWidth, 1.5f, -0.5f);
         }
+        StartCustomer();
     }
 
     private ParticleSystem BuildCoinParticle()
@@ -193,7 +192,7 @@ public sealed class Shop : SceneComponent
             if (collider != null) Destroy(collider);
             var sword = slot.transform.GetChild(0).sceneObject;
             sword.AddComponent<Fader>();
-            if (flyToCharacter && flyTarget != null) sword.AddComponent<FlyTo>().SetTarget(flyTarget.transform.position);
+            if (flyToCharacter && character != null) sword.AddComponent<FlyTo>().SetTarget(character.transform.position);
         }
         if (s >= 0 && s < forgedItems.Count) forgedItems[s] = null;
         if (!Master.Loading) UpdateTotalValue();
@@ -260,7 +259,7 @@ public sealed class Shop : SceneComponent
     /// <summary>True while the customer walks in or out; a tap on the figure is ignored then.</summary>
     public static bool CharWalking;
 
-    protected override void Start()
+    private void StartCustomer()
     {
         if (instance != this) return;
         // The flag is static: a walk left over from an earlier scene must not block taps here.

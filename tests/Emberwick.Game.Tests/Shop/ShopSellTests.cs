@@ -65,9 +65,8 @@ public class ShopSellTests : IDisposable
         var item = g.AddSword(8);
         var slot = g.shop.swordSlots[1];
         slot.AddComponent<BoxCollider>();
-        var customer = new SceneObject("Customer");
+        var customer = g.shop.character!.sceneObject;
         customer.transform.position = slot.transform.position + new Vector3(0f, 0f, -6f);
-        g.shop.flyTarget = customer;
         var sword = SwordIn(1);
         var start = sword.transform.position;
         var target = customer.transform.position;
@@ -152,9 +151,8 @@ public class ShopSellTests : IDisposable
     {
         g.AddSword(3);
         var item = g.AddSword(7);
-        var customer = new SceneObject("Customer");
+        var customer = g.shop.character!.sceneObject;
         customer.transform.position = new Vector3(0f, 1f, -8f);
-        g.shop.flyTarget = customer;
         var mission = Mission(bladeStyle);
         StoryCore.CurrentMission = mission;
         Master.swordValue = 2f;
