@@ -279,9 +279,19 @@ public sealed class UIHandler : SceneComponent
 
     private void WriteFinishedDescription(ForgedItem item)
     {
-        var culture = CultureInfo.CurrentCulture;
         finishedItemName = item.name;
         finishedItemRarity = Master.GetItemRarityName(item.GetRarity());
+        (finishedItemMaterials, finishedItemMaterialPercents) = DescribeComposition(item, namePercents: true);
+        finishedItemValue = IncomeText(item);
+    }
+
+    /// <summary>
+    /// The item's materials, most first, one a line, and their shares beside them ("n1" and a percent sign),
+    /// with each share preceded by its material's name when <paramref name="namePercents"/> is set.
+    /// </summary>
+    private static (string names, string percents) DescribeComposition(ForgedItem item, bool namePercents)
+    {
+        var culture = CultureInfo.CurrentCulture;
         var names = new System.Text.StringBuilder();
         var percents = new System.Text.StringBuilder();
         var parts = item.GetComposition().OrderByDescending(p => p.Value).ToList();
@@ -293,12 +303,13 @@ public sealed class UIHandler : SceneComponent
                 percents.Append('\n');
             }
             names.Append(parts[i].Key.name);
-            percents.Append(parts[i].Key.name).Append(":  ").Append((parts[i].Value * 100f).ToString("n1", culture)).Append('%');
+            if (namePercents) percents.Append(parts[i].Key.name).Append(":  ");
+            percents.Append((parts[i].Value * 100f).ToString("n1", culture)).Append('%');
         }
-        finishedItemMaterials = names.ToString();
-        finishedItemMaterialPercents = percents.ToString();
-        finishedItemValue = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+        return (names.ToString(), percents.ToString());
     }
+
+    private static string IncomeText(ForgedItem item) => "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
 
     public void CloseFinishedItemUI()
     {
@@ -652,25 +663,10 @@ public sealed class UIHandler : SceneComponent
 
     private void WriteShopDescription(ForgedItem item)
     {
-        var culture = CultureInfo.CurrentCulture;
         shopItemName = item.name;
         shopItemRarity = Master.GetItemRarityName(item.GetRarity());
-        var names = new System.Text.StringBuilder();
-        var percents = new System.Text.StringBuilder();
-        var parts = item.GetComposition().OrderByDescending(p => p.Value).ToList();
-        for (int i = 0; i < parts.Count; i++)
-        {
-            if (i > 0)
-            {
-                names.Append('\n');
-                percents.Append('\n');
-            }
-            names.Append(parts[i].Key.name);
-            percents.Append((parts[i].Value * 100f).ToString("n1", culture)).Append('%');
-        }
-        shopItemMaterials = names.ToString();
-        shopItemMaterialPercents = percents.ToString();
-        shopItemValue = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+        (shopItemMaterials, shopItemMaterialPercents) = DescribeComposition(item, namePercents: false);
+        shopItemValue = IncomeText(item);
     }
 
     // ---- The customer figure and the story dialogue ----
