@@ -78,24 +78,7 @@ public sealed class Hammer : SceneComponent
         bool held = Input.GetMouseButton(0);
         if (held)
         {
-            if (decreasing)
-            {
-                curRot -= step;
-                if (curRot <= minRot)
-                {
-                    curRot = minRot;
-                    decreasing = false;
-                }
-            }
-            else
-            {
-                curRot += step;
-                if (curRot >= maxRot)
-                {
-                    curRot = maxRot;
-                    decreasing = true;
-                }
-            }
+            ToolSwing.Advance(ref curRot, ref decreasing, minRot, maxRot, step);
         }
         else if (curRot > minRot)
         {

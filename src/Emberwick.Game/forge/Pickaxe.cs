@@ -109,24 +109,7 @@ public sealed class Pickaxe : SceneComponent
             transform.localEulerAngles = new Vector3(curRot, 0f, tilt);
             return;
         }
-        if (decreasing)
-        {
-            curRot -= step;
-            if (curRot <= minRot)
-            {
-                curRot = minRot;
-                decreasing = false;
-            }
-        }
-        else
-        {
-            curRot += step;
-            if (curRot >= maxRot)
-            {
-                curRot = maxRot;
-                decreasing = true;
-            }
-        }
+        ToolSwing.Advance(ref curRot, ref decreasing, minRot, maxRot, step);
         transform.localEulerAngles = new Vector3(curRot, 0f, tilt);
         // Only the frame on which the swing was stopped at its striking end lands exactly on it.
         if (curRot == maxRot) Strike(ray);
