@@ -102,7 +102,7 @@ public static class GameSetup
         awayBox.twoButtonRight = null;
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
-        HomeScreen.Build(ui);
+        InterfaceView.Build(ui);
         // The forge loop's HUD buttons.
         ui.newForgeButton.AddListener(() => GameStageHandler.instance?.StartNewRound());
         ui.upgradeButton.AddListener(() => GameStageHandler.instance?.OpenUpgrades());

@@ -1,0 +1,6 @@
+public static class HudView
+{
+    public static void Build(InterfaceView view)
+    {
+    }
+}

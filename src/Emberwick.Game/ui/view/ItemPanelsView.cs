@@ -1,0 +1,6 @@
+public static class ItemPanelsView
+{
+    public static void Build(InterfaceView view)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+public static class OverlayView
+{
+    public static void Build(InterfaceView view)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+public static class PopupView
+{
+    public static void Build(InterfaceView view)
+    {
+    }
+}

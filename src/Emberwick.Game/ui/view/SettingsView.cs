@@ -1,0 +1,6 @@
+public static class SettingsView
+{
+    public static void Build(InterfaceView view)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+public static class UpgradeView
+{
+    public static void Build(InterfaceView view)
+    {
+    }
+}
