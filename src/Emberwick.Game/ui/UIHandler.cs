@@ -62,6 +62,10 @@ public sealed partial class UIHandler : SceneComponent
     public UIControl settingsPanel = new("settingsPanel");
     public UIControl storyDialogueBox = new("storyDialogueBox");
 
+    // HUD layout: the money and stars displays and their places, which upgrade mode moves between (HUD builder sets them).
+    public RectTransform? currencyBGRect, currencyBGOrigPos, currencyBGAltPos;
+    public RectTransform? starsBGRect, starsBGOrigPos;
+
     /// <summary>The drawn interface over this state, once it is built.</summary>
     public InterfaceView? view;
 
