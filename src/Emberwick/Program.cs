@@ -7,6 +7,12 @@ namespace Emberwick
 {
     public static class Runner
     {
+        // Names stay readable (upgrade names are Chinese); the line is for people and scripts alike.
+        private static readonly System.Text.Json.JsonSerializerOptions JsonLine = new()
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+
         public static int Main(string[] args) => Run(args);
 
         public static int Run(string[] args)
@@ -28,14 +34,14 @@ namespace Emberwick
             try
             {
                 int code = cl.headless ? RunHeadless(cl, result) : RunWindow(cl, result);
-                if (report) Console.WriteLine(result.ToJsonString());
+                if (report) Console.WriteLine(result.ToJsonString(JsonLine));
                 return code;
             }
             catch (Exception e)
             {
                 Log.Error("Unhandled error: " + e);
                 result["exit"] = e.GetType().Name + ": " + e.Message;
-                if (report) Console.WriteLine(result.ToJsonString());
+                if (report) Console.WriteLine(result.ToJsonString(JsonLine));
                 return 1;
             }
             finally
@@ -108,6 +114,10 @@ namespace Emberwick
             result["money"] = Math.Round(master?.money ?? 0, 2);
             result["phase"] = (GameStageHandler.instance?.currentPhase ?? GameStageHandler.Phase.None).ToString();
             result["cycles"] = auto?.cyclesDone ?? 0;
+            result["swords"] = Shop.instance?.forgedItems.Count(i => i != null) ?? 0;
+            var upgrades = new JsonObject();
+            foreach (var u in UpgradeDB.instance?.upgrades ?? []) upgrades[u.name] = u.level;
+            result["upgrades"] = upgrades;
             result["simMsPerFrame"] = Math.Round(simMsPerFrame, 4);
             result["errors"] = Log.errorCount;
             result["exit"] = exit;

@@ -1,8 +1,9 @@
 /// <summary>
 /// The built-in player behind the executable's --autoplay: it takes the pointer in place of the device and
 /// plays the forge loop the way a person would. It leaves the home screen with a tap, holds and drags over
-/// the rocks, holds to heat and to pour, sweeps the hammer along the blade, takes the first button of the
-/// finished-item panel and starts the next sword from the shop.
+/// the rocks, holds to heat and to pour, sweeps the hammer along the blade, stores the sword from the
+/// finished-item panel (or takes the centre button when storing is not offered), answers popups, claims
+/// free gifts and starts the next sword from the shop. It taps the drawn controls with the pointer.
 /// </summary>
 public sealed class AutoPlayer : SceneComponent, IInputSource
 {
@@ -102,6 +103,12 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             if (_phaseTime >= 0.5f) TapStartButton();
             return;
         }
+        if (UIHandler.PopupOpen)
+        {
+            Release();
+            if (_phaseTime >= DecisionDelay) AnswerPopup(ui);
+            return;
+        }
         if (UIHandler.GrayedOut)
         {
             // The tutorial's forced choice: take the one control left bright.
@@ -127,7 +134,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             case GameStageHandler.Phase.Hammering: Hammer(stage); break;
             case GameStageHandler.Phase.ShowOff:
                 Release();
-                if (_phaseTime >= AdmireDelay) TakeFirstFinishedButton(ui);
+                if (_phaseTime >= AdmireDelay) ChooseFinishedButton(ui);
                 break;
             case GameStageHandler.Phase.Shop:
                 Release();
@@ -136,7 +143,9 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                     sceneObject.scene?.RequestQuit();
                     return;
                 }
-                if (_phaseTime >= DecisionDelay && stage.homeScreenTransitionComplete) ui.newForgeButton.Click();
+                if (_phaseTime < DecisionDelay || !stage.homeScreenTransitionComplete) break;
+                if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
+                else if (ui.newForgeButton.shown) TapControl(ui.newForgeButton);
                 break;
             default:
                 Release();
@@ -150,10 +159,60 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     private void TapStartButton()
     {
         var button = sceneObject.scene?.Find(HomeScreen.StartButtonName)?.GetComponent<RectTransform>();
-        if (button == null || !button.TryGetScreenRect(out var min, out var max)) return;
+        if (button != null) TapAt(button);
+    }
+
+    /// <summary>
+    /// Taps the drawn control of <paramref name="control"/>. A scene without the drawn interface (a test's
+    /// bare fixture) has only the control, which is then clicked directly.
+    /// </summary>
+    private void TapControl(UIControl control)
+    {
+        var view = UIHandler.instance?.view?.bindings.ViewOf(control);
+        var rect = view?.GetComponent<RectTransform>();
+        if (rect != null && view!.activeInHierarchy) TapAt(rect);
+        else if (view == null) control.Click();
+    }
+
+    private void TapAt(RectTransform rect)
+    {
+        if (!rect.TryGetScreenRect(out var min, out var max)) return;
         position = (min + max) * 0.5f;
         held = true;
         _tapFrames = 1;
+        // The next decision waits its own delay.
+        _phaseTime = 0f;
+    }
+
+    /// <summary>
+    /// Says no to questions (the review asks to leave the game for the store), takes single answers and
+    /// claims away earnings without a video.
+    /// </summary>
+    private void AnswerPopup(UIHandler ui)
+    {
+        var box = ui.popupBox;
+        if (box != null && box.showing)
+        {
+            if (box.twoButtonRight is { shown: true } no) TapControl(no);
+            else if (box.oneButton is { shown: true } one) TapControl(one);
+            return;
+        }
+        var away = ui.awayEarningsPopupBox;
+        if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
+    }
+
+    /// <summary>Store when the panel offers it, else the centre button (scrap or next).</summary>
+    private void ChooseFinishedButton(UIHandler ui)
+    {
+        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
+        {
+            if (button.shown && button.text == "STORE")
+            {
+                TapControl(button);
+                return;
+            }
+        }
+        if (ui.forgeEndCenterButton.shown) TapControl(ui.forgeEndCenterButton);
     }
 
     /// <summary>
@@ -262,12 +321,6 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             else hi = mid;
         }
         return 0.5f * (lo + hi);
-    }
-
-    private static void TakeFirstFinishedButton(UIHandler ui)
-    {
-        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
-            if (button.Click()) return;
     }
 
     private void Hold(Vector2 at)

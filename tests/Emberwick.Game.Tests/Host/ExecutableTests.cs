@@ -81,33 +81,56 @@ public sealed class ExecutableTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void The_built_in_player_forges_one_sword_to_the_shop_and_the_report_says_so()
+    /// <summary>Runs the executable's entry in-process and returns its exit code and its JSON line.</summary>
+    private static (int code, JsonElement json) RunJson(params string[] args)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ew-exe-" + Guid.NewGuid().ToString("N"));
         var stdout = Console.Out;
         var captured = new StringWriter();
         int code;
         try
         {
             Console.SetOut(captured);
-            code = Runner.Run(["--headless", "--autoplay", "--cycles", "1", "--data-dir", dir, "--seed", "3"]);
+            code = Runner.Run(args);
         }
         finally
         {
             Console.SetOut(stdout);
             Scene.Active = null;
         }
-        Assert.Equal(0, code);
         var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         using var json = JsonDocument.Parse(lines[^1]);
-        var r = json.RootElement;
-        Assert.Equal("ok", r.GetProperty("exit").GetString());
-        Assert.Equal(1, r.GetProperty("cycles").GetInt32());
-        Assert.Equal("Shop", r.GetProperty("phase").GetString());
-        Assert.Equal(2, r.GetProperty("level").GetInt64());
-        Assert.True(r.GetProperty("money").GetDouble() >= 0);
-        Assert.Equal(0, r.GetProperty("errors").GetInt32());
-        Directory.Delete(dir, true);
+        return (code, json.RootElement.Clone());
+    }
+
+    [Fact]
+    public void Three_autoplayed_swords_reach_level_four_and_a_second_run_opens_the_shop_with_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ew-exe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, r) = RunJson("--headless", "--autoplay", "--cycles", "3", "--data-dir", dir, "--seed", "3");
+            Assert.Equal(0, code);
+            Assert.Equal("ok", r.GetProperty("exit").GetString());
+            Assert.Equal(3, r.GetProperty("cycles").GetInt32());
+            Assert.Equal("Shop", r.GetProperty("phase").GetString());
+            Assert.Equal(4, r.GetProperty("level").GetInt64());
+            Assert.Equal(3, r.GetProperty("swords").GetInt32());
+            Assert.Equal(0, r.GetProperty("errors").GetInt32());
+            var upgrades = r.GetProperty("upgrades").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt64());
+            Assert.Contains("Blade Styles", upgrades.Keys);
+            Assert.True(File.Exists(Path.Combine(dir, Master.saveFileName)));
+            Assert.True(File.Exists(Path.Combine(dir, Master.saveFileName + "bu")));
+
+            var (again, r2) = RunJson("--headless", "--autoplay", "--frames", "150", "--data-dir", dir, "--seed", "4");
+            Assert.Equal(0, again);
+            Assert.Equal("Shop", r2.GetProperty("phase").GetString());
+            Assert.Equal(4, r2.GetProperty("level").GetInt64());
+            Assert.Equal(3, r2.GetProperty("swords").GetInt32());
+            Assert.True(r2.GetProperty("money").GetDouble() >= r.GetProperty("money").GetDouble(), "the rack earns while the game is away and on");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }
