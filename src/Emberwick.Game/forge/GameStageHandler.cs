@@ -164,6 +164,8 @@ public sealed partial class GameStageHandler : SceneComponent
         {
             currentPhase = Phase.Shop;
             cam?.Transition(CamTransitionController.CamPosition.Shop, 0.5f, HomeScreenTransitionEnd);
+            // A saved shop opens as a sword's arrival leaves it: coins rising over the rack.
+            Shop.instance?.coinParticle?.Play();
             if (ui != null)
             {
                 ui.newForgeButton.SetActive(true);
