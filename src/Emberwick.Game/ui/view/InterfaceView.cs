@@ -54,6 +54,7 @@ public sealed class InterfaceView
         HudView.Build(view);
         UpgradeView.Build(view);
         ItemPanelsView.Build(view);
+        StoryView.Build(view);
         SettingsView.Build(view);
         HomeScreen.Build(view);
         PopupView.Build(view);

@@ -1,0 +1,129 @@
+/// <summary>
+/// The story screens: the customer's dialogue (drag it aside to answer), the ledger of past missions,
+/// the mission timer in the upgrade screen's top band and the wait-skip offer it opens.
+/// </summary>
+public static class StoryView
+{
+    public const string AcceptLabel = "接受";
+    public const string RefuseLabel = "拒绝";
+    public const string CloseLabel = "好的";
+    public const string LedgerLabel = "账本";
+    public const string LedgerTitle = "账本";
+
+    public static void Build(InterfaceView view)
+    {
+        BuildDialogue(view);
+        BuildLedger(view);
+        BuildTimer(view);
+        BuildTimeSkip(view);
+    }
+
+    private static void BuildDialogue(InterfaceView view)
+    {
+        var ui = view.ui;
+        var box = UiKit.Rect(view.panels, "StoryDialogueBox", new Vector2(0.05f, 0.26f), new Vector2(0.95f, 0.58f), Vector2.Zero, Vector2.Zero);
+        UiKit.Panel(box, UiKit.PanelColor, 48f);
+        var edge = UiKit.Fill(box.transform, "Edge", 10f);
+        var edgeImage = UiKit.Panel(edge, new Color(0.22f, 0.16f, 0.12f, 1f), 40f);
+        edgeImage.raycastTarget = false;
+        var text = UiKit.Label(box.transform, "StoryDialogueText", new Vector2(0f, 0.3f), Vector2.One, new Vector2(60f, 10f), new Vector2(-60f, -50f),
+            "", 50f, TextAnchor.MiddleCenter);
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 30f;
+        text.fontSizeMax = 52f;
+        view.bindings.BindText(text, () => ui.storyDialogueText);
+
+        var hint = UiKit.Label(box.transform, "SwipeHint", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, -70f), new Vector2(-40f, -10f),
+            "← " + RefuseLabel + "      " + AcceptLabel + " →", 38f);
+        hint.color = new Color(1f, 1f, 1f, 0.7f);
+        view.bindings.BindShown(hint.sceneObject, () => ui.storyDialogueButtonsEnabled);
+
+        Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.15f), RefuseLabel, UiKit.DangerButtonColor);
+        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.15f), AcceptLabel, new Color(0.25f, 0.6f, 0.3f, 1f));
+        Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.15f), CloseLabel, UiKit.ButtonColor);
+
+        var events = box.sceneObject.AddComponent<PointerEvents>();
+        var swipe = box.sceneObject.AddComponent<SwipePanel>();
+        events.onPointerDown.AddPersistentListener(swipe.StartHold);
+        events.onPointerUp.AddPersistentListener(swipe.EndHold);
+        ui.storyDialogueSwipePanel = swipe;
+        view.bindings.Bind(ui.storyDialogueBox, box.sceneObject);
+    }
+
+    private static void Button(InterfaceView view, Transform parent, UIControl control, Vector2 anchor, string label, Color color)
+    {
+        var rt = UiKit.At(parent, control.name, anchor, Vector2.Zero, new Vector2(380f, 130f));
+        var (button, text) = UiKit.Button(rt, label, 56f, color);
+        control.text = label;
+        view.bindings.Bind(control, rt.sceneObject, button, text);
+    }
+
+    private static void BuildLedger(InterfaceView view)
+    {
+        var ui = view.ui;
+        // The open button sits in the upgrade screen's top band, at its right end.
+        var holder = UiKit.Rect(view.panels, "LedgerButtonObject", new Vector2(0.78f, 0.905f), new Vector2(0.97f, 0.955f), Vector2.Zero, Vector2.Zero);
+        view.bindings.Bind(ui.ledgerButtonObject, holder.sceneObject);
+        var open = UiKit.Fill(holder.transform, "LedgerButton");
+        var (openButton, openText) = UiKit.Button(open, LedgerLabel, 46f, UiKit.SecondaryButtonColor, 30f);
+        ui.ledgerButton.text = LedgerLabel;
+        ui.ledgerButton.RemoveAllListeners();
+        ui.ledgerButton.AddListener(ui.ShowLedger);
+        view.bindings.Bind(ui.ledgerButton, open.sceneObject, openButton, openText);
+
+        var panel = UiKit.Rect(view.panels, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
+        UiKit.Panel(panel, UiKit.PanelColor, 48f);
+        var title = UiKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -130f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
+        title.color = UiKit.Gold;
+        var viewport = UiKit.Rect(panel.transform, "Viewport", Vector2.Zero, Vector2.One, new Vector2(50f, 170f), new Vector2(-50f, -150f));
+        viewport.sceneObject.AddComponent<RectMask>();
+        var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
+        var content = UiKit.Rect(viewport.transform, "LedgerContent", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -1200f), Vector2.Zero);
+        content.pivot = new Vector2(0.5f, 1f);
+        scroll.content = content;
+        ui.ledgerContent = content;
+        var text = UiKit.Label(UiKit.Fill(content.transform, "LedgerText"), "", 40f, TextAnchor.UpperLeft);
+        text.enableWordWrapping = true;
+        view.bindings.BindText(text, () => ui.ledgerText);
+        var close = UiKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));
+        var (closeButton, closeText) = UiKit.Button(close, CloseLabel, 54f, UiKit.ButtonColor);
+        ui.ledgerCloseButton.text = CloseLabel;
+        ui.ledgerCloseButton.RemoveAllListeners();
+        ui.ledgerCloseButton.AddListener(ui.HideLedger);
+        view.bindings.Bind(ui.ledgerCloseButton, close.sceneObject, closeButton, closeText);
+        view.bindings.Bind(ui.ledgerPanelObject, panel.sceneObject);
+    }
+
+    private static void BuildTimer(InterfaceView view)
+    {
+        var ui = view.ui;
+        // In the top band at its left end; a tap offers to skip the wait.
+        var rt = UiKit.Rect(view.panels, "MissionTimeDisplay", new Vector2(0.03f, 0.905f), new Vector2(0.26f, 0.955f), Vector2.Zero, Vector2.Zero);
+        var (button, label) = UiKit.Button(rt, "", 44f, new Color(0.18f, 0.14f, 0.12f, 0.95f), 30f);
+        ui.missionTimeDisplay.RemoveAllListeners();
+        ui.missionTimeDisplay.AddListener(ui.ShowStoryTimeSkipPanel);
+        view.bindings.Bind(ui.missionTimeDisplay, rt.sceneObject, button);
+        view.bindings.BindText(label, () => "<sprite=3> " + ui.missionTimeText);
+    }
+
+    private static void BuildTimeSkip(InterfaceView view)
+    {
+        var ui = view.ui;
+        var panel = UiKit.Rect(view.panels, "StoryTimeSkipPanel", new Vector2(0.15f, 0.36f), new Vector2(0.85f, 0.64f), Vector2.Zero, Vector2.Zero);
+        UiKit.Panel(panel, UiKit.PanelColor, 48f);
+        var skip = UiKit.Rect(panel.transform, "StoryTimeSkipButton", new Vector2(0.12f, 0.3f), new Vector2(0.88f, 0.9f), Vector2.Zero, Vector2.Zero);
+        var (skipButton, skipText) = UiKit.Button(skip, "", 60f, UiKit.SecondaryButtonColor);
+        skipText.enableAutoSizing = false;
+        ui.storyTimeSkipButton.RemoveAllListeners();
+        ui.storyTimeSkipButton.AddListener(() => Master.instance?.StoryWaitSkipVideo());
+        view.bindings.Bind(ui.storyTimeSkipButton, skip.sceneObject, skipButton);
+        view.bindings.BindText(skipText, () => ui.storyTimeSkipText);
+        var close = UiKit.Rect(panel.transform, "StoryTimeSkipCloseButton", new Vector2(0.3f, 0.05f), new Vector2(0.7f, 0.24f), Vector2.Zero, Vector2.Zero);
+        var (closeButton, closeText) = UiKit.Button(close, CloseLabel, 50f, UiKit.ButtonColor);
+        ui.storyTimeSkipCloseButton.text = CloseLabel;
+        ui.storyTimeSkipCloseButton.RemoveAllListeners();
+        ui.storyTimeSkipCloseButton.AddListener(ui.HideStoryTimeSkipPanel);
+        view.bindings.Bind(ui.storyTimeSkipCloseButton, close.sceneObject, closeButton, closeText);
+        view.bindings.Bind(ui.storyTimeSkipPanel, panel.sceneObject);
+    }
+}
