@@ -34,7 +34,7 @@ public static class StoryView
         view.bindings.BindText(text, () => ui.storyDialogueText);
 
         var hint = UiKit.Label(box.transform, "SwipeHint", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, -70f), new Vector2(-40f, -10f),
-            "← " + RefuseLabel + "      " + AcceptLabel + " →", 38f);
+            "« " + RefuseLabel + "      " + AcceptLabel + " »", 38f);
         hint.color = new Color(1f, 1f, 1f, 0.7f);
         view.bindings.BindShown(hint.sceneObject, () => ui.storyDialogueButtonsEnabled);
 
