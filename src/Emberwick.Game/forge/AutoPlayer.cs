@@ -1,3 +1,5 @@
+using ForgeClasses;
+
 /// <summary>
 /// The built-in player behind the executable's --autoplay: it takes the pointer in place of the device and
 /// plays the forge loop the way a person would. It leaves the home screen with a tap, holds and drags over
@@ -32,6 +34,10 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     private int _tapFrames;
     private float _hammerZ;
     private bool _hammerStarted;
+    /// <summary>This shop visit has looked at a rack sword.</summary>
+    private bool _inspected;
+    /// <summary>A sale was asked for: the coming confirmation is answered yes.</summary>
+    private bool _confirmSale;
 
     /// <summary>Adds the player to <paramref name="scene"/> and puts it between the device and the scene.</summary>
     public static AutoPlayer Attach(Scene scene, int? cycles)
@@ -82,6 +88,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             _phase = stage.currentPhase;
             _phaseTime = 0f;
             _hammerStarted = false;
+            _inspected = false;
         }
         _phaseTime += Time.unscaledDeltaTime;
         if (_phaseTime > StuckAfterSeconds)
@@ -118,9 +125,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         }
         if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))
         {
-            // An in-line upgrade prompt: close it and go on.
+            // An in-line upgrade prompt: buy what the station offers and can be paid, then go on.
             Release();
-            stage.ProgressPhase();
+            if (_phaseTime < DecisionDelay * 0.5f || TryBuyUpgrade(ui)) return;
+            if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
+            else stage.ProgressPhase();
             return;
         }
 
@@ -145,6 +154,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                 }
                 if (_phaseTime < DecisionDelay || !stage.homeScreenTransitionComplete) break;
                 if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
+                else if (ui.storyDialogueBox.shown) AnswerStory(ui);
+                else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
+                else if (CustomerWantsTalk()) TapWorld(Shop.instance!.character!.transform.position + new Vector3(0f, 1f, 0f));
+                else if (!_inspected) InspectRackSword();
+                else if (UIHandler.UpgradeMenuOpen && TryBuyUpgrade(ui)) { }
                 else if (ui.newForgeButton.shown) TapControl(ui.newForgeButton);
                 break;
             default:
@@ -176,12 +190,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
 
     private void TapAt(RectTransform rect)
     {
-        if (!rect.TryGetScreenRect(out var min, out var max)) return;
-        position = (min + max) * 0.5f;
-        held = true;
-        _tapFrames = 1;
-        // The next decision waits its own delay.
-        _phaseTime = 0f;
+        if (rect.TryGetScreenRect(out var min, out var max)) TapScreen((min + max) * 0.5f);
     }
 
     /// <summary>
@@ -193,12 +202,117 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         var box = ui.popupBox;
         if (box != null && box.showing)
         {
-            if (box.twoButtonRight is { shown: true } no) TapControl(no);
+            if (_confirmSale && box.twoButtonLeft is { shown: true } yes)
+            {
+                _confirmSale = false;
+                TapControl(yes);
+            }
+            else if (box.twoButtonRight is { shown: true } no) TapControl(no);
             else if (box.oneButton is { shown: true } one) TapControl(one);
             return;
         }
         var away = ui.awayEarningsPopupBox;
         if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
+    }
+
+    /// <summary>The customer stands at the counter with an offer to read or an outcome to hear.</summary>
+    private static bool CustomerWantsTalk()
+    {
+        var mission = StoryCore.CurrentMission;
+        var figure = Shop.instance?.character;
+        if (mission == null || figure == null || !figure.sceneObject.activeInHierarchy || Shop.CharWalking) return false;
+        return !mission.active || mission.charReturned;
+    }
+
+    /// <summary>Takes every offer and hears every outcome.</summary>
+    private void AnswerStory(UIHandler ui)
+    {
+        if (ui.storyAcceptButton.shown) TapControl(ui.storyAcceptButton);
+        else if (ui.storyCloseButton.shown) TapControl(ui.storyCloseButton);
+    }
+
+    /// <summary>
+    /// Looks at one rack sword a visit: the one the waiting customer would pay most for, else the newest.
+    /// </summary>
+    private void InspectRackSword()
+    {
+        _inspected = true;
+        var shop = Shop.instance;
+        if (shop == null) return;
+        var mission = StoryCore.CurrentMission;
+        bool waiting = mission is { active: true, fulfilled: false };
+        int best = -1;
+        double bestPrice = -1;
+        for (int i = 0; i < shop.forgedItems.Count; i++)
+        {
+            var item = shop.forgedItems[i];
+            if (item == null) continue;
+            double price = waiting ? StoryCore.GetCurrentSwordPrice(item) : i;
+            if (price > bestPrice && SwordOnScreen(shop, i, out _))
+            {
+                best = i;
+                bestPrice = price;
+            }
+        }
+        if (best >= 0 && SwordOnScreen(shop, best, out var at)) TapScreen(at);
+    }
+
+    private static bool SwordOnScreen(Shop shop, int index, out Vector2 at)
+    {
+        at = default;
+        var cam = Camera.main;
+        if (cam == null || index >= shop.swordSlots.Count) return false;
+        var sword = shop.swordSlots[index].GetComponentInChildren<ShopSwordInstance>();
+        if (sword == null) return false;
+        var p = cam.WorldToScreenPoint(sword.transform.position);
+        at = new Vector2(p.X, p.Y);
+        return p.Z > 0f && at.X > 0f && at.X < Screen.width && at.Y > Screen.height * 0.3f && at.Y < Screen.height * 0.8f;
+    }
+
+    /// <summary>Sells the open rack sword to a waiting customer, else closes its panel.</summary>
+    private void DecideOnRackSword(UIHandler ui) => ui.CloseShopItemUI();
+
+    private void TapWorld(Vector3 point)
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var p = cam.WorldToScreenPoint(point);
+        if (p.Z > 0f) TapScreen(new Vector2(p.X, p.Y));
+    }
+
+    private void TapScreen(Vector2 at)
+    {
+        position = at;
+        held = true;
+        _tapFrames = 1;
+        // The next decision waits its own delay.
+        _phaseTime = 0f;
+    }
+
+    /// <summary>
+    /// Taps the upgrade button of the cheapest level the money pays for at the station in view (style
+    /// purchases and video levels aside); false when there is none.
+    /// </summary>
+    private bool TryBuyUpgrade(UIHandler ui)
+    {
+        var station = UIHandler.LastUpgradeStation;
+        var master = Master.instance;
+        if (station == Upgrade.Station.CastingTable || master == null || UpgradeDB.instance == null) return false;
+        var list = UpgradeDB.instance.GetUpgradesForStation(station);
+        UIControl? best = null;
+        double bestCost = double.MaxValue;
+        for (int i = 0; i < Math.Min(2, list.Count); i++)
+        {
+            var u = list[i];
+            if ((u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == u.nextVideoLevel) continue;
+            var control = i == 0 ? ui.upgradeLeft : ui.upgradeRight;
+            if (!control.shown || !control.interactable || u.Cost > master.money || u.Cost >= bestCost) continue;
+            best = control;
+            bestCost = u.Cost;
+        }
+        if (best == null) return false;
+        TapControl(best);
+        return true;
     }
 
     /// <summary>Store when the panel offers it, else the centre button (scrap or next).</summary>
