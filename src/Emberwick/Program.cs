@@ -118,6 +118,9 @@ namespace Emberwick
             var upgrades = new JsonObject();
             foreach (var u in UpgradeDB.instance?.upgrades ?? []) upgrades[u.name] = u.level;
             result["upgrades"] = upgrades;
+            var mission = StoryCore.CurrentMission;
+            result["mission"] = mission == null ? "none" : mission.fulfilled ? "fulfilled" : mission.active ? "accepted" : "offered";
+            result["ledger"] = StoryCore.LedgerEntries?.Count ?? 0;
             result["simMsPerFrame"] = Math.Round(simMsPerFrame, 4);
             result["errors"] = Log.errorCount;
             result["exit"] = exit;
