@@ -6,8 +6,6 @@
 /// </summary>
 public static class ItemPanelsView
 {
-    public const string FinishedPanelName = "FinishedItemPanel";
-    public const string ShopPanelName = "ShopItemPanel";
     /// <summary>Longest sword name the rename field takes.</summary>
     public const int NameCharacterLimit = 24;
 
@@ -29,7 +27,7 @@ public static class ItemPanelsView
     {
         var ui = view.ui;
         var b = view.bindings;
-        var panelRt = UiKit.Rect(layer, FinishedPanelName, Vector2.Zero, new Vector2(1f, 0.47f), new Vector2(36f, 48f), new Vector2(-36f, 0f));
+        var panelRt = UiKit.Rect(layer, "FinishedItemPanel", Vector2.Zero, new Vector2(1f, 0.47f), new Vector2(36f, 48f), new Vector2(-36f, 0f));
         Frame(panelRt);
         var panel = panelRt.transform;
 
@@ -55,7 +53,7 @@ public static class ItemPanelsView
     {
         var ui = view.ui;
         var b = view.bindings;
-        var panelRt = UiKit.Rect(layer, ShopPanelName, new Vector2(0f, 0.22f), new Vector2(1f, 0.8f), new Vector2(36f, 24f), new Vector2(-36f, 0f));
+        var panelRt = UiKit.Rect(layer, "ShopItemPanel", new Vector2(0f, 0.22f), new Vector2(1f, 0.8f), new Vector2(36f, 24f), new Vector2(-36f, 0f));
         Frame(panelRt);
         var panel = panelRt.transform;
 
