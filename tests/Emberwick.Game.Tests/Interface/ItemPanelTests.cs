@@ -266,12 +266,15 @@ public sealed class ItemPanelTests : IDisposable
     // ---- Renaming ----
 
     [Theory]
-    // new name (typed, or put in whole), the name the sword ends with
-    [InlineData("Dawnbreaker", true, "Dawnbreaker")]
-    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxx", false, "xxxxxxxxxxxxxxxxxxxxxxxx")]
-    [InlineData("", false, "Sword")]
-    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxx", false, "Sword")]
-    public void A_rename_takes_a_name_within_the_limit_saves_and_reports_it_else_restores_the_old_one(string name, bool typed, string result)
+    // new name (typed, or put in whole), how editing ends (Enter, or a tap on the close control) -> the name the sword ends with
+    [InlineData("Dawnbreaker", true, false, "Dawnbreaker")]
+    [InlineData("Dawnbreaker", true, true, "Dawnbreaker")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxx", false, false, "xxxxxxxxxxxxxxxxxxxxxxxx")]
+    [InlineData("", false, false, "Sword")]
+    [InlineData("", false, true, "Sword")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxx", false, false, "Sword")]
+    public void A_rename_takes_a_name_within_the_limit_saves_and_reports_it_else_restores_the_old_one(string name, bool typed, bool closeTap,
+        string result)
     {
         var item = f.Rack(10)[0];
         f.OpenShopPanel(item);
@@ -285,11 +288,16 @@ public sealed class ItemPanelTests : IDisposable
         if (typed) f.host.input.Type(name);
         else f.nameField.text = name;
         f.host.Frame();
-        f.host.input.SetKey(Key.Enter, true);
-        f.host.Frame();
-        f.host.input.SetKey(Key.Enter, false);
+        if (closeTap) f.host.TapControl(ui.shopItemCloseButton.name);
+        else
+        {
+            f.host.input.SetKey(Key.Enter, true);
+            f.host.Frame();
+            f.host.input.SetKey(Key.Enter, false);
+        }
         f.host.Frame();
 
+        Assert.Equal(closeTap, !ui.shopItemStatPanel.shown);
         bool taken = result == name;
         Assert.False(f.nameField.isFocused);
         Assert.Equal(result, item.name);

@@ -37,8 +37,8 @@ public static class ItemPanelsView
 
         // The percentages carry their material's names here, so they make one centred column.
         var box = CompositionBox(panel, 270f, 380f);
-        var percents = UiKit.Label(UiKit.Fill(box, "MaterialPercents", 24f), "", 50f, TextAnchor.MiddleCenter);
-        AutoSize(percents, 50f);
+        var percents = UiKit.Label(UiKit.Fill(box, "MaterialPercents", 24f), "", 58f, TextAnchor.MiddleCenter);
+        AutoSize(percents, 58f);
         b.BindText(percents, () => ui.finishedItemMaterialPercents);
 
         b.BindText(ValueLine(panel, 250f), () => ui.finishedItemValue);
@@ -95,7 +95,7 @@ public static class ItemPanelsView
         foreach (var t in new[] { names, percents })
         {
             t.enableWordWrapping = false;
-            t.fontSize = 44f;
+            t.fontSize = 48f;
             t.lineSpacing = 1.05f;
         }
         b.BindText(names, () => ui.shopItemMaterials);
