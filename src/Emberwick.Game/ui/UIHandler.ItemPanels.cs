@@ -13,7 +13,7 @@ public sealed partial class UIHandler
     public const string NoMissionText = "无任务 ";
     public const string ConfirmMessage = "确定吗?   ";
     public const string RenameEvent = "剑重命名 ";
-    /// <summary>The name field's character limit while no drawn field is there to carry it.</summary>
+    /// <summary>The longest sword name: the drawn name field's limit, and the limit while there is no field.</summary>
     public const int ShopItemNameCharacterLimit = 24;
 
     /// <summary>The rarity line's colour, by rarity index: common, uncommon, rare, super rare.</summary>

@@ -6,9 +6,6 @@
 /// </summary>
 public static class ItemPanelsView
 {
-    /// <summary>Longest sword name the rename field takes.</summary>
-    public const int NameCharacterLimit = 24;
-
     private static readonly Color Ribbon = new(0.97f, 0.91f, 0.78f, 1f);
     private static readonly Color Inset = new(0.07f, 0.05f, 0.04f, 0.75f);
     private static readonly Color FieldText = new(0.16f, 0.10f, 0.06f, 1f);
@@ -65,7 +62,7 @@ public static class ItemPanelsView
         var field = fieldRt.sceneObject.AddComponent<InputField>();
         field.targetGraphic = fieldImage;
         field.textComponent = fieldText;
-        field.characterLimit = NameCharacterLimit;
+        field.characterLimit = UIHandler.ShopItemNameCharacterLimit;
         field.caretColor = FieldText;
         field.caretWidth = 5f;
         string name = ui.shopItemName;
