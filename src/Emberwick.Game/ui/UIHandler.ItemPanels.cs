@@ -1,54 +1,146 @@
 using System.Globalization;
+using System.Text;
 using ForgeClasses;
 using SystemExtensions;
 
-/// <summary>The finished-item and shop-item panels.</summary>
+/// <summary>The finished-item and shop-item panels: a sword's description and what can be done with it.</summary>
 public sealed partial class UIHandler
 {
-    // Finished-item and shop-item panels.
+    public const string SellTextPrefix = "卖 - <sprite=1> ";
+    public const string ScrapTextPrefix = "分解-<sprite=1> ";
+    public const string StoreText = "STORE";
+    public const string NextText = "NEXT";
+    public const string NoMissionText = "无任务 ";
+    public const string ConfirmMessage = "确定吗?   ";
+    public const string RenameEvent = "剑重命名 ";
+    /// <summary>The longest sword name: the drawn name field's limit, and the limit while there is no field.</summary>
+    public const int ShopItemNameCharacterLimit = 24;
+
+    /// <summary>The rarity line's colour, by rarity index: common, uncommon, rare, super rare.</summary>
+    public Color[] rarityColors =
+    [
+        new(0.36f, 0.36f, 0.40f), new(0.12f, 0.52f, 0.16f), new(0.13f, 0.36f, 0.84f), new(0.58f, 0.20f, 0.74f),
+    ];
+
+    // Finished-item panel. Each button's label is its control's text.
     public UIControl finishedItemStatPanel = new("finishedItemStatPanel");
     public UIControl forgeEndCenterButton = new("forgeEndCenterButton");
     public UIControl forgeEndLeftButton = new("forgeEndLeftButton");
     public UIControl forgeEndRightButton = new("forgeEndRightButton");
     public string finishedItemName = "";
     public string finishedItemRarity = "";
+    public Color finishedItemRarityColor = Color.white;
     public string finishedItemMaterials = "";
     public string finishedItemMaterialPercents = "";
     public string finishedItemValue = "";
+
+    // Shop-item panel. The sell and scrap buttons' labels are their controls' texts.
     public UIControl shopItemStatPanel = new("shopItemStatPanel");
+    public UIControl shopItemSellButton = new("shopItemSellButton", shown: true);
+    public UIControl shopItemScrapButton = new("shopItemScrapButton", shown: true);
+    /// <summary>Hides the shop-item panel without selling or scrapping.</summary>
+    public UIControl shopItemCloseButton = new("shopItemCloseButton", shown: true);
+    public string shopItemRarity = "";
+    public Color shopItemRarityColor = Color.white;
+    public string shopItemMaterials = "";
+    public string shopItemMaterialPercents = "";
+    public string shopItemValue = "";
+
+    /// <summary>The item the shop-item panel last showed; kept after the panel closes.</summary>
+    public ForgedItem? lastDisplayedItem;
+    /// <summary>The sword's name when the name field was selected, put back when an edit is refused.</summary>
+    public string lastItemName = "";
+
+    /// <summary>The drawn name field. Once it is there it holds the name and the limit; before, they live here.</summary>
+    public InputField? shopItemNameField;
+    private string _shopItemName = "";
+
+    /// <summary>The shop-item panel's editable name: the name field's text.</summary>
+    public string shopItemName
+    {
+        get => shopItemNameField?.text ?? _shopItemName;
+        set
+        {
+            _shopItemName = value ?? "";
+            shopItemNameField?.SetTextWithoutNotify(_shopItemName);
+        }
+    }
+
+    public int shopItemNameCharacterLimit => shopItemNameField?.characterLimit ?? ShopItemNameCharacterLimit;
+
+    private static bool MissionWaiting => StoryCore.CurrentMission is { active: true, fulfilled: false };
 
     // Finished-item panel.
 
-    /// <summary>Shows the finished sword's description and what can be done with it.</summary>
+    /// <summary>What one of the finished panel's buttons does.</summary>
+    public enum ForgeEndChoice { None, Sell, Store, Scrap }
+
+    /// <summary>
+    /// The finished panel's buttons (left, centre, right) for a rack that is full or not, a mission that
+    /// waits or not, and a sword that would find no place on the rack or would. A state outside these rows
+    /// gets no button (the panel then offers "NEXT").
+    /// </summary>
+    public static (ForgeEndChoice left, ForgeEndChoice centre, ForgeEndChoice right) ForgeEndButtons(bool full, bool waiting, bool valueLow)
+        => (full, waiting, valueLow) switch
+        {
+            (false, true, false) => (ForgeEndChoice.Sell, ForgeEndChoice.None, ForgeEndChoice.Store),
+            (false, false, false) => (ForgeEndChoice.None, ForgeEndChoice.Store, ForgeEndChoice.None),
+            (true, false, true) => (ForgeEndChoice.None, ForgeEndChoice.Scrap, ForgeEndChoice.None),
+            (true, false, false) => (ForgeEndChoice.None, ForgeEndChoice.Store, ForgeEndChoice.None),
+            (true, true, false) => (ForgeEndChoice.Sell, ForgeEndChoice.None, ForgeEndChoice.Store),
+            (true, true, true) => (ForgeEndChoice.Sell, ForgeEndChoice.None, ForgeEndChoice.Scrap),
+            _ => (ForgeEndChoice.None, ForgeEndChoice.None, ForgeEndChoice.None),
+        };
+
+    /// <summary>Shows the finished sword's description and the choices for it.</summary>
     public void DisplayFinishedItemUI(ForgedItem item)
     {
         finishedItemStatPanel.SetActive(true);
+        // Without a shop there is no rack to ask: no slot is to be had, so the sword only moves on.
         var shop = Shop.instance;
-        bool full = shop == null || shop.GetNextFreeSlot() == -1;
+        bool full = shop != null && shop.GetNextFreeSlot() == -1;
         bool valueLow = shop == null || shop.GetNextSlot(item, false) == -1;
+        bool waiting = MissionWaiting;
         forgeEndCenterButton.SetActive(false);
         forgeEndLeftButton.SetActive(false);
         forgeEndRightButton.SetActive(false);
-        WriteFinishedDescription(item);
-        var stage = GameStageHandler.instance;
-        double scrap = item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier;
-        if (!full || !valueLow)
-        {
-            Bind(forgeEndCenterButton, "STORE", () => stage?.MoveToShop(false));
-        }
-        else
-        {
-            Bind(forgeEndCenterButton, "分解-<sprite=1> " + scrap.MakeString(false), () =>
-            {
-                Master.instance?.AddMoney(scrap);
-                stage?.MoveToShop(true);
-            });
-        }
+        WriteDescription(item, out finishedItemName, out finishedItemRarity, out finishedItemRarityColor,
+            out finishedItemMaterials, out finishedItemMaterialPercents, out finishedItemValue, namePercents: true);
+
+        var (left, centre, right) = ForgeEndButtons(full, waiting, valueLow);
+        SetForgeEndButton(forgeEndLeftButton, left, item);
+        SetForgeEndButton(forgeEndCenterButton, centre, item);
+        SetForgeEndButton(forgeEndRightButton, right, item);
         if (!forgeEndCenterButton.shown && !forgeEndLeftButton.shown && !forgeEndRightButton.shown)
-            Bind(forgeEndCenterButton, "NEXT", () => stage?.MoveToShop(valueLow));
+            SetButton(forgeEndCenterButton, NextText, () => GameStageHandler.instance?.MoveToShop(valueLow));
     }
 
-    private static void Bind(UIControl button, string text, Action action)
+    private static void SetForgeEndButton(UIControl button, ForgeEndChoice choice, ForgedItem item)
+    {
+        switch (choice)
+        {
+            case ForgeEndChoice.Sell:
+                SetButton(button, SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false), () =>
+                {
+                    StoryCore.SellSword(item, false);
+                    GameStageHandler.instance?.MoveToShop(true);
+                });
+                break;
+            case ForgeEndChoice.Store:
+                SetButton(button, StoreText, () => GameStageHandler.instance?.MoveToShop(false));
+                break;
+            case ForgeEndChoice.Scrap:
+                double scrap = ScrapAmount(item);
+                SetButton(button, ScrapTextPrefix + scrap.MakeString(false), () =>
+                {
+                    Master.instance?.AddMoney(scrap);
+                    GameStageHandler.instance?.MoveToShop(true);
+                });
+                break;
+        }
+    }
+
+    private static void SetButton(UIControl button, string text, Action action)
     {
         button.SetActive(true);
         button.text = text;
@@ -56,23 +148,48 @@ public sealed partial class UIHandler
         button.AddListener(action);
     }
 
-    private void WriteFinishedDescription(ForgedItem item)
+    public void CloseFinishedItemUI()
     {
-        finishedItemName = item.name;
-        finishedItemRarity = Master.GetItemRarityName(item.GetRarity());
-        (finishedItemMaterials, finishedItemMaterialPercents) = DescribeComposition(item, namePercents: true);
-        finishedItemValue = IncomeText(item);
+        finishedItemStatPanel.SetActive(false);
+        forgeEndCenterButton.SetActive(false);
+        forgeEndLeftButton.SetActive(false);
+        forgeEndRightButton.SetActive(false);
+    }
+
+    // Description block.
+
+    private static double ScrapAmount(ForgedItem item) => item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier;
+
+    private void WriteDescription(ForgedItem item, out string name, out string rarity, out Color rarityColor,
+        out string materials, out string percents, out string value, bool namePercents)
+    {
+        name = item.name;
+        int r = item.GetRarity();
+        rarityColor = r >= 0 && r < rarityColors.Length ? rarityColors[r] : Color.white;
+        rarity = Master.GetItemRarityName(r) + StylesSuffix(item);
+        (materials, percents) = DescribeComposition(item, namePercents);
+        value = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+    }
+
+    /// <summary>The blade and hilt style names after the rarity, or nothing when either index is not a known style.</summary>
+    private static string StylesSuffix(ForgedItem item)
+    {
+        var blades = UpgradeDB.instance?.GetUpgradeByName(Master.BladeStylesUpgrade)?.unlocks;
+        var hilts = UpgradeDB.instance?.GetUpgradeByName(Master.HiltStylesUpgrade)?.unlocks;
+        if (blades == null || hilts == null) return "";
+        if (item.blade < 0 || item.blade >= blades.Length || item.hilt < 0 || item.hilt >= hilts.Length) return "";
+        return " - <color=\"black\"><size=75%>" + blades[item.blade] + ", " + hilts[item.hilt] + "</size></color>";
     }
 
     /// <summary>
-    /// The item's materials, most first, one a line, and their shares beside them ("n1" and a percent sign),
-    /// with each share preceded by its material's name when <paramref name="namePercents"/> is set.
+    /// The item's materials, largest share first, one a line, and their shares ("n1" and a percent sign),
+    /// each share preceded by its material's name when <paramref name="namePercents"/> is set.
     /// </summary>
     private static (string names, string percents) DescribeComposition(ForgedItem item, bool namePercents)
     {
         var culture = CultureInfo.CurrentCulture;
-        var names = new System.Text.StringBuilder();
-        var percents = new System.Text.StringBuilder();
+        var names = new StringBuilder();
+        var percents = new StringBuilder();
         var parts = item.GetComposition().OrderByDescending(p => p.Value).ToList();
         for (int i = 0; i < parts.Count; i++)
         {
@@ -88,15 +205,43 @@ public sealed partial class UIHandler
         return (names.ToString(), percents.ToString());
     }
 
-    private static string IncomeText(ForgedItem item) => "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+    // Shop-item panel.
 
-    public void CloseFinishedItemUI()
+    /// <summary>Shows a rack sword's panel: its description, the sale to a waiting mission and scrapping.</summary>
+    public void DisplayShopItemUI(ForgedItem item)
     {
-        finishedItemStatPanel.SetActive(false);
-        forgeEndCenterButton.SetActive(false);
-        forgeEndLeftButton.SetActive(false);
-        forgeEndRightButton.SetActive(false);
+        lastDisplayedItem = item;
+        CurrentForgeItemUIOpenInShop = item;
+        shopItemStatPanel.SetActive(true);
+        WriteDescription(item, out string name, out shopItemRarity, out shopItemRarityColor,
+            out shopItemMaterials, out shopItemMaterialPercents, out shopItemValue, namePercents: false);
+        shopItemName = name;
+
+        if (MissionWaiting)
+        {
+            shopItemSellButton.interactable = true;
+            shopItemSellButton.text = SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
+            shopItemSellButton.RemoveAllListeners();
+            shopItemSellButton.AddListener(() => Confirm(() => StoryCore.SellSword(item, true)));
+        }
+        else
+        {
+            shopItemSellButton.text = NoMissionText;
+            shopItemSellButton.interactable = false;
+        }
+        shopItemScrapButton.text = ScrapTextPrefix + ScrapAmount(item).MakeString(false);
+        shopItemScrapButton.RemoveAllListeners();
+        shopItemScrapButton.AddListener(() => Confirm(() => Shop.instance?.ScrapSword(item)));
     }
+
+    /// <summary>Asks first; "Yes" does it and closes the panel and the question, "No" only closes the question.</summary>
+    private void Confirm(Action deed)
+        => DisplayPopup(ConfirmMessage, "Yes", "No", () =>
+        {
+            deed();
+            CloseShopItemUI();
+            HidePopup();
+        }, HidePopup);
 
     public void CloseShopItemUI()
     {
@@ -104,42 +249,35 @@ public sealed partial class UIHandler
         CurrentForgeItemUIOpenInShop = null;
     }
 
-    // ---- Shop-item panel: the rack sword a tap opened ----
-
-    /// <summary>The item the shop-item panel last showed.</summary>
-    public ForgedItem? lastDisplayedItem;
-    /// <summary>The panel's editable name field.</summary>
-    public string shopItemName = "";
-    public string shopItemRarity = "";
-    public string shopItemMaterials = "";
-    public string shopItemMaterialPercents = "";
-    public string shopItemValue = "";
-    public UIControl shopItemScrapButton = new("shopItemScrapButton", shown: true);
-
-    /// <summary>Shows a rack sword's panel: its description and what scrapping it would pay.</summary>
-    public void DisplayShopItemUI(ForgedItem item)
-    {
-        lastDisplayedItem = item;
-        CurrentForgeItemUIOpenInShop = item;
-        shopItemStatPanel.SetActive(true);
-        WriteShopDescription(item);
-        shopItemScrapButton.text = ShopScrapText(item);
-    }
-
-    private static string ShopScrapText(ForgedItem item)
-        => "分解-<sprite=1> " + (item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier).MakeString(false);
-
-    private void WriteShopDescription(ForgedItem item)
-    {
-        shopItemName = item.name;
-        shopItemRarity = Master.GetItemRarityName(item.GetRarity());
-        (shopItemMaterials, shopItemMaterialPercents) = DescribeComposition(item, namePercents: false);
-        shopItemValue = IncomeText(item);
-    }
-
-    /// <summary>Rewrites the open shop-item panel, whose prices follow the mission time.</summary>
+    /// <summary>Rewrites the shop panel's two prices, which follow the mission's time and the sword-value factor.</summary>
     public void RefreshShopItemInfoButtons()
     {
-        if (shopItemStatPanel.shown && CurrentForgeItemUIOpenInShop != null) DisplayShopItemUI(CurrentForgeItemUIOpenInShop);
+        var item = lastDisplayedItem;
+        if (item == null) return;
+        shopItemSellButton.text = StoryCore.CurrentMission != null
+            ? SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false)
+            : NoMissionText;
+        shopItemScrapButton.text = ScrapTextPrefix + ScrapAmount(item).MakeString(false);
+    }
+
+    // Renaming.
+
+    public void ShopItemNameSelect() => lastItemName = shopItemName;
+
+    /// <summary>Takes the edited name, or puts the previous one back when the new one is empty or too long.</summary>
+    public void ShopItemNameOnEndEdit()
+    {
+        var item = CurrentForgeItemUIOpenInShop;
+        if (item == null) return;
+        string text = shopItemName;
+        if (text.Length == 0 || text.Length > shopItemNameCharacterLimit)
+        {
+            shopItemName = lastItemName;
+            return;
+        }
+        item.name = text;
+        Master.instance?.SaveGame();
+        Master.SkipNextSave = true;
+        FacebookHandler.LogEvent(RenameEvent, 1f, null);
     }
 }
