@@ -270,7 +270,15 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     }
 
     /// <summary>Sells the open rack sword to a waiting customer, else closes its panel.</summary>
-    private void DecideOnRackSword(UIHandler ui) => ui.CloseShopItemUI();
+    private void DecideOnRackSword(UIHandler ui)
+    {
+        if (ui.shopItemSellButton is { shown: true, interactable: true } sell && StoryCore.CurrentMission is { active: true, fulfilled: false })
+        {
+            _confirmSale = true;
+            TapControl(sell);
+        }
+        else TapControl(ui.shopItemCloseButton);
+    }
 
     private void TapWorld(Vector3 point)
     {
