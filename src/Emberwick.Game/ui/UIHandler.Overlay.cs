@@ -67,6 +67,9 @@ public sealed partial class UIHandler
         SceneObject? drawn = null;
         if (source != null && layer != null)
         {
+            // The drawn interface follows the state only at the end of the frame; the copy must show the
+            // control as the caller has just set it (the forced upgrade refreshes the prices first).
+            view!.bindings.Refresh();
             drawn = PlaceCopy(source, layer.transform);
             var button = drawn.GetComponent<Button>() ?? drawn.AddComponent<Button>();
             // The copied wiring of a bound control is its route to that control's listeners, which are
@@ -74,7 +77,7 @@ public sealed partial class UIHandler
             var wiring = button.onClick;
             button.onClick = new UIEvent();
             if (sourceControl == null) copy.AddListener(wiring.Invoke);
-            view!.bindings.Bind(copy, drawn, button);
+            view.bindings.Bind(copy, drawn, button);
         }
 
         if (additionalButtonEffects != null) copy.AddListener(additionalButtonEffects);
@@ -161,13 +164,6 @@ public sealed partial class UIHandler
         hand.transform.position = target.transform.position + new Vector3(offset * unit, 0f);
         hand.transform.SetParent(target.transform, true);
 
-        // The hand's press animation pulses around the asked-for size.
-        var tapping = hand.GetComponent<TappingHand>();
-        if (tapping != null)
-        {
-            tapping.minSize *= scale;
-            tapping.maxSize *= scale;
-        }
         handInstances.Add(hand);
         return hand;
     }

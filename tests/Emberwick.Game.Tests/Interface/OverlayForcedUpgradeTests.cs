@@ -55,6 +55,10 @@ public sealed class OverlayForcedUpgradeTests : IDisposable
         var copyRect = drawn.GetComponent<RectTransform>()!.screenRect;
         var sourceRect = source.screenRect;
         Assert.True(Vector2.Distance(sourceRect.min, copyRect.min) <= 1f && Vector2.Distance(sourceRect.max, copyRect.max) <= 1f);
+        // The copy shows the button as this frame's update left it, price and all.
+        var sourceControl = cheapest == 0 ? ui.upgradeLeft : ui.upgradeRight;
+        Assert.Contains("<sprite=1>", sourceControl.text);
+        Assert.Equal(sourceControl.text, drawn.transform.Find("Label")!.sceneObject.GetComponent<Text>()!.text);
         var hand = Assert.Single(ui.handInstances);
         Assert.Same(drawn.transform, hand.transform.parent);
 

@@ -157,7 +157,7 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal([DrawnCopy(secondCopy)], onLayer);
         var hand = Assert.Single(ui.handInstances);
         Assert.Same(DrawnCopy(secondCopy).transform, hand.transform.parent);
-        Assert.Single(_f.host.scene.FindObjectsOfType<TappingHand>(), h => h.sceneObject.name == "PointingHand");
+        Assert.Single(_f.host.scene.FindObjectsOfType<RectTransform>(), r => r.sceneObject.name == hand.name);
         Assert.False(firstCopy.Click());
 
         _f.host.TapControl(secondCopy.name);
@@ -223,8 +223,7 @@ public sealed class OverlayTests : IDisposable
         _f.host.Frame();
         Assert.True(first.destroyed);
         Assert.Equal([second], ui.handInstances);
-        // The press animation pulses around the asked-for scale.
-        Assert.InRange(second.transform.localScale.X, 0.5f * 0.85f - 1e-3f, 0.5f * 1.15f + 1e-3f);
+        Assert.Equal(new Vector3(0.5f), second.transform.localScale);
 
         SceneObject.DestroyImmediate(bRect.sceneObject);
         Assert.True(second.destroyed);

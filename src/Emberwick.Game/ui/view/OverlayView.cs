@@ -5,7 +5,9 @@
 public static class OverlayView
 {
     public const string GrayLayerName = "GrayOverAll";
-    public static readonly Color GrayColor = new(0.08f, 0.07f, 0.07f, 0.72f);
+    public static readonly Color GrayColor = new(0.16f, 0.15f, 0.15f, 0.68f);
+    /// <summary>The hand picture's side in layout units.</summary>
+    public const float HandSize = 190f;
 
     public static void Build(InterfaceView view)
     {
@@ -19,18 +21,27 @@ public static class OverlayView
         ui.handTemplate = HandTemplate();
     }
 
-    /// <summary>A tapping hand filling its rectangle, pressing over and over; it never takes a tap itself.</summary>
+    /// <summary>
+    /// The pointing hand: a rectangle the handler lays on its target, holding a tapping-hand picture whose
+    /// fingertip sits on the rectangle's pivot and which presses over and over. It never takes a tap.
+    /// </summary>
     private static Template HandTemplate()
     {
         var template = new Template("PointingHand");
-        var root = template.root;
-        var rt = root.AddComponent<RectTransform>();
+        var rt = template.root.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        var image = root.AddComponent<Image>();
+        var picture = template.CreateChild("Picture", template.root.transform);
+        var prt = picture.AddComponent<RectTransform>();
+        prt.anchorMin = prt.anchorMax = new Vector2(0.5f, 0.5f);
+        // The fingertip is near the top of the picture, a little left of its middle.
+        prt.pivot = new Vector2(0.38f, 0.95f);
+        prt.sizeDelta = new Vector2(HandSize, HandSize);
+        prt.anchoredPosition = Vector2.Zero;
+        var image = picture.AddComponent<Image>();
         image.sprite = Icons.handUp;
         image.preserveAspect = true;
         image.raycastTarget = false;
-        var hand = root.AddComponent<TappingHand>();
+        var hand = picture.AddComponent<TappingHand>();
         hand.up = Icons.handUp;
         hand.down = Icons.handDown;
         hand.animationType = TappingHand.HandAnimationType.Tap;
