@@ -77,6 +77,8 @@ public sealed partial class UIHandler
             var wiring = button.onClick;
             button.onClick = new UIEvent();
             if (sourceControl == null) copy.AddListener(wiring.Invoke);
+            // Bound to the copy's control, the drawn copy shows and takes taps even when the original is
+            // hidden or disabled.
             view.bindings.Bind(copy, drawn, button);
         }
 
@@ -115,8 +117,6 @@ public sealed partial class UIHandler
         copy.transform.position = source.transform.position;
         copy.transform.rotation = source.transform.rotation;
         copy.transform.SetParent(layer, true);
-        // The original may be hidden with its panel; the copy is what the player must tap.
-        copy.SetActive(true);
         return copy;
     }
 

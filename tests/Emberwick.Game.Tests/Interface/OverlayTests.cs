@@ -191,6 +191,10 @@ public sealed class OverlayTests : IDisposable
     public void A_copy_removed_by_its_own_tap_stays_until_the_tap_has_run_and_goes_at_the_end_of_the_frame()
     {
         var source = WiredButton().sceneObject;
+        // The copy is the only way off the overlay: a disabled, hidden original still gives one
+        // that shows and takes its tap.
+        source.GetComponent<Button>()!.interactable = false;
+        source.SetActive(false);
         SceneObject? drawn = null, hand = null;
         var seen = new List<bool>();
         var copy = ui.Grayify(source, () =>
