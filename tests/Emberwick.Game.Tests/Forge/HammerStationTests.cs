@@ -233,8 +233,9 @@ public sealed class HammerStationTests : IDisposable
         master.AddMoney(5000);
         var speed = _f.game.Upgrade(Master.HammerSpeedUpgrade);
         long level = speed.level;
-        _f.stage.HammerUpgradeForceBuy();
         var ui = _f.game.ui;
+        Interface.OverlayTestViews.UpgradePair(ui);
+        _f.stage.HammerUpgradeForceBuy();
         Assert.True(UIHandler.GrayedOut);
         Assert.True(ui.grayOverAll.shown);
         var copy = Assert.Single(ui.grayificationClones);

@@ -19,6 +19,7 @@ public sealed class InterfaceBindings : SceneComponent
     private readonly List<(Text text, Func<string> source)> _texts = new();
     private readonly List<(SceneObject view, Func<bool> shown)> _shown = new();
     private readonly Dictionary<UIControl, SceneObject> _views = new();
+    private readonly Dictionary<SceneObject, UIControl> _boundControls = new();
 
     /// <summary>
     /// Binds <paramref name="view"/> to <paramref name="control"/>: it shows while the control does; a button
@@ -32,11 +33,15 @@ public sealed class InterfaceBindings : SceneComponent
         button?.onClick.AddPersistentListener(() => control.Click());
         _controls.Add(b);
         _views[control] = view;
+        _boundControls[view] = control;
         Apply(b);
     }
 
     /// <summary>The drawn object bound to <paramref name="control"/>, if any.</summary>
     public SceneObject? ViewOf(UIControl control) => _views.GetValueOrDefault(control);
+
+    /// <summary>The control <paramref name="view"/> is bound to, if any.</summary>
+    public UIControl? ControlOf(SceneObject view) => _boundControls.GetValueOrDefault(view);
 
     /// <summary>Shows <paramref name="source"/>'s text in <paramref name="text"/> every frame.</summary>
     public void BindText(Text text, Func<string> source)
