@@ -120,7 +120,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         {
             // The tutorial's forced choice: take the one control left bright.
             Release();
-            if (ui.grayificationClones.Count > 0) ui.grayificationClones[0].Click();
+            if (ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
             return;
         }
         if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))

@@ -23,7 +23,8 @@ public sealed class ShopSwordInstance : Sword
 
     protected override void Update()
     {
-        if (!Input.GetMouseButtonDown(0) || !PressedOnMe()) return;
+        // A press on the interface drawn over the rack is not a press on the sword.
+        if (!Input.GetMouseButtonDown(0) || EventSystem.IsPointerOverUI || !PressedOnMe()) return;
         OnTapped();
     }
 

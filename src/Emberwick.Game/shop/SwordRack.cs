@@ -171,8 +171,9 @@ public sealed class SwordRack : SceneComponent
             ScrollStep();
             if (Input.GetMouseButtonUp(0)) Dragging = false;
         }
-        else if (Input.GetMouseButtonDown(0))
+        else if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI)
         {
+            // A press on the interface (a HUD button over the rack) is the interface's, not a drag.
             var cam = Camera.main;
             if (cam == null) return;
             var pointer = Input.mousePosition;
