@@ -103,7 +103,14 @@ public static class StoryView
         ui.missionTimeDisplay.RemoveAllListeners();
         ui.missionTimeDisplay.AddListener(ui.ShowStoryTimeSkipPanel);
         view.bindings.Bind(ui.missionTimeDisplay, rt.sceneObject, button);
-        view.bindings.BindText(label, () => "<sprite=3> " + ui.missionTimeText);
+        // The clock is its own picture, so the label shows the handler's text as it is (no new string a frame).
+        label.rectTransform.offsetMin = new Vector2(90f, label.rectTransform.offsetMin.Y);
+        var clock = UiKit.Rect(rt.transform, "Clock", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -32f), new Vector2(80f, 32f))
+            .sceneObject.AddComponent<Image>();
+        clock.sprite = Icons.clock;
+        clock.preserveAspect = true;
+        clock.raycastTarget = false;
+        view.bindings.BindText(label, () => ui.missionTimeText);
     }
 
     private static void BuildTimeSkip(InterfaceView view)
