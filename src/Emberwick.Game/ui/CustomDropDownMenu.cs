@@ -42,6 +42,8 @@ public sealed class CustomDropDownMenu : SceneComponent
         if (itemTemplate == null) throw new InvalidOperationException("The drop-down menu " + sceneObject.name + " has no item template.");
         var template = itemTemplate.sceneObject;
         var copy = Instantiate(template, template.transform.parent);
+        // Named by place so a script or a test can tap one entry.
+        copy.name = sceneObject.name + "Option" + options.Count;
         var item = copy.GetComponent<CustomDropDownMenuItem>()!;
         options.Add(item);
         int n = options.Count;
