@@ -281,6 +281,8 @@ public sealed partial class GameStageHandler : SceneComponent
         }
         UIHandler.instance?.upgradeButtonAlert.SetActive(false);
         upgradedThisPhase = false;
+        // Asked for by the player: the mining station must open its pair even after the shop showed the pickaxe's.
+        skipMiningUpgrade = false;
         CamTransitionController.CamPosition target;
         switch (currentPhase)
         {
