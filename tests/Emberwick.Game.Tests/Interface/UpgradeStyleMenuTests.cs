@@ -142,6 +142,22 @@ public sealed class UpgradeStyleMenuTests : IDisposable
     }
 }
 
+public class UpgradeStyleMenuWithoutViewTests
+{
+    [Fact]
+    public void A_scene_without_the_drawn_interface_still_fills_and_selects_the_styles()
+    {
+        using var f = new Emberwick.Game.Tests.Forge.MiningFixture();
+        var ui = UIHandler.instance!;
+        var blades = UpgradeDB.instance!.GetUpgradeByName(Master.BladeStylesUpgrade)!;
+        ui.UpdateUpgradeButtons(Station.CastingTable);
+        Assert.Equal(blades.unlocks.Length, ui.leftUpgradeDD!.options.Count);
+        ui.leftUpgradeDD.Select(1);
+        Assert.StartsWith(blades.unlocks[1] + "\n<sprite=1>", ui.upgradeLeft.text);
+        Assert.Equal(0, GameStageHandler.currentBlade);
+    }
+}
+
 /// <summary>The drop-down menu on its own: a template item copied into a content rectangle.</summary>
 public sealed class CustomDropDownMenuTests : IDisposable
 {

@@ -61,7 +61,7 @@ public static class UpgradeView
     private static void BuildTopExtension(InterfaceView view)
     {
         var ui = view.ui;
-        var top = UiKit.Rect(view.hud, "TopUIExtension", new Vector2(0f, 1f), Vector2.One, new Vector2(-40f, -300f), new Vector2(40f, 40f));
+        var top = UiKit.Rect(view.hud, "TopUIExtension", new Vector2(0f, 1f), Vector2.One, new Vector2(-40f, -250f), new Vector2(40f, 40f));
         top.transform.SetAsFirstSibling();
         UiKit.Panel(top, BandColor, 48f);
         UiKit.Rect(top.transform, "Edge", Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 2f), new Vector2(-40f, 8f))
