@@ -181,18 +181,28 @@ public sealed class UpgradeScreenTests : IDisposable
             (ui.upgradeButtonsRect!.anchorMin, ui.upgradeButtonsRect.anchorMax, ui.upgradeButtonsRect.offsetMin, ui.upgradeButtonsRect.offsetMax));
     }
 
-    [Fact]
-    public void The_full_screen_hides_the_ledger_while_the_story_is_off()
+    [Theory]
+    // story off, mission (none, away, returned), expected ledger and mission clock with the full screen on
+    [InlineData(true, null, false, false, true)]
+    [InlineData(false, null, false, true, true)]
+    [InlineData(false, 30f, false, true, true)]
+    [InlineData(false, 30f, true, true, false)]
+    [InlineData(false, 0f, false, true, false)]
+    public void The_full_screen_shows_the_story_elements_the_story_allows(bool storyOff, float? timeAway, bool returned, bool ledger, bool clock)
     {
-        StoryCore.Off = true;
+        var (off, mission) = (StoryCore.Off, StoryCore.CurrentMission);
+        StoryCore.Off = storyOff;
+        StoryCore.CurrentMission = timeAway is { } t ? new StoryClasses.StoryMission { timeAway = t, charReturned = returned } : null;
         try
         {
+            // Without a mission the clock keeps what it had.
+            ui.missionTimeDisplay.SetActive(true);
             ui.ToggleUpgradeMode(true);
-            Assert.False(ui.ledgerButtonObject.shown);
+            Assert.Equal((ledger, clock), (ui.ledgerButtonObject.shown, ui.missionTimeDisplay.shown));
         }
         finally
         {
-            StoryCore.Off = false;
+            (StoryCore.Off, StoryCore.CurrentMission) = (off, mission);
         }
     }
 
