@@ -89,7 +89,10 @@ public sealed partial class GameStageHandler : SceneComponent
         }
     }
 
-    /// <summary>The alert is decided once, on the first frame of a station phase, from the money at that moment.</summary>
+    /// <summary>
+    /// The alert is decided once, on the first frame of a station phase, from the money at that moment. The
+    /// upgrade button comes back then too, since the shop's upgrade screen hid it; the tutorial opens no upgrades.
+    /// </summary>
     private void UpdateUpgradeAlert()
     {
         if (!IsStationPhase(currentPhase) || currentPhase == lastPhase) return;
@@ -97,6 +100,7 @@ public sealed partial class GameStageHandler : SceneComponent
         var master = Master.instance;
         var upgrades = UpgradeDB.instance;
         if (ui == null || master == null || upgrades == null) return;
+        ui.upgradeButton.SetActive(!Master.Tutorial);
         double cost = upgrades.GetLowestCostForStation(UpgradeDB.PhaseToStation(currentPhase));
         ui.upgradeButtonAlert.SetActive(master.money >= cost);
     }
@@ -279,6 +283,8 @@ public sealed partial class GameStageHandler : SceneComponent
         }
         UIHandler.instance?.upgradeButtonAlert.SetActive(false);
         upgradedThisPhase = false;
+        // Asked for by the player: the mining station must open its pair even after the shop showed the pickaxe's.
+        skipMiningUpgrade = false;
         CamTransitionController.CamPosition target;
         switch (currentPhase)
         {
