@@ -12,14 +12,15 @@ public static class OverlayTestViews
         return rt;
     }
 
-    /// <summary>Draws the hammer station's upgrade pair where a scene has none of its own.</summary>
+    /// <summary>The drawn upgrade pair of the real interface.</summary>
     public static (RectTransform left, RectTransform right) UpgradePair(UIHandler ui)
     {
         var view = ui.view!;
-        var size = new Vector2(470f, 230f);
-        var left = BoundButton(view, ui.upgradeLeft, view.upgrades, new Vector2(0.27f, 0.16f), size);
-        var right = BoundButton(view, ui.upgradeRight, view.upgrades, new Vector2(0.73f, 0.16f), size);
         view.bindings.Refresh();
-        return (left, right);
+        var left = view.bindings.ViewOf(ui.upgradeLeft)?.GetComponent<RectTransform>();
+        var right = view.bindings.ViewOf(ui.upgradeRight)?.GetComponent<RectTransform>();
+        Assert.NotNull(left);
+        Assert.NotNull(right);
+        return (left!, right!);
     }
 }
