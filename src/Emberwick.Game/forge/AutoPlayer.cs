@@ -158,7 +158,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                 else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
                 else if (CustomerWantsTalk()) TapWorld(Shop.instance!.character!.transform.position + new Vector3(0f, 1f, 0f));
                 else if (!_inspected) InspectRackSword();
-                else if (UIHandler.UpgradeMenuOpen && TryBuyUpgrade(ui)) { }
+                else if (UIHandler.UpgradeMenuOpen && (TryBuyUpgrade(ui) || TryViewAffordableStation(ui))) { }
                 else if (ui.newForgeButton.shown) TapControl(ui.newForgeButton);
                 break;
             default:
@@ -213,6 +213,36 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         }
         var away = ui.awayEarningsPopupBox;
         if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
+    }
+
+    /// <summary>
+    /// On the full upgrade screen, turns to the station whose cheapest level the money pays for, so the
+    /// next decision can buy it; false when no station has one or the view is already there.
+    /// </summary>
+    private bool TryViewAffordableStation(UIHandler ui)
+    {
+        var master = Master.instance;
+        if (UIHandler.UpgradeInLineMode || master == null || UpgradeDB.instance == null || CamTransitionController.transitioning) return false;
+        Upgrade.Station? best = null;
+        double bestCost = double.MaxValue;
+        foreach (var u in UpgradeDB.instance.upgrades)
+        {
+            if (u.station == Upgrade.Station.CastingTable || (u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == u.nextVideoLevel) continue;
+            if (u.Cost > master.money || u.Cost >= bestCost) continue;
+            best = u.station;
+            bestCost = u.Cost;
+        }
+        if (best == null || best == UIHandler.LastUpgradeStation) return false;
+        var button = best switch
+        {
+            Upgrade.Station.Pickaxe => ui.pickaxeStationButton,
+            Upgrade.Station.Crucible => ui.crucibleStationButton,
+            Upgrade.Station.Hammer => ui.hammerStationButton,
+            _ => ui.shopStationButton,
+        };
+        if (!button.shown) return false;
+        TapControl(button);
+        return true;
     }
 
     /// <summary>The customer stands at the counter with an offer to read or an outcome to hear.</summary>
