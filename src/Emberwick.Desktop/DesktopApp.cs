@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public bool vsync { get; init; } = true;
     /// <summary>Draw the frame-rate counter in the corner of the game view.</summary>
     public bool showFrameRate { get; init; } = true;
+    /// <summary>Asked after each frame is drawn: a PNG path to save this frame's game view to, or null.</summary>
+    public Func<int, string?>? screenshotAt { get; init; }
     /// <summary>Called once the window is open, before the first frame (tests and benchmarks build scenes that need the GPU here).</summary>
     public Action<SceneRenderer>? onReady { get; init; }
 }
@@ -81,6 +83,7 @@ public static class DesktopApp
                 frames++;
                 // The 2D interface goes over the 3D view, inside the game view.
                 Ui.UiRenderer.Draw(scene, view);
+                if (options.screenshotAt?.Invoke(frames) is { } shot) SaveScreenshot(view, shot);
                 if (options.showFrameRate) DrawOverlay(view);
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);

@@ -13,6 +13,8 @@ public sealed class CommandLine
     public int windowWidth = 540;
     public int windowHeight = 960;
     public string? screenshot;
+    /// <summary>Folder that gets a PNG of every screen the game settles on.</summary>
+    public string? tour;
     public bool fixedStep;
     /// <summary>The built-in player takes the pointer.</summary>
     public bool autoplay;
@@ -31,6 +33,8 @@ public sealed class CommandLine
           --seed S            seed the random generator
           --window WxH        window size in pixels (default 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
+          --tour DIR          in the window, save a PNG of each new screen into DIR once it
+                              has stood for half a second (stations, panels, popups, overlays)
           --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
                               so --frames N reaches the same moment as --headless
           --autoplay          the built-in player plays: leaves the home screen, mines,
@@ -89,6 +93,11 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(p)) return Fail(out error, "--screenshot needs a file name");
                     c.screenshot = p;
                     break;
+                case "--tour":
+                    var t = Next();
+                    if (string.IsNullOrWhiteSpace(t)) return Fail(out error, "--tour needs a folder");
+                    c.tour = t;
+                    break;
                 case "--autoplay": c.autoplay = true; break;
                 case "--fixed-step": c.fixedStep = true; break;
                 case "--cycles":
@@ -101,6 +110,7 @@ public sealed class CommandLine
             }
         }
         if (c.headless && c.screenshot != null) return Fail(out error, "--screenshot needs the window; drop --headless");
+        if (c.headless && c.tour != null) return Fail(out error, "--tour needs the window; drop --headless");
         if (c.cycles.HasValue && !c.autoplay) return Fail(out error, "--cycles needs --autoplay");
         return c;
     }

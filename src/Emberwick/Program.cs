@@ -85,15 +85,17 @@ namespace Emberwick
             var scene = new Scene("Game");
             Scene.Active = scene;
             var auto = Build(scene, cl);
+            var tour = cl.tour != null ? new ScreenTour(cl.tour) : null;
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
+                screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
                 frames = cl.frames,
                 screenshot = cl.screenshot,
                 fixedFrameTime = cl.fixedStep ? 1f / 60f : null,
                 // Screenshots show the game, not the frame counter.
-                showFrameRate = cl.screenshot == null,
+                showFrameRate = cl.screenshot == null && cl.tour == null,
             });
             string exit = r.exit == "ok" ? auto?.failure ?? "ok" : r.exit;
             Fill(result, r.frames, r.simMsPerFrame, exit, auto);

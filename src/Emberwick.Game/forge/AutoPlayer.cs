@@ -120,14 +120,14 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         {
             // The tutorial's forced choice: take the one control left bright.
             Release();
-            if (ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
+            if (_phaseTime >= DecisionDelay && ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
             return;
         }
         if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))
         {
             // An in-line upgrade prompt: buy what the station offers and can be paid, then go on.
             Release();
-            if (_phaseTime < DecisionDelay * 0.5f || TryBuyUpgrade(ui)) return;
+            if (_phaseTime < DecisionDelay || TryBuyUpgrade(ui)) return;
             if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
             else stage.ProgressPhase();
             return;
