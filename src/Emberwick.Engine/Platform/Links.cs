@@ -57,7 +57,8 @@ public static class Links
     private static bool TryParse(string? url, out Uri? uri)
     {
         uri = null;
-        if (string.IsNullOrWhiteSpace(url) || url.Trim() != url) return false;
+        // A link is one word: blanks or control characters inside would be dropped or rewritten by the parser.
+        if (string.IsNullOrEmpty(url) || url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
         if (string.IsNullOrEmpty(u.Host)) return false;

@@ -297,12 +297,14 @@ public sealed partial class UIHandler : SceneComponent
         freeGiftHand.animationType = TappingHand.HandAnimationType.Tap;
     }
 
-    // The amount is captured now; a later offer replaces the listener and with it the amount.
+    // The amount is captured now; a later offer replaces the listener and with it the amount. A claim also
+    // takes the listener off: the HUD form stays on screen after the claim and must not pay twice.
     private void SetGiftListener(UIControl button, double giftAmount)
     {
         button.RemoveAllListeners();
         button.AddListener(() =>
         {
+            button.RemoveAllListeners();
             Master.instance!.AddMoney(giftAmount);
             HideFreeGiftButton();
         });
