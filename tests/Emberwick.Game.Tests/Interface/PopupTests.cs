@@ -131,4 +131,46 @@ public sealed class PopupTests : IDisposable
         host.Tap(giftAt);
         Assert.Equal(money + 3000, _game.master.money);
     }
+
+    [Fact]
+    public void A_loaded_game_leaves_the_home_screen_under_the_away_dialog_and_brings_the_dialog_back_after()
+    {
+        var saved = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        string dir = Directory.CreateTempSubdirectory("emberwick-away-").FullName;
+        try
+        {
+            using (var first = new GameFixture(clock: saved))
+            {
+                first.AddSword(600);
+                first.master.SaveGame();
+                foreach (var f in Directory.GetFiles(first.dataDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            }
+            using var g = new GameFixture(d =>
+            {
+                foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(d, Path.GetFileName(f)));
+            }, clock: saved.AddSeconds(1000));
+            var box = g.ui.awayEarningsPopupBox!;
+            var bottom = g.ui.view!.bindings.ViewOf(box.centerBottomButton)!;
+            Assert.True(box.showing && !bottom.activeSelf);
+
+            g.host.TapControl(HomeScreen.StartButtonName);
+            g.host.Frame();
+            Assert.False(g.ui.homeScreenUI.shown);
+            Assert.Equal(GameStageHandler.Phase.Shop, GameStageHandler.instance!.currentPhase);
+            Assert.False(box.rectTransform!.sceneObject.activeInHierarchy);
+            Assert.True(UIHandler.PopupOpen);
+
+            g.host.RunSeconds(0.5f);
+            Assert.True(box.rectTransform.sceneObject.activeInHierarchy);
+            Assert.False(bottom.activeSelf);
+            g.host.RunSeconds(2.1f);
+            Assert.True(bottom.activeSelf);
+            g.host.TapControl("centerBottomButton");
+            Assert.False(UIHandler.PopupOpen || box.showing);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

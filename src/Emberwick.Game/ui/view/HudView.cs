@@ -90,9 +90,9 @@ public static class HudView
         giftLabel.lineSpacing = 1.05f;
         bindings.Bind(ui.newFreeGiftButton, gift.sceneObject, giftButton, giftLabel);
 
-        // The hand's fingertip rests on the gift button's lower left, the picture hanging below it.
+        // The fingertip rests on the gift button's lower edge, left of its text, the picture hanging below.
         var hand = HomeScreen.Hand(rt.transform, "FreeGiftHand", new Vector2(1f, 0.5f));
-        hand.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(80f, -40f);
+        hand.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(70f, -80f);
         ui.freeGiftHand = hand;
 
         ui.currencyBGRect = rt;
