@@ -11,6 +11,8 @@ public static class PopupView
     public const string AwayEarningsName = "AwayEarningsDialog";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
+    /// <summary>Dialogs are read over busy scenes, so their panels are nearly opaque.</summary>
+    public static readonly Color DialogColor = new(0.15f, 0.11f, 0.09f, 0.98f);
 
     public static void Build(InterfaceView view)
     {
@@ -27,18 +29,21 @@ public static class PopupView
         {
             var rt = UiKit.At(panel.transform, "OneButton", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f));
             var (button, label) = UiKit.Button(rt, "", 66f, UiKit.ButtonColor, 56f);
+            label.color = Color.white;
             bindings.Bind(box.oneButton, rt.sceneObject, button, label);
         }
         if (box.twoButtonLeft != null)
         {
             var rt = UiKit.At(panel.transform, "TwoButtonLeft", new Vector2(0.5f, 0f), new Vector2(-215f, 140f), new Vector2(400f, 170f));
             var (button, label) = UiKit.Button(rt, "", 66f, UiKit.ButtonColor, 56f);
+            label.color = Color.white;
             bindings.Bind(box.twoButtonLeft, rt.sceneObject, button, label);
         }
         if (box.twoButtonRight != null)
         {
             var rt = UiKit.At(panel.transform, "TwoButtonRight", new Vector2(0.5f, 0f), new Vector2(215f, 140f), new Vector2(400f, 170f));
             var (button, label) = UiKit.Button(rt, "", 66f, UiKit.SecondaryButtonColor, 56f);
+            label.color = Color.white;
             bindings.Bind(box.twoButtonRight, rt.sceneObject, button, label);
         }
     }
@@ -49,9 +54,11 @@ public static class PopupView
         var bindings = view.bindings;
         var top = UiKit.At(panel.transform, "CenterTopButton", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(640f, 180f));
         var (topButton, topLabel) = UiKit.Button(top, "", 72f, UiKit.ButtonColor, 60f);
+        topLabel.color = Color.white;
         bindings.Bind(box.centerTopButton, top.sceneObject, topButton, topLabel);
         var bottom = UiKit.At(panel.transform, "CenterBottomButton", new Vector2(0.5f, 0f), new Vector2(0f, 125f), new Vector2(460f, 140f));
         var (bottomButton, bottomLabel) = UiKit.Button(bottom, "", 56f, UiKit.SecondaryButtonColor, 50f);
+        bottomLabel.color = Color.white;
         bindings.Bind(box.centerBottomButton, bottom.sceneObject, bottomButton, bottomLabel);
     }
 
@@ -72,7 +79,7 @@ public static class PopupView
         if (homeScreenStaysReachable) view.bindings.BindShown(dim.sceneObject, () => !ui.homeScreenUI.shown);
 
         var panel = UiKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        UiKit.Panel(panel, UiKit.PanelColor, 48f);
+        UiKit.Panel(panel, DialogColor, 48f);
         var edge = UiKit.Fill(panel.transform, "Edge", 14f);
         var edgeImage = UiKit.Panel(edge, new Color(UiKit.PanelEdge.r, UiKit.PanelEdge.g, UiKit.PanelEdge.b, 0.25f), 36f);
         edgeImage.raycastTarget = false;

@@ -25,7 +25,7 @@ public static class SettingsView
         bindings.Bind(ui.settingsPanel, backdrop.sceneObject);
 
         var panel = UiKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1360f));
-        UiKit.Panel(panel, UiKit.PanelColor, 52f);
+        UiKit.Panel(panel, PopupView.DialogColor, 52f);
         var title = UiKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
         title.color = UiKit.Gold;
         title.fontMaterialName = "Oswald-Bold Outline";
