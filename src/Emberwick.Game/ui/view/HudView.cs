@@ -24,7 +24,8 @@ public static class HudView
     {
         var ui = view.ui;
         var bindings = view.bindings;
-        var hud = view.hud;
+        // The HUD's own panel follows the main interface; the layer itself stays up for what other screens put in it.
+        var hud = UiKit.Fill(view.hud, "MainUIPanel").transform;
         bindings.BindShown(hud.sceneObject, () => ui.mainUI.shown);
 
         // The displays' places: in the top band, and below it for while the top extension takes the band.
@@ -32,18 +33,18 @@ public static class HudView
         ui.currencyBGOrigPos = UiKit.At(hud, "CurrencyOrigPos", Top, new Vector2(0f, -340f), new Vector2(600f, 150f));
         ui.starsBGOrigPos = UiKit.At(hud, "StarsOrigPos", Top, new Vector2(0f, -490f), new Vector2(360f, 110f));
 
-        BuildLevelDisplay(view);
-        BuildMoneyDisplay(view);
-        BuildRoundEndText(view);
-        BuildSettingsButton(view);
-        BuildBottomButtons(view);
+        BuildLevelDisplay(view, hud);
+        BuildMoneyDisplay(view, hud);
+        BuildRoundEndText(view, hud);
+        BuildSettingsButton(view, hud);
+        BuildBottomButtons(view, hud);
     }
 
     /// <summary>The level display, starting where it sits while the top band is free.</summary>
-    private static void BuildLevelDisplay(InterfaceView view)
+    private static void BuildLevelDisplay(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
-        var rt = UiKit.Rect(view.hud, "StarsBG", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var rt = UiKit.Rect(hud, "StarsBG", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var orig = ui.currencyBGOrigPos!;
         rt.anchorMin = orig.anchorMin;
         rt.anchorMax = orig.anchorMax;
@@ -58,11 +59,11 @@ public static class HudView
     }
 
     /// <summary>The money display with the income under the coins, the gift badge, the gift button and its hand.</summary>
-    private static void BuildMoneyDisplay(InterfaceView view)
+    private static void BuildMoneyDisplay(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
         var bindings = view.bindings;
-        var rt = UiKit.Rect(view.hud, "CurrencyBG", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var rt = UiKit.Rect(hud, "CurrencyBG", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Place(rt, ui.currencyBGAltPos!);
         var panel = UiKit.Panel(rt, DisplayColor, 50f);
         panel.raycastTarget = false;
@@ -99,10 +100,10 @@ public static class HudView
     }
 
     /// <summary>The round-end line across the middle of the upper screen; it throbs while the round waits for the player.</summary>
-    private static void BuildRoundEndText(InterfaceView view)
+    private static void BuildRoundEndText(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
-        var text = UiKit.Label(view.hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(40f, 0f), new Vector2(-40f, 0f),
+        var text = UiKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(40f, 0f), new Vector2(-40f, 0f),
             "", 96f, bold: true);
         text.color = UiKit.Gold;
         text.fontMaterialName = "Oswald-Bold Outline";
@@ -113,33 +114,33 @@ public static class HudView
         ui.roundEndTextPulser = text.sceneObject.AddComponent<PulseText>();
     }
 
-    private static void BuildSettingsButton(InterfaceView view)
+    private static void BuildSettingsButton(InterfaceView view, Transform hud)
     {
-        var rt = UiKit.At(view.hud, SettingsButtonName, new Vector2(0f, 1f), new Vector2(100f, -100f), new Vector2(140f, 140f));
+        var rt = UiKit.At(hud, SettingsButtonName, new Vector2(0f, 1f), new Vector2(100f, -100f), new Vector2(140f, 140f));
         var (button, _) = UiKit.Button(rt, "设置", 44f, UiKit.SecondaryButtonColor, 70f);
         button.onClick.AddPersistentListener(view.ui.OpenSettings);
     }
 
     /// <summary>The buttons right above the upgrade bar: new forge (or the HUD gift in its place) in the middle, upgrade or exit at the right.</summary>
-    private static void BuildBottomButtons(InterfaceView view)
+    private static void BuildBottomButtons(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
         var bindings = view.bindings;
         var anchor = new Vector2(0.5f, BottomBand);
 
-        var forge = UiKit.At(view.hud, "NewForgeButton", anchor, new Vector2(-40f, 115f), new Vector2(620f, 170f));
+        var forge = UiKit.At(hud, "NewForgeButton", anchor, new Vector2(-40f, 115f), new Vector2(620f, 170f));
         var (forgeButton, forgeLabel) = UiKit.Button(forge, NewForgeText, 78f, UiKit.ButtonColor, 60f);
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
-        var giftObject = UiKit.At(view.hud, "FreeGiftButtonObject", anchor, new Vector2(-40f, 115f), new Vector2(620f, 170f));
+        var giftObject = UiKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(-40f, 115f), new Vector2(620f, 170f));
         bindings.Bind(ui.freeGiftButtonObject, giftObject.sceneObject);
         var gift = UiKit.Fill(giftObject.transform, "FreeGiftButton");
         var (giftButton, giftLabel) = UiKit.Button(gift, "", 60f, GiftColor, 60f);
         giftLabel.color = new Color(0.22f, 0.11f, 0.04f, 1f);
         bindings.Bind(ui.freeGiftButton, gift.sceneObject, giftButton, giftLabel);
 
-        var upgrade = UiKit.At(view.hud, "UpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
+        var upgrade = UiKit.At(hud, "UpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
         var (upgradeButton, upgradeLabel) = UiKit.Button(upgrade, UpgradeText, 60f, UiKit.SecondaryButtonColor, 50f);
         upgradeLabel.color = Color.white;
         bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton);
@@ -148,7 +149,7 @@ public static class HudView
         UiKit.Label(UiKit.Fill(alert.transform, "Mark"), "!", 44f, bold: true);
         bindings.Bind(ui.upgradeButtonAlert, alert.sceneObject);
 
-        var exit = UiKit.At(view.hud, "ExitInLineUpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
+        var exit = UiKit.At(hud, "ExitInLineUpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
         var (exitButton, exitLabel) = UiKit.Button(exit, ExitInLineText, 60f, UiKit.ButtonColor, 50f);
         exitLabel.color = Color.white;
         bindings.Bind(ui.exitInLineUpgradeButton, exit.sceneObject, exitButton);
