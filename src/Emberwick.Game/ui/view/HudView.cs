@@ -36,7 +36,6 @@ public static class HudView
         BuildLevelDisplay(view, hud);
         BuildMoneyDisplay(view, hud);
         BuildRoundEndText(view, hud);
-        BuildSettingsButton(view, hud);
         BuildBottomButtons(view, hud);
     }
 
@@ -58,7 +57,7 @@ public static class HudView
         ui.starsBGRect = rt;
     }
 
-    /// <summary>The money display with the income under the coins, the gift badge, the gift button and its hand.</summary>
+    /// <summary>The money display with the income under the coins, the gift badge, the gift button and its hand, and the settings button.</summary>
     private static void BuildMoneyDisplay(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
@@ -96,6 +95,7 @@ public static class HudView
         hand.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(70f, -80f);
         ui.freeGiftHand = hand;
 
+        BuildSettingsButton(view, rt.transform);
         ui.currencyBGRect = rt;
     }
 
@@ -114,9 +114,10 @@ public static class HudView
         ui.roundEndTextPulser = text.sceneObject.AddComponent<PulseText>();
     }
 
-    private static void BuildSettingsButton(InterfaceView view, Transform hud)
+    /// <summary>The settings button, left of the money display, so it moves out of the top band along with it.</summary>
+    private static void BuildSettingsButton(InterfaceView view, Transform moneyDisplay)
     {
-        var rt = UiKit.At(hud, SettingsButtonName, new Vector2(0f, 1f), new Vector2(100f, -100f), new Vector2(140f, 140f));
+        var rt = UiKit.At(moneyDisplay, SettingsButtonName, new Vector2(0f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 140f));
         var (button, _) = UiKit.Button(rt, "设置", 44f, UiKit.SecondaryButtonColor, 70f);
         button.onClick.AddPersistentListener(view.ui.OpenSettings);
     }
