@@ -82,6 +82,7 @@ namespace Emberwick
         private static int RunWindow(CommandLine cl, JsonObject result)
         {
             Session.Begin(cl.dataDir, cl.seed ?? Environment.TickCount);
+            Links.systemOpenerEnabled = true;
             var scene = new Scene("Game");
             Scene.Active = scene;
             var auto = Build(scene, cl);

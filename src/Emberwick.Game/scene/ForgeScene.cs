@@ -18,6 +18,7 @@ public static class ForgeScene
         var cameraObject = new SceneObject(CameraName);
         ctx.camera = cameraObject.AddComponent<Camera>();
         ctx.camera.fieldOfView = 60f;
+        cameraObject.AddComponent<AdjustFOVForResolution>();
         ctx.camera.backgroundColor = new Color(0.12f, 0.08f, 0.07f);
         ctx.cam = cameraObject.AddComponent<CamTransitionController>();
         cameraObject.transform.position = HomeCameraPosition;

@@ -1,5 +1,5 @@
 /// <summary>
-/// The drawn home screen and the idle-hint hands. The home screen is a title and one start button; the start
+/// The drawn home screen and the idle-hint hands. The home screen is a title, a subtitle and one start button; the start
 /// button leaves it through <see cref="UIHandler.ExitHomeScreen"/>. The panel follows the handler's
 /// <see cref="UIHandler.homeScreenUI"/> control, so hiding that hides what is drawn.
 /// </summary>
@@ -7,6 +7,7 @@ public static class HomeScreen
 {
     public const string StartButtonName = "StartButton";
     public const string StartText = "开始锻造";
+    public const string SubtitleText = "炉火铁匠铺";
 
     public static void Build(InterfaceView view)
     {
@@ -18,6 +19,9 @@ public static class HomeScreen
             "Emberwick", 170f);
         title.fontMaterialName = "Oswald-Bold Outline";
         title.color = new Color(1f, 0.82f, 0.45f);
+        var subtitle = UiKit.Label(panel.transform, "Subtitle", new Vector2(0f, 0.67f), new Vector2(1f, 0.72f), new Vector2(40f, 0f), new Vector2(-40f, 0f),
+            SubtitleText, 64f);
+        subtitle.fontMaterialName = "Bold Outline";
 
         var buttonRect = UiKit.At(panel.transform, StartButtonName, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(600f, 180f));
         var (button, label) = UiKit.Button(buttonRect, StartText, 84f, UiKit.ButtonColor, 60f);

@@ -1,6 +1,12 @@
-/// <summary>A dialog with a body text and three button layouts (one button, two buttons, centre top and bottom).</summary>
+/// <summary>
+/// A dialog with a body text and three button layouts (one button, two buttons, centre top and bottom). Each
+/// button's text is its control's text. Filling a layout replaces every listener of its buttons, so an action
+/// of an earlier filling never fires again. The centre-button dialog may lack the other layouts.
+/// </summary>
 public sealed class PopupBox : SceneComponent
 {
+    /// <summary>The drawn dialog's rectangle, once it is built.</summary>
+    public RectTransform? rectTransform;
     public string bodyText = "";
     public UIControl? oneButton = new("oneButton");
     public UIControl? twoButtonLeft = new("twoButtonLeft");
@@ -10,6 +16,26 @@ public sealed class PopupBox : SceneComponent
 
     public bool showing => sceneObject.activeSelf;
 
+    public void ShowPopup(string message, string buttonText, Action buttonAction)
+    {
+        bodyText = message;
+        oneButton!.SetActive(true);
+        twoButtonLeft!.SetActive(false);
+        twoButtonRight!.SetActive(false);
+        Fill(oneButton, buttonText, buttonAction);
+    }
+
+    public void ShowPopup(string message, string buttonLeftText, string buttonRightText, Action buttonLeftAction, Action buttonRightAction)
+    {
+        bodyText = message;
+        oneButton!.SetActive(false);
+        twoButtonLeft!.SetActive(true);
+        twoButtonRight!.SetActive(true);
+        Fill(twoButtonLeft, buttonLeftText, buttonLeftAction);
+        Fill(twoButtonRight, buttonRightText, buttonRightAction);
+    }
+
+    /// <summary>The centre-button layout; with a delay above 0 the bottom button waits for <see cref="ShowCenterBottom"/>.</summary>
     public void ShowPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action centerTopAction, Action centerBottomAction,
         float timeToDelayCenterBottom)
     {
@@ -20,13 +46,16 @@ public sealed class PopupBox : SceneComponent
         centerTopButton.SetActive(true);
         if (timeToDelayCenterBottom > 0f) centerBottomButton.SetActive(false);
         else ShowCenterBottom();
-        centerTopButton.text = centerTopTextMsg;
-        centerBottomButton.text = centerBottomTextMsg;
-        centerTopButton.RemoveAllListeners();
-        centerBottomButton.RemoveAllListeners();
-        centerTopButton.AddListener(centerTopAction);
-        centerBottomButton.AddListener(centerBottomAction);
+        Fill(centerTopButton, centerTopTextMsg, centerTopAction);
+        Fill(centerBottomButton, centerBottomTextMsg, centerBottomAction);
     }
 
     public void ShowCenterBottom() => centerBottomButton.SetActive(true);
+
+    private static void Fill(UIControl button, string text, Action action)
+    {
+        button.text = text;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
 }

@@ -22,23 +22,46 @@ public sealed partial class UIHandler : SceneComponent
     public string moneyText = "";
     public string levelText = "";
     public string moneyPerTimeText = "";
-    public string vibrationsOnOffText = "";
 
     // Popups.
     public PopupBox? popupBox;
     public PopupBox? awayEarningsPopupBox;
 
-    // Free gift.
+    // Free gift: the badge on the money display, the gift button beside it with the hand pointing at it, and
+    // the HUD form that takes the new-forge button's place.
     public UIControl currencyBGGiftAlert = new("currencyBGGiftAlert");
     public UIControl newFreeGiftButton = new("newFreeGiftButton");
-    public UIControl freeGiftHand = new("freeGiftHand");
+    public TappingHand? freeGiftHand;
     public UIControl freeGiftButtonObject = new("freeGiftButtonObject");
-    /// <summary>Animation of the gift hand: "Tap" or "None".</summary>
-    public string freeGiftHandAnimation = "None";
+    public UIControl freeGiftButton = new("freeGiftButton", shown: true);
+
+    /// <summary>The gift button's text.</summary>
+    public string newFreeGiftText
+    {
+        get => newFreeGiftButton.text;
+        set => newFreeGiftButton.text = value;
+    }
+
+    /// <summary>The HUD gift button's text.</summary>
+    public string freeGiftText
+    {
+        get => freeGiftButton.text;
+        set => freeGiftButton.text = value;
+    }
 
     // Boost button and story wait skip.
     public UIControl rewardVideoBoostButton = new("rewardVideoBoostButton");
     public UIControl storyTimeSkipPanel = new("storyTimeSkipPanel");
+
+    // Settings: the panel, its vibration switch and the privacy sub-menu with the in-game consent label.
+    public UIControl settingsPanel = new("settingsPanel");
+    public string vibrationsOnOffText = "";
+    public UIControl privacySettingsMenu = new("privacySettingsMenu");
+    public UIControl inGamePrivacySettingButton = new("inGamePrivacySettingButton", shown: true);
+
+    /// <summary>Where the settings' link buttons lead.</summary>
+    public const string PrivacyPolicyUrl = "https://www.emberwick-smithy.com/privacy";
+    public const string TermsOfServiceUrl = "https://www.emberwick-smithy.com/terms";
 
     // Consent.
     public UIControl GDPRConsentDialouge = new("GDPRConsentDialouge");
@@ -46,21 +69,21 @@ public sealed partial class UIHandler : SceneComponent
     public string consentStatusButtonText = "";
     public string inGameMenuConsentStatusButtonText = "";
 
-    /// <summary>The style shown on the casting-table preview (owned or not).</summary>
-
     // Screens: the home screen shows at start, the main interface after it.
     public UIControl homeScreenUI = new("homeScreenUI", shown: true);
     public UIControl mainUI = new("mainUI");
 
-    // Forge-loop HUD: the round-end line, the upgrade bar and its buttons, the new-forge button.
+    // Forge-loop HUD: the round-end line, the story HUD elements, the new-forge button.
     public string roundEndText = "";
-    /// <summary>The round-end line's pulsing switch.</summary>
-    public bool roundEndTextPulse;
+    /// <summary>The pulsing widget on the round-end line's drawn text (none without a drawn interface).</summary>
+    public PulseText? roundEndTextPulser;
     public UIControl ledgerButtonObject = new("ledgerButtonObject");
     public UIControl missionTimeDisplay = new("missionTimeDisplay");
     public UIControl newForgeButton = new("newForgeButton");
-    public UIControl settingsPanel = new("settingsPanel");
     public UIControl storyDialogueBox = new("storyDialogueBox");
+
+    /// <summary>Whether the round-end line pulses.</summary>
+    public bool roundEndTextPulse => roundEndTextPulser?.pulse ?? false;
 
     // HUD layout: the money and stars displays and their places, which upgrade mode moves between (HUD builder sets them).
     public RectTransform? currencyBGRect, currencyBGOrigPos, currencyBGAltPos;
@@ -157,7 +180,10 @@ public sealed partial class UIHandler : SceneComponent
         if (text.Length == 0) PulseRoundEndText(false);
     }
 
-    public void PulseRoundEndText(bool pulse) => roundEndTextPulse = pulse;
+    public void PulseRoundEndText(bool pulse)
+    {
+        if (roundEndTextPulser != null) roundEndTextPulser.pulse = pulse;
+    }
 
     /// <summary>Clears what the last cycle left on screen.</summary>
     public void ResetRoundUI()
@@ -192,38 +218,31 @@ public sealed partial class UIHandler : SceneComponent
         hand.sceneObject.SetActive(false);
     }
 
-    // Popups.
+    // Popups. Each action handed in closes the dialog itself (through HidePopup) when it should.
 
-    /// <summary>The general dialog with two buttons; each action closes the dialog itself when it should.</summary>
+    /// <summary>The general dialog with one button.</summary>
+    public void DisplayPopup(string message, string buttonText, Action buttonAction)
+    {
+        PopupOpen = true;
+        popupBox!.ShowPopup(message, buttonText, buttonAction);
+        popupBox.sceneObject.SetActive(true);
+    }
+
+    /// <summary>The general dialog with two buttons.</summary>
     public void DisplayPopup(string message, string leftButtonText, string rightButtonText, Action leftButtonAction, Action rightButtonAction)
     {
         PopupOpen = true;
-        var box = popupBox!;
-        box.bodyText = message;
-        box.oneButton?.SetActive(false);
-        box.centerTopButton.SetActive(false);
-        box.centerBottomButton.SetActive(false);
-        SetPopupButton(box.twoButtonLeft, leftButtonText, leftButtonAction);
-        SetPopupButton(box.twoButtonRight, rightButtonText, rightButtonAction);
-        box.sceneObject.SetActive(true);
+        popupBox!.ShowPopup(message, leftButtonText, rightButtonText, leftButtonAction, rightButtonAction);
+        popupBox.sceneObject.SetActive(true);
     }
 
-    private static void SetPopupButton(UIControl? button, string text, Action action)
-    {
-        if (button == null) return;
-        button.SetActive(true);
-        button.text = text;
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
-
+    /// <summary>The away-earnings dialog; its bottom button waits when <paramref name="timeToDelayCenterBottom"/> is above 0.</summary>
     public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action centerTopAction, Action centerBottomAction,
         float timeToDelayCenterBottom)
     {
         PopupOpen = true;
-        var box = awayEarningsPopupBox!;
-        box.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
-        box.sceneObject.SetActive(true);
+        awayEarningsPopupBox!.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        awayEarningsPopupBox.sceneObject.SetActive(true);
     }
 
     public void HidePopup()
@@ -233,34 +252,104 @@ public sealed partial class UIHandler : SceneComponent
         awayEarningsPopupBox?.sceneObject.SetActive(false);
     }
 
+    private bool AnyPopupShowing => (popupBox?.showing ?? false) || (awayEarningsPopupBox?.showing ?? false);
+
     // Free gift.
 
     public void ShowFreeGiftButton(double giftAmount, bool firstTime)
     {
         currencyBGGiftAlert.SetActive(true);
         newFreeGiftButton.SetActive(true);
-        if (firstTime)
-        {
-            freeGiftHand.SetActive(true);
-            freeGiftHandAnimation = "Tap";
-        }
-        newFreeGiftButton.text = "礼物!\n<sprite=1>   " + giftAmount.MakeString(false);
-        newFreeGiftButton.RemoveAllListeners();
-        newFreeGiftButton.AddListener(() =>
-        {
-            Master.instance!.AddMoney(giftAmount);
-            HideFreeGiftButton();
-        });
+        if (firstTime) ShowGiftHand();
+        newFreeGiftText = GiftText(giftAmount);
+        SetGiftListener(newFreeGiftButton, giftAmount);
+    }
+
+    /// <summary>The HUD form of the offer: the gift takes the new-forge button's place and the hand always points at it.</summary>
+    public void DisplayFreeGiftButton(double giftAmount, bool firstTime)
+    {
+        if (ShowingRewardVidButton) rewardVideoBoostButton.SetActive(false);
+        freeGiftButtonObject.SetActive(true);
+        newForgeButton.SetActive(false);
+        ShowGiftHand();
+        freeGiftText = GiftText(giftAmount);
+        SetGiftListener(freeGiftButton, giftAmount);
     }
 
     public void HideFreeGiftButton()
     {
         currencyBGGiftAlert.SetActive(false);
         newFreeGiftButton.SetActive(false);
-        freeGiftHand.SetActive(false);
-        freeGiftHandAnimation = "None";
+        if (freeGiftHand != null)
+        {
+            freeGiftHand.sceneObject.SetActive(false);
+            freeGiftHand.animationType = TappingHand.HandAnimationType.None;
+        }
         Prefs.SetInt("TimeSinceLastFreeGift", 0);
     }
+
+    private static string GiftText(double giftAmount) => "礼物!\n<sprite=1>   " + giftAmount.MakeString(false);
+
+    private void ShowGiftHand()
+    {
+        if (freeGiftHand == null) return;
+        freeGiftHand.sceneObject.SetActive(true);
+        freeGiftHand.animationType = TappingHand.HandAnimationType.Tap;
+    }
+
+    // The amount is captured now; a later offer replaces the listener and with it the amount. A claim also
+    // takes the listener off: the HUD form stays on screen after the claim and must not pay twice.
+    private void SetGiftListener(UIControl button, double giftAmount)
+    {
+        button.RemoveAllListeners();
+        button.AddListener(() =>
+        {
+            button.RemoveAllListeners();
+            Master.instance!.AddMoney(giftAmount);
+            HideFreeGiftButton();
+        });
+    }
+
+    // Settings.
+
+    /// <summary>Opens the settings unless a dialog is up.</summary>
+    public void OpenSettings()
+    {
+        if (AnyPopupShowing) return;
+        settingsPanel.SetActive(true);
+    }
+
+    /// <summary>Closes the settings and the privacy sub-menu with them.</summary>
+    public void CloseSettings()
+    {
+        privacySettingsMenu.SetActive(false);
+        settingsPanel.SetActive(false);
+    }
+
+    public void OpenPrivacySettings() => privacySettingsMenu.SetActive(true);
+
+    public void ClosePrivacySettings() => privacySettingsMenu.SetActive(false);
+
+    public void ToggleVibrations()
+    {
+        Prefs.SetInt("VibrationOff", Prefs.GetInt("VibrationOff") == 1 ? 0 : 1);
+        RefreshVibrationsText();
+    }
+
+    public void ShowNotificationPopup() => DisplayPopup("你想收到下一个免费礼物通知吗?         ", "Yes", "No", HidePopup, HidePopup);
+
+    /// <summary>Asks the platform to open <paramref name="url"/>; only web links are opened.</summary>
+    public void OpenLink(string url) => Links.Open(url);
+
+    /// <summary>The consent warning leads straight to the privacy settings, leaving the home screen first if need be.</summary>
+    public void TapGDPRWarningBanner()
+    {
+        if (homeScreenUI.shown) ExitHomeScreen();
+        settingsPanel.SetActive(true);
+        privacySettingsMenu.SetActive(true);
+    }
+
+    // Consent labels: the consent toggles read their state back from these texts, so nothing else may be put on them.
 
     public void ConsentStatusToggle(bool consent) => consentStatusButtonText = "Analytics & Ads: " + (consent ? "On" : "Off");
 
@@ -269,5 +358,4 @@ public sealed partial class UIHandler : SceneComponent
     public void ShowGDPR() => GDPRConsentDialouge.SetActive(true);
 
     public void HideStoryTimeSkipPanel() => storyTimeSkipPanel.SetActive(false);
-
 }

@@ -92,7 +92,7 @@ public class MasterTickTests
         g.host.Frames(81);
         Assert.Equal(0, Prefs.GetInt("TimeSinceLastFreeGift"));
         Assert.True(g.ui.newFreeGiftButton.shown && g.ui.currencyBGGiftAlert.shown);
-        Assert.False(g.ui.freeGiftHand.shown);
+        Assert.False(g.ui.freeGiftHand!.sceneObject.activeSelf);
         Assert.Equal("礼物!\n<sprite=1>   21K", g.ui.newFreeGiftButton.text);
 
         double before = g.master.money;

@@ -91,7 +91,7 @@ public sealed class ShowOffTests : IDisposable
         Assert.True(UIHandler.PopupOpen);
         Assert.Equal(ReviewMessage, _game.ui.popupBox!.bodyText);
         Assert.Equal("礼物!\n<sprite=1>   " + 3000.0.MakeString(false), _game.ui.newFreeGiftButton.text);
-        Assert.True(_game.ui.freeGiftHand.shown);
+        Assert.True(_game.ui.freeGiftHand!.sceneObject.activeSelf);
 
         _game.ui.popupBox.twoButtonLeft!.Click();
         Assert.Equal(["market://details?id=" + StorePackageId], _opened);

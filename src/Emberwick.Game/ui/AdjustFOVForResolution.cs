@@ -1,0 +1,13 @@
+/// <summary>
+/// Widens the camera's vertical field of view on screens narrower than 9:16, so the scene keeps its sides;
+/// wider screens keep 60 degrees.
+/// </summary>
+public sealed class AdjustFOVForResolution : SceneComponent
+{
+    protected override void Start()
+    {
+        var camera = GetComponent<Camera>()!;
+        float aspect = (float)Screen.width / Screen.height;
+        camera.fieldOfView = MathF.Max(0.5625f / aspect * 55f, 60f);
+    }
+}
