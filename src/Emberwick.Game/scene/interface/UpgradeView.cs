@@ -123,9 +123,10 @@ public static class UpgradeView
     private static void BuildBoostButton(InterfaceView view, RectTransform pair)
     {
         var ui = view.ui;
-        var boost = UiKit.Rect(pair.transform, "RewardVideoBoostButton", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        boost.pivot = new Vector2(0.5f, 0f);
-        boost.sizeDelta = new Vector2(480f, 196f);
+        // At the pair's left end, clear of the new-forge button the HUD puts above the pair's middle.
+        var boost = UiKit.Rect(pair.transform, "RewardVideoBoostButton", new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        boost.pivot = new Vector2(0f, 0f);
+        boost.sizeDelta = new Vector2(270f, 196f);
         boost.anchoredPosition = Vector2.Zero;
         ui.rewardVideoBoostRect = boost;
         var face = UiKit.Rect(boost.transform, "Face", Vector2.Zero, Vector2.One, new Vector2(0f, 18f), Vector2.Zero);

@@ -129,12 +129,13 @@ public static class HudView
         var bindings = view.bindings;
         var anchor = new Vector2(0.5f, BottomBand);
 
-        var forge = UiKit.At(hud, "NewForgeButton", anchor, new Vector2(-40f, 115f), new Vector2(620f, 170f));
+        // Between the boost offer at the left and the upgrade button at the right.
+        var forge = UiKit.At(hud, "NewForgeButton", anchor, new Vector2(20f, 115f), new Vector2(540f, 170f));
         var (forgeButton, forgeLabel) = UiKit.Button(forge, NewForgeText, 78f, UiKit.ButtonColor, 60f);
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
-        var giftObject = UiKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(-40f, 115f), new Vector2(620f, 170f));
+        var giftObject = UiKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(20f, 115f), new Vector2(540f, 170f));
         bindings.Bind(ui.freeGiftButtonObject, giftObject.sceneObject);
         var gift = UiKit.Fill(giftObject.transform, "FreeGiftButton");
         var (giftButton, giftLabel) = UiKit.Button(gift, "", 60f, GiftColor, 60f);

@@ -10,6 +10,9 @@ public static class StoryView
     public const string LedgerLabel = "账本";
     public const string LedgerTitle = "账本";
 
+    private static readonly Color Parchment = new(0.96f, 0.9f, 0.76f, 1f);
+    private static readonly Color Ink = new(0.22f, 0.14f, 0.08f, 1f);
+
     public static void Build(InterfaceView view)
     {
         BuildDialogue(view);
@@ -21,26 +24,27 @@ public static class StoryView
     private static void BuildDialogue(InterfaceView view)
     {
         var ui = view.ui;
-        var box = UiKit.Rect(view.panels, "StoryDialogueBox", new Vector2(0.05f, 0.26f), new Vector2(0.95f, 0.58f), Vector2.Zero, Vector2.Zero);
-        UiKit.Panel(box, UiKit.PanelColor, 48f);
-        var edge = UiKit.Fill(box.transform, "Edge", 10f);
-        var edgeImage = UiKit.Panel(edge, new Color(0.22f, 0.16f, 0.12f, 1f), 40f);
-        edgeImage.raycastTarget = false;
-        var text = UiKit.Label(box.transform, "StoryDialogueText", new Vector2(0f, 0.3f), Vector2.One, new Vector2(60f, 10f), new Vector2(-60f, -50f),
+        var box = UiKit.Rect(view.panels, "StoryDialogueBox", new Vector2(0.05f, 0.25f), new Vector2(0.95f, 0.6f), Vector2.Zero, Vector2.Zero);
+        // Parchment: the story texts carry their own colours (names, times, places), which read on a light page.
+        UiKit.Panel(box, UiKit.PanelEdge, 48f);
+        var page = UiKit.Panel(UiKit.Fill(box.transform, "Page", 10f), Parchment, 40f);
+        page.raycastTarget = false;
+        var text = UiKit.Label(box.transform, "StoryDialogueText", new Vector2(0f, 0.36f), Vector2.One, new Vector2(60f, 0f), new Vector2(-60f, -40f),
             "", 50f, TextAnchor.MiddleCenter);
+        text.color = Ink;
         text.enableAutoSizing = true;
         text.fontSizeMin = 30f;
         text.fontSizeMax = 52f;
         view.bindings.BindText(text, () => ui.storyDialogueText);
 
-        var hint = UiKit.Label(box.transform, "SwipeHint", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, -70f), new Vector2(-40f, -10f),
-            "« " + RefuseLabel + "      " + AcceptLabel + " »", 38f);
-        hint.color = new Color(1f, 1f, 1f, 0.7f);
+        var hint = UiKit.Label(box.transform, "SwipeHint", Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 14f), new Vector2(-40f, 64f),
+            "« " + RefuseLabel + "      " + AcceptLabel + " »", 36f);
+        hint.color = new Color(Ink.r, Ink.g, Ink.b, 0.6f);
         view.bindings.BindShown(hint.sceneObject, () => ui.storyDialogueButtonsEnabled);
 
-        Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.15f), RefuseLabel, UiKit.DangerButtonColor);
-        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.15f), AcceptLabel, new Color(0.25f, 0.6f, 0.3f, 1f));
-        Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.15f), CloseLabel, UiKit.ButtonColor);
+        Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.24f), RefuseLabel, UiKit.DangerButtonColor);
+        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.24f), AcceptLabel, new Color(0.25f, 0.6f, 0.3f, 1f));
+        Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.24f), CloseLabel, UiKit.ButtonColor);
 
         var events = box.sceneObject.AddComponent<PointerEvents>();
         var swipe = box.sceneObject.AddComponent<SwipePanel>();
@@ -72,9 +76,10 @@ public static class StoryView
         view.bindings.Bind(ui.ledgerButton, open.sceneObject, openButton, openText);
 
         var panel = UiKit.Rect(view.panels, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
-        UiKit.Panel(panel, UiKit.PanelColor, 48f);
+        UiKit.Panel(panel, UiKit.PanelEdge, 48f);
+        UiKit.Panel(UiKit.Fill(panel.transform, "Page", 10f), Parchment, 40f).raycastTarget = false;
         var title = UiKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -130f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
-        title.color = UiKit.Gold;
+        title.color = Ink;
         var viewport = UiKit.Rect(panel.transform, "Viewport", Vector2.Zero, Vector2.One, new Vector2(50f, 170f), new Vector2(-50f, -150f));
         viewport.sceneObject.AddComponent<RectMask>();
         var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
@@ -83,6 +88,7 @@ public static class StoryView
         scroll.content = content;
         ui.ledgerContent = content;
         var text = UiKit.Label(UiKit.Fill(content.transform, "LedgerText"), "", 40f, TextAnchor.UpperLeft);
+        text.color = Ink;
         text.enableWordWrapping = true;
         view.bindings.BindText(text, () => ui.ledgerText);
         var close = UiKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));
