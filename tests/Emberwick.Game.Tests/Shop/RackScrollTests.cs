@@ -197,4 +197,35 @@ public class RackScrollTests
         Assert.False(g.ui.shopItemStatPanel.shown);
         Assert.Null(UIHandler.CurrentForgeItemUIOpenInShop);
     }
+
+    [Fact]
+    public void A_press_on_an_interface_button_drawn_over_the_rack_is_the_buttons_alone()
+    {
+        using var g = new GameFixture();
+        var rack = ShopView(g, 3);
+        var (_, _, at) = SwordOnRack(g);
+        var control = new UIControl("OverRackButton", shown: true);
+        int clicks = 0;
+        control.AddListener(() => clicks++);
+        var view = g.ui.view!;
+        var rt = UiKit.Rect(view.hud, "OverRackButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        float scale = view.canvas.scaleFactor;
+        rt.offsetMin = at / scale - new Vector2(150f, 150f);
+        rt.offsetMax = at / scale + new Vector2(150f, 150f);
+        var (button, label) = UiKit.Button(rt, "?", 40f, UiKit.ButtonColor);
+        view.bindings.Bind(control, rt.sceneObject, button, label);
+        g.host.Frame();
+        float x = rack.transform.localPosition.X;
+
+        g.host.Tap(at);
+        g.host.RunSeconds(0.3f);
+        g.host.Press(at);
+        g.host.Drag([at, at + new Vector2(200f, 0f)], 0.3f);
+        g.host.Release();
+        g.host.RunSeconds(0.3f);
+
+        Assert.Equal(1, clicks);
+        Assert.False(g.ui.shopItemStatPanel.shown);
+        Assert.Equal(x, rack.transform.localPosition.X, 3);
+    }
 }
