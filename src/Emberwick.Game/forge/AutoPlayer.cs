@@ -36,6 +36,8 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     private bool _hammerStarted;
     /// <summary>This shop visit has looked at a rack sword.</summary>
     private bool _inspected;
+    /// <summary>How far the one look round the upgrade screens has gone (see <see cref="Browse"/>).</summary>
+    private int _browseStep;
     /// <summary>A sale was asked for: the coming confirmation is answered yes.</summary>
     private bool _confirmSale;
 
@@ -158,6 +160,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                 else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
                 else if (CustomerWantsTalk()) TapWorld(Shop.instance!.character!.transform.position + new Vector3(0f, 1f, 0f));
                 else if (!_inspected) InspectRackSword();
+                else if (UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode && _browseStep < BrowseSteps) Browse(ui);
                 else if (UIHandler.UpgradeMenuOpen && (TryBuyUpgrade(ui) || TryViewAffordableStation(ui))) { }
                 else if (ui.newForgeButton.shown) TapControl(ui.newForgeButton);
                 break;
@@ -215,6 +218,56 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
     }
 
+    private const int BrowseSteps = 8;
+
+    /// <summary>
+    /// Money kept back: at level 2, before the anvil, the price of the cheapest hammer level, which the
+    /// tutorial then makes the player buy.
+    /// </summary>
+    private static double Reserve()
+    {
+        var master = Master.instance;
+        var stage = GameStageHandler.instance;
+        if (master == null || master.level != 2 || UpgradeDB.instance == null) return 0;
+        if (stage != null && stage.currentPhase is GameStageHandler.Phase.Hammering or GameStageHandler.Phase.AnvilToShowOff or GameStageHandler.Phase.ShowOff) return 0;
+        return UpgradeDB.instance.GetUpgradesForStation(Upgrade.Station.Hammer).Select(u => u.Cost).DefaultIfEmpty(0).Min();
+    }
+
+    /// <summary>
+    /// Once a run, on the first full upgrade screen: looks at every station's upgrades in turn, opens the
+    /// blade styles at the casting table, picks the first style not owned yet and buys it when the money
+    /// allows, then comes back to the shop.
+    /// </summary>
+    private void Browse(UIHandler ui)
+    {
+        if (CamTransitionController.transitioning) return;
+        int step = _browseStep++;
+        var menu = ui.leftUpgradeDD;
+        switch (step)
+        {
+            case 0: TapControl(ui.pickaxeStationButton); break;
+            case 1: TapControl(ui.crucibleStationButton); break;
+            case 2: TapControl(ui.castStationButton); break;
+            case 3:
+                if (menu != null && !menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
+                break;
+            case 4:
+            {
+                var blades = UpgradeDB.instance?.GetUpgradeByName("Blade Styles");
+                var choice = menu?.options.FirstOrDefault(o => blades != null && !blades.unlocked.Contains(o.index));
+                if (menu != null && menu.isOpen && choice?.rectTransform != null) TapAt(choice.rectTransform);
+                else if (menu != null && menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
+                break;
+            }
+            case 5:
+                if (ui.upgradeLeft.interactable && UpgradeDB.instance?.GetUpgradeByName("Blade Styles") is { } b && b.Cost <= (Master.instance?.money ?? 0) - Reserve())
+                    TapControl(ui.upgradeLeft);
+                break;
+            case 6: TapControl(ui.hammerStationButton); break;
+            default: TapControl(ui.shopStationButton); break;
+        }
+    }
+
     /// <summary>
     /// On the full upgrade screen, turns to the station whose cheapest level the money pays for, so the
     /// next decision can buy it; false when no station has one or the view is already there.
@@ -228,7 +281,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         foreach (var u in UpgradeDB.instance.upgrades)
         {
             if (u.station == Upgrade.Station.CastingTable || (u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == u.nextVideoLevel) continue;
-            if (u.Cost > master.money || u.Cost >= bestCost) continue;
+            if (u.Cost > master.money - Reserve() || u.Cost >= bestCost) continue;
             best = u.station;
             bestCost = u.Cost;
         }
@@ -344,7 +397,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             var u = list[i];
             if ((u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == u.nextVideoLevel) continue;
             var control = i == 0 ? ui.upgradeLeft : ui.upgradeRight;
-            if (!control.shown || !control.interactable || u.Cost > master.money || u.Cost >= bestCost) continue;
+            if (!control.shown || !control.interactable || u.Cost > master.money - Reserve() || u.Cost >= bestCost) continue;
             best = control;
             bestCost = u.Cost;
         }
