@@ -34,6 +34,8 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     private int _tapFrames;
     private float _hammerZ;
     private bool _hammerStarted;
+    /// <summary>This phase has already opened its station's upgrades once.</summary>
+    private bool _inlineTried;
     /// <summary>This shop visit has looked at a rack sword.</summary>
     private bool _inspected;
     /// <summary>How far the one look round the upgrade screens has gone (see <see cref="Browse"/>).</summary>
@@ -91,6 +93,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             _phaseTime = 0f;
             _hammerStarted = false;
             _inspected = false;
+            _inlineTried = false;
         }
         _phaseTime += Time.unscaledDeltaTime;
         if (_phaseTime > StuckAfterSeconds)
@@ -132,6 +135,15 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             if (_phaseTime < DecisionDelay || TryBuyUpgrade(ui)) return;
             if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
             else stage.ProgressPhase();
+            return;
+        }
+
+        if (IsStation(_phase) && !_inlineTried && _phaseTime >= DecisionDelay * 0.5f && !held
+            && ui.upgradeButton.shown && ui.upgradeButtonAlert.shown && !UIHandler.UpgradeMenuOpen)
+        {
+            // The badge says a level here is affordable: open the station's upgrades before working.
+            _inlineTried = true;
+            TapControl(ui.upgradeButton);
             return;
         }
 
