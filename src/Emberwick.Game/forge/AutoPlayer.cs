@@ -203,6 +203,12 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         else if (view == null) control.Click();
     }
 
+    private void TapNamed(string name)
+    {
+        var rect = sceneObject.scene?.Find(name)?.GetComponent<RectTransform>();
+        if (rect != null) TapAt(rect);
+    }
+
     private void TapAt(RectTransform rect)
     {
         if (rect.TryGetScreenRect(out var min, out var max)) TapScreen((min + max) * 0.5f);
@@ -230,7 +236,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
     }
 
-    private const int BrowseSteps = 8;
+    private const int BrowseSteps = 12;
 
     /// <summary>
     /// Money kept back: at level 2, before the anvil, the price of the cheapest hammer level, which the
@@ -248,7 +254,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     /// <summary>
     /// Once a run, on the first full upgrade screen: looks at every station's upgrades in turn, opens the
     /// blade styles at the casting table, picks the first style not owned yet and buys it when the money
-    /// allows, then comes back to the shop.
+    /// allows, comes back to the shop, and opens and closes the settings and the ledger.
     /// </summary>
     private void Browse(UIHandler ui)
     {
@@ -276,7 +282,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                     TapControl(ui.upgradeLeft);
                 break;
             case 6: TapControl(ui.hammerStationButton); break;
-            default: TapControl(ui.shopStationButton); break;
+            case 7: TapControl(ui.shopStationButton); break;
+            case 8: TapNamed(HudView.SettingsButtonName); break;
+            case 9: TapNamed(SettingsView.CloseButtonName); break;
+            case 10: TapControl(ui.ledgerButton); break;
+            default: TapControl(ui.ledgerCloseButton); break;
         }
     }
 
