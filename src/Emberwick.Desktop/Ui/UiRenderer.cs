@@ -22,9 +22,13 @@ public static class UiRenderer
     private static bool _cornerReady;
     private static readonly Dictionary<Sprite, (Texture2D tex, int version)> Sprites = new(ReferenceEqualityComparer.Instance);
 
+    // Filled anew each frame; kept so a frame's list costs no allocation.
+    private static readonly List<UiDrawItem> Items = new();
+
     public static void Draw(Scene scene, GameView view)
     {
-        var items = UiDrawList.Build(scene);
+        var items = Items;
+        UiDrawList.Build(scene, items);
         if (items.Count == 0) return;
         EnsureCorner();
         var atlas = GlyphAtlas.shared;
@@ -70,6 +74,7 @@ public static class UiRenderer
     {
         if (_atlasVersion >= 0) Raylib.UnloadTexture(_atlasTexture);
         _atlasVersion = -1;
+        Items.Clear();
         if (_cornerReady) Raylib.UnloadTexture(_corner);
         _cornerReady = false;
         foreach (var (tex, _) in Sprites.Values) Raylib.UnloadTexture(tex);

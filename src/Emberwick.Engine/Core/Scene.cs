@@ -275,6 +275,13 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Appends the active and enabled components of type <typeparamref name="T"/> to <paramref name="into"/>, in scene order, without allocating.</summary>
+    public void CollectObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.destroyed && c.isActiveAndEnabled) into.Add(t);
+    }
+
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         if (includeInactive)

@@ -72,10 +72,29 @@ public sealed class Canvas : SceneComponent
     public static List<Canvas> RootCanvases(Scene? scene)
     {
         var list = new List<Canvas>();
-        if (scene == null) return list;
-        foreach (var c in scene.FindObjectsOfType<Canvas>())
-            if (c.isRootCanvas) list.Add(c);
-        // A stable sort keeps scene order among equal sorting orders.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        RootCanvases(scene, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the active root canvases in drawing order.</summary>
+    public static void RootCanvases(Scene? scene, List<Canvas> into)
+    {
+        into.Clear();
+        if (scene == null) return;
+        scene.CollectObjectsOfType(into);
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (!into[i].isRootCanvas) into.RemoveAt(i);
+        // Insertion sort: stable, so scene order stays among equal sorting orders (and there are few canvases).
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].sortingOrder > c.sortingOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
     }
 }

@@ -99,7 +99,7 @@ public sealed class EventSystem : SceneComponent
         _overFrame = Time.frameCount;
         _overPosition = screen;
         _overScene = scene;
-        _overResult = RaycastAll(scene, screen).Count > 0;
+        _overResult = Topmost(scene, screen) != null;
         return _overResult;
     }
 
@@ -118,6 +118,25 @@ public sealed class EventSystem : SceneComponent
     }
 
     protected internal override void Update() => Process();
+
+    private static readonly List<UiDrawItem> DrawBuffer = new();
+
+    /// <summary>The topmost graphic under a screen point that catches the pointer, or null; allocates nothing.</summary>
+    public static Graphic? Topmost(Scene scene, Vector2 screen)
+    {
+        UiDrawList.Build(scene, DrawBuffer);
+        Graphic? top = null;
+        for (int i = DrawBuffer.Count - 1; i >= 0 && top == null; i--)
+        {
+            var item = DrawBuffer[i];
+            var g = item.graphic;
+            if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g)) continue;
+            if (item.clip is { } clip && !clip.Contains(screen)) continue;
+            if (g.HitTest(screen)) top = g;
+        }
+        DrawBuffer.Clear();
+        return top;
+    }
 
     /// <summary>Graphics under a screen point that catch the pointer, topmost first.</summary>
     public static List<Graphic> RaycastAll(Scene scene, Vector2 screen)
@@ -151,8 +170,7 @@ public sealed class EventSystem : SceneComponent
         var scene = sceneObject.scene;
         if (scene == null) return;
         var pos = Input.mousePosition;
-        var hits = RaycastAll(scene, pos);
-        var top = hits.Count > 0 ? hits[0].sceneObject : null;
+        var top = Topmost(scene, pos)?.sceneObject;
         var e = new PointerEventData { position = pos, delta = pos - _lastPosition, pointerCurrentRaycast = top, pressPosition = _pressPosition };
         _lastPosition = pos;
 

@@ -10,15 +10,30 @@ public readonly record struct UiDrawItem(Graphic graphic, Rect? clip, InputField
 /// </summary>
 public static class UiDrawList
 {
+    // Reused from frame to frame: the list is built several times a frame (pointer, drawing).
+    private static readonly Dictionary<Text, InputField> Fields = new();
+    private static readonly List<Canvas> Roots = new();
+
     public static List<UiDrawItem> Build(Scene scene)
     {
         var list = new List<UiDrawItem>();
-        foreach (var canvas in Canvas.RootCanvases(scene))
+        Build(scene, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) without allocating once the buffers have grown.</summary>
+    public static void Build(Scene scene, List<UiDrawItem> into)
+    {
+        into.Clear();
+        Canvas.RootCanvases(scene, Roots);
+        foreach (var canvas in Roots)
         {
             canvas.Refresh();
-            Walk(canvas.sceneObject, null, canvas, list, new Dictionary<Text, InputField>());
+            Fields.Clear();
+            Walk(canvas.sceneObject, null, canvas, into, Fields);
         }
-        return list;
+        Fields.Clear();
+        Roots.Clear();
     }
 
     private static void Walk(SceneObject o, Rect? clip, Canvas canvas, List<UiDrawItem> list, Dictionary<Text, InputField> fields)

@@ -69,7 +69,9 @@ public static class UpgradeView
         var title = UiKit.Label(top.transform, "Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(60f, 14f), new Vector2(-60f, 84f),
             "", 44f, TextAnchor.MiddleCenter, bold: true);
         title.color = UiKit.Gold;
-        view.bindings.BindText(title, () => "升级 · " + StationTitle(UIHandler.LastUpgradeStation));
+        // One title per station, made once: the binding reads it every frame.
+        var titles = Enum.GetValues<Upgrade.Station>().ToDictionary(st => st, st => "升级 · " + StationTitle(st));
+        view.bindings.BindText(title, () => titles.GetValueOrDefault(UIHandler.LastUpgradeStation, titles[Upgrade.Station.Shop]));
         view.bindings.Bind(ui.topUIExtension, top.sceneObject);
     }
 
