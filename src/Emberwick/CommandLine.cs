@@ -36,7 +36,7 @@ public sealed class CommandLine
           --tour DIR          in the window, save a PNG of each new screen into DIR once it
                               has stood for half a second (stations, panels, popups, overlays)
           --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
-                              so --frames N reaches the same moment as --headless
+                              so --frames N covers the same game time as --headless
           --autoplay          the built-in player plays: leaves the home screen, mines,
                               heats, pours, hammers and stores each sword
           --cycles K          with --autoplay: stop after K swords have left the show-off
