@@ -37,8 +37,9 @@ public sealed class CommandLine
                               has stood for half a second (stations, panels, popups, overlays)
           --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
                               so --frames N covers the same game time as --headless
-          --autoplay          the built-in player plays: leaves the home screen, mines,
-                              heats, pours, hammers and stores each sword
+          --autoplay          the built-in player plays through the interface: leaves the
+                              home screen, mines, heats, pours, hammers and stores each sword,
+                              answers popups, talks to customers and buys upgrades
           --cycles K          with --autoplay: stop after K swords have left the show-off
           --help              show this text
 
