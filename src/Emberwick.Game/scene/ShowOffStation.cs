@@ -13,6 +13,8 @@ public static class ShowOffStation
     public const float RackHeight = 1.2f;
     /// <summary>The rack's scale: a sword on it is this size of the forged one.</summary>
     public const float RackScale = 0.8f;
+    /// <summary>Scale of a rack slot within the rack: a hanging sword's size is this times <see cref="RackScale"/>.</summary>
+    public const float RackSwordScale = 1.35f;
 
     /// <summary>Puts the shop's sword rack on the board: slots upright, the blades' flat sides to the camera.</summary>
     public static void PlaceRack(SwordRack rack)
@@ -21,10 +23,15 @@ public static class ShowOffStation
         rack.transform.position = new Vector3(ShopCentre.X - 3.5f * RackScale, RackHeight, BackWallZ + 0.45f);
         rack.transform.localScale = new Vector3(RackScale, RackScale, RackScale);
         var upright = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-        foreach (var slot in rack.defaultSlots) slot.transform.localRotation = upright;
+        // Swords hang larger than the rack's own scale so they read from the shop camera's distance.
+        var size = new Vector3(RackSwordScale, RackSwordScale, RackSwordScale);
         var template = rack.rackTemplate?.root.GetComponent<RackPiece>();
-        if (template?.swordSlot1 != null) template.swordSlot1.transform.localRotation = upright;
-        if (template?.swordSlot2 != null) template.swordSlot2.transform.localRotation = upright;
+        foreach (var slot in rack.defaultSlots.Append(template?.swordSlot1).Append(template?.swordSlot2))
+        {
+            if (slot == null) continue;
+            slot.transform.localRotation = upright;
+            slot.transform.localScale = size;
+        }
         SwordRackBuilder.Build(rack);
     }
 
@@ -94,14 +101,14 @@ public static class ShowOffStation
             new Vector3(ShopCentre.X - 7f, 2.5f, BackWallZ + 2f), new Color(0.55f, 0.43f, 0.32f));
         Solid("ShopSideWallRight", room.transform, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)),
             new Vector3(ShopCentre.X + 7f, 2.5f, BackWallZ + 2f), new Color(0.55f, 0.43f, 0.32f));
-        // The rack board: a plank across the wall with pegs where the swords will hang.
+        // The rack board: a plank across the wall, and a hook above the tip of each sword place.
         Solid("RackBoard", room.transform, MeshBuilder.Box(new Vector3(11f, 0.25f, 0.35f)),
             new Vector3(ShopCentre.X, RackHeight - 0.15f, BackWallZ + 0.18f), new Color(0.36f, 0.23f, 0.14f));
         for (int i = 0; i < 6; i++)
         {
             float x = ShopCentre.X + (i * 1.75f - 4.375f) * RackScale;
             Solid("RackPeg" + i, room.transform, MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.3f)),
-                new Vector3(x, RackHeight + 1.6f, BackWallZ + 0.15f), new Color(0.3f, 0.2f, 0.12f));
+                new Vector3(x, RackHeight + 2.95f, BackWallZ + 0.15f), new Color(0.3f, 0.2f, 0.12f));
         }
         Solid("ShopCounter", room.transform, MeshBuilder.Box(new Vector3(1f, 1f, 3f)),
             new Vector3(ShopCentre.X + 5.5f, 0.5f, BackWallZ + 3f), new Color(0.4f, 0.27f, 0.17f));

@@ -69,9 +69,11 @@ public sealed class ShowOffTests : IDisposable
         Assert.False(stage.hammerItemSparkles!.activeSelf);
         if (slot >= 0 && rack.Length > 0) Assert.Null(_game.shop.forgedItems[slot]); // the evicted sword is gone at once
 
-        // Half-way the sword is on its way to the slot, shrinking towards rack size.
+        // Half-way the sword is on its way to the slot, its size between the show-off's and the rack's.
         _game.host.RunSeconds(1f);
-        if (slot >= 0) Assert.True(stage.hammerItem!.transform.localScale.X < 1f);
+        float rackSize = _game.shop.slotScaleFactor;
+        Assert.NotEqual(1f, rackSize);
+        if (slot >= 0) Assert.InRange(stage.hammerItem!.transform.localScale.X, MathF.Min(1f, rackSize) + 1e-3f, MathF.Max(1f, rackSize) - 1e-3f);
         else Assert.Equal(stage.hammerItemShowOffPos!.position, stage.hammerItem!.transform.position);
 
         ArriveInShop();

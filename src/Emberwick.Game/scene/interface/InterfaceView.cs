@@ -51,6 +51,9 @@ public sealed class InterfaceView
         var bindings = canvasObject.AddComponent<InterfaceBindings>();
         var view = new InterfaceView(ui, canvas, bindings);
         ui.view = view;
+        // The rack's prices first, under every other screen.
+        var prices = UiKit.Fill(view.hud, "RackPrices").sceneObject.AddComponent<RackPriceLabels>();
+        prices.layer = prices.transform;
         HudView.Build(view);
         UpgradeView.Build(view);
         ItemPanelsView.Build(view);
