@@ -69,11 +69,7 @@ public static class StoryView
         var holder = UiKit.Rect(view.panels, "LedgerButtonObject", new Vector2(0.78f, 0.905f), new Vector2(0.97f, 0.955f), Vector2.Zero, Vector2.Zero);
         view.bindings.Bind(ui.ledgerButtonObject, holder.sceneObject);
         var open = UiKit.Fill(holder.transform, "LedgerButton");
-        var (openButton, openText) = UiKit.Button(open, LedgerLabel, 46f, UiKit.SecondaryButtonColor, 30f);
-        ui.ledgerButton.text = LedgerLabel;
-        ui.ledgerButton.RemoveAllListeners();
-        ui.ledgerButton.AddListener(ui.ShowLedger);
-        view.bindings.Bind(ui.ledgerButton, open.sceneObject, openButton, openText);
+        ActionButton(view, open, ui.ledgerButton, LedgerLabel, 46f, UiKit.SecondaryButtonColor, ui.ShowLedger, 30f);
 
         var panel = UiKit.Rect(view.panels, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
         UiKit.Panel(panel, UiKit.PanelEdge, 48f);
@@ -92,11 +88,7 @@ public static class StoryView
         text.enableWordWrapping = true;
         view.bindings.BindText(text, () => ui.ledgerText);
         var close = UiKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));
-        var (closeButton, closeText) = UiKit.Button(close, CloseLabel, 54f, UiKit.ButtonColor);
-        ui.ledgerCloseButton.text = CloseLabel;
-        ui.ledgerCloseButton.RemoveAllListeners();
-        ui.ledgerCloseButton.AddListener(ui.HideLedger);
-        view.bindings.Bind(ui.ledgerCloseButton, close.sceneObject, closeButton, closeText);
+        ActionButton(view, close, ui.ledgerCloseButton, CloseLabel, 54f, UiKit.ButtonColor, ui.HideLedger);
         view.bindings.Bind(ui.ledgerPanelObject, panel.sceneObject);
     }
 
@@ -132,11 +124,18 @@ public static class StoryView
         view.bindings.Bind(ui.storyTimeSkipButton, skip.sceneObject, skipButton);
         view.bindings.BindText(skipText, () => ui.storyTimeSkipText);
         var close = UiKit.Rect(panel.transform, "StoryTimeSkipCloseButton", new Vector2(0.3f, 0.05f), new Vector2(0.7f, 0.24f), Vector2.Zero, Vector2.Zero);
-        var (closeButton, closeText) = UiKit.Button(close, CloseLabel, 50f, UiKit.ButtonColor);
-        ui.storyTimeSkipCloseButton.text = CloseLabel;
-        ui.storyTimeSkipCloseButton.RemoveAllListeners();
-        ui.storyTimeSkipCloseButton.AddListener(ui.HideStoryTimeSkipPanel);
-        view.bindings.Bind(ui.storyTimeSkipCloseButton, close.sceneObject, closeButton, closeText);
+        ActionButton(view, close, ui.storyTimeSkipCloseButton, CloseLabel, 50f, UiKit.ButtonColor, ui.HideStoryTimeSkipPanel);
         view.bindings.Bind(ui.storyTimeSkipPanel, panel.sceneObject);
+    }
+
+    /// <summary>A drawn button on <paramref name="rt"/> for <paramref name="control"/>, labelled and doing only <paramref name="action"/>.</summary>
+    private static void ActionButton(InterfaceView view, RectTransform rt, UIControl control, string label, float size, Color color, Action action,
+        float cornerRadius = 36f)
+    {
+        var (button, text) = UiKit.Button(rt, label, size, color, cornerRadius);
+        control.text = label;
+        control.RemoveAllListeners();
+        control.AddListener(action);
+        view.bindings.Bind(control, rt.sceneObject, button, text);
     }
 }
