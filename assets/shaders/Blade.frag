@@ -21,6 +21,9 @@ uniform vec3 ewLightDirection;   // towards the light
 uniform vec3 ewLightColor;       // linear, intensity included
 uniform vec3 ewAmbientColor;     // linear
 uniform vec3 ewCameraPosition;
+uniform int ewPointLightCount;
+uniform vec4 ewPointLightPosition[4]; // xyz position, w range
+uniform vec3 ewPointLightColor[4];    // linear, intensity included
 uniform sampler2D ewShadowMap;
 uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
 uniform float ewShadowSpread;     // filter tap spacing in texels
@@ -95,6 +98,18 @@ void main()
     vec3 color = ewAmbientColor * albedo * hemi
                + ewLightColor * ndl * shadow * (diffuse + shineColor * shine)
                + toLinear(_EmissionColor.rgb) * 2.0;
+
+    // Point lights (the shop's lamp): no shadows, a smooth fall-off that reaches zero at the range.
+    for (int i = 0; i < ewPointLightCount; i++)
+    {
+        vec3 d = ewPointLightPosition[i].xyz - fragPosition;
+        float dist = length(d);
+        float fall = clamp(1.0 - dist / max(ewPointLightPosition[i].w, 1e-3), 0.0, 1.0);
+        fall *= fall;
+        vec3 pl = d / max(dist, 1e-4);
+        float pshine = pow(max(dot(n, normalize(pl + v)), 0.0), power) * (power + 8.0) / 25.0 * gloss * 0.25;
+        color += ewPointLightColor[i] * fall * max(dot(n, pl), 0.0) * (diffuse + shineColor * pshine);
+    }
 
     float glow = clamp(_Heat, 0.0, 1.0) * clamp(0.45 + 5.0 * fragBend, 0.0, 1.0);
     if (glow > 0.0)

@@ -118,6 +118,15 @@ public static class ShowOffStation
             var c = r.sharedMaterial!.color;
             r.sharedMaterial.SetColor("_EmissionColor", new Color(c.r * 0.45f, c.g * 0.38f, c.b * 0.3f));
         }
+        // The shop's own cool lamp in front of the rack: the forge's warm key light falls on the swords' backs.
+        var lamp = new SceneObject("ShopLamp", room.transform);
+        lamp.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 4.5f);
+        var lampLight = lamp.AddComponent<Light>();
+        lampLight.type = LightType.Point;
+        lampLight.color = new Color(0.78f, 0.86f, 1f);
+        lampLight.intensity = 1.6f;
+        lampLight.range = 10f;
+        lampLight.shadows = false;
         ShopCustomerBuilder.Build(room.transform);
     }
 
