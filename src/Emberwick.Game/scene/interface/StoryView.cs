@@ -79,8 +79,12 @@ public static class StoryView
         var viewport = UiKit.Rect(panel.transform, "Viewport", Vector2.Zero, Vector2.One, new Vector2(50f, 170f), new Vector2(-50f, -150f));
         viewport.sceneObject.AddComponent<RectMask>();
         var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
-        var content = UiKit.Rect(viewport.transform, "LedgerContent", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -1200f), Vector2.Zero);
+        var content = UiKit.Rect(viewport.transform, "LedgerContent", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        // Pivot at the top first (a new pivot keeps the anchored position), then the size: the content hangs
+        // from the viewport's top and grows downwards with the entries.
         content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = new Vector2(0f, 1200f);
         scroll.content = content;
         ui.ledgerContent = content;
         var text = UiKit.Label(UiKit.Fill(content.transform, "LedgerText"), "", 40f, TextAnchor.UpperLeft);
