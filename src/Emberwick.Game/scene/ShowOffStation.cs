@@ -138,8 +138,8 @@ public static class ShowOffStation
         // The shop is seen from the forge side, looking at the back wall with the rack; a portrait view is
         // narrow, so the camera stands back far enough for the rack's fixed part to fit across.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight + 0.8f, BackWallZ);
-        // Far enough back that the fixed part's six slots all stand inside a 9:16 view.
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -5.2f), rackCentre);
+        // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -4.5f), rackCentre);
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
         cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
         // The rack-size upgrade looks along the rack from closer.
