@@ -31,17 +31,24 @@ public sealed class ShopSwordInstance : Sword
     /// <summary>A press on the sword: the panel opens after the tap time, unless a panel or popup is in the way.</summary>
     public void OnTapped()
     {
-        var ui = UIHandler.instance;
-        if (ui != null && (Showing(ui.awayEarningsPopupBox) || ui.shopItemStatPanel.shown || ui.settingsPanel.shown
-                || Showing(ui.popupBox) || ui.storyDialogueBox.shown))
-            return;
+        if (Blocked()) return;
         Invoke(nameof(DisplayInfoUI), SwordRack.TapTime);
     }
 
-    /// <summary>Opens the item's panel, unless the press became a drag or the sword is fading out.</summary>
+    private static bool Blocked()
+    {
+        var ui = UIHandler.instance;
+        return ui != null && (Showing(ui.awayEarningsPopupBox) || ui.shopItemStatPanel.shown || ui.settingsPanel.shown
+            || Showing(ui.popupBox) || ui.storyDialogueBox.shown);
+    }
+
+    /// <summary>
+    /// Opens the item's panel, unless the press became a drag, the sword is fading out, or something opened
+    /// in the meantime (the same tap on the customer standing in front of the rack opens the story dialogue).
+    /// </summary>
     public void DisplayInfoUI()
     {
-        if (Input.GetMouseButton(0)) return;
+        if (Input.GetMouseButton(0) || Blocked()) return;
         var item = ShownItem();
         if (item == null) return;
         UIHandler.instance?.DisplayShopItemUI(item);

@@ -228,4 +228,18 @@ public class RackScrollTests
         Assert.False(g.ui.shopItemStatPanel.shown);
         Assert.Equal(x, rack.transform.localPosition.X, 3);
     }
+
+    [Fact]
+    public void A_story_dialogue_opened_by_the_same_tap_keeps_the_swords_panel_shut()
+    {
+        using var g = new GameFixture();
+        ShopView(g, 3);
+        var (_, _, at) = SwordOnRack(g);
+        g.host.Press(at);
+        g.host.Release();
+        // The customer in front of the rack heard the same tap.
+        g.ui.storyDialogueBox.SetActive(true);
+        g.host.RunSeconds(0.3f);
+        Assert.False(g.ui.shopItemStatPanel.shown);
+    }
 }
