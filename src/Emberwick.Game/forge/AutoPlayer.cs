@@ -29,7 +29,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     public Vector2 position;
 
     private GameStageHandler.Phase _phase = GameStageHandler.Phase.None;
-    private float _phaseTime;
+    /// <summary>Seconds since the phase began or the last tap: decisions wait on it.</summary>
+    private float _sinceDecision;
+    /// <summary>Seconds without progress (see <see cref="ProgressMark"/>): the stuck check counts these.</summary>
+    private float _stuckTime;
+    private long _progressMark = -1;
     private float _sweep;
     private int _tapFrames;
     private float _hammerZ;
@@ -90,13 +94,20 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         {
             if (_phase == GameStageHandler.Phase.ShowOff && stage.currentPhase == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
             _phase = stage.currentPhase;
-            _phaseTime = 0f;
+            _sinceDecision = 0f;
             _hammerStarted = false;
             _inspected = false;
             _inlineTried = false;
         }
-        _phaseTime += Time.unscaledDeltaTime;
-        if (_phaseTime > StuckAfterSeconds)
+        _sinceDecision += Time.unscaledDeltaTime;
+        long mark = ProgressMark(stage, ui);
+        if (mark != _progressMark)
+        {
+            _progressMark = mark;
+            _stuckTime = 0f;
+        }
+        _stuckTime += Time.unscaledDeltaTime;
+        if (_stuckTime > StuckAfterSeconds)
         {
             failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
             Release();
@@ -112,33 +123,33 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         }
         if (ui.homeScreenUI.shown)
         {
-            if (_phaseTime >= 0.5f) TapStartButton();
+            if (_sinceDecision >= 0.5f) TapStartButton();
             return;
         }
         if (UIHandler.PopupOpen)
         {
             Release();
-            if (_phaseTime >= DecisionDelay) AnswerPopup(ui);
+            if (_sinceDecision >= DecisionDelay) AnswerPopup(ui);
             return;
         }
         if (UIHandler.GrayedOut)
         {
             // The tutorial's forced choice: take the one control left bright.
             Release();
-            if (_phaseTime >= DecisionDelay && ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
+            if (_sinceDecision >= DecisionDelay && ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
             return;
         }
         if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))
         {
             // An in-line upgrade prompt: buy what the station offers and can be paid, then go on.
             Release();
-            if (_phaseTime < DecisionDelay || TryBuyUpgrade(ui)) return;
+            if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return;
             if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
             else stage.ProgressPhase();
             return;
         }
 
-        if (IsStation(_phase) && !_inlineTried && _phaseTime >= DecisionDelay * 0.5f && !held
+        if (IsStation(_phase) && !_inlineTried && _sinceDecision >= DecisionDelay * 0.5f && !held
             && ui.upgradeButton.shown && ui.upgradeButtonAlert.shown && !UIHandler.UpgradeMenuOpen)
         {
             // The badge says a level here is affordable: open the station's upgrades before working.
@@ -157,7 +168,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             case GameStageHandler.Phase.Hammering: Hammer(stage); break;
             case GameStageHandler.Phase.ShowOff:
                 Release();
-                if (_phaseTime >= AdmireDelay) ChooseFinishedButton(ui);
+                if (_sinceDecision >= AdmireDelay) ChooseFinishedButton(ui);
                 break;
             case GameStageHandler.Phase.Shop:
                 Release();
@@ -166,7 +177,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                     sceneObject.scene?.RequestQuit();
                     return;
                 }
-                if (_phaseTime < DecisionDelay || !stage.homeScreenTransitionComplete) break;
+                if (_sinceDecision < DecisionDelay || !stage.homeScreenTransitionComplete) break;
                 if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
                 else if (ui.storyDialogueBox.shown) AnswerStory(ui);
                 else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
@@ -180,6 +191,25 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
                 Release();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the run gets anywhere: a new phase or level, a purchase, a sword more
+    /// or less on the rack, a mission taken or ended, a panel opened or closed, a step of the look round.
+    /// Taps that change none of these for <see cref="StuckAfterSeconds"/> count as stuck.
+    /// </summary>
+    private long ProgressMark(GameStageHandler stage, UIHandler ui)
+    {
+        long levels = 0;
+        foreach (var u in UpgradeDB.instance?.upgrades ?? []) levels += u.level + u.unlocked.Count;
+        var mission = StoryCore.CurrentMission;
+        long story = mission == null ? 0 : 1 + (mission.active ? 2 : 0) + (mission.fulfilled ? 4 : 0) + (mission.charReturned ? 8 : 0);
+        long panels = (ui.homeScreenUI.shown ? 1 : 0) | (UIHandler.PopupOpen ? 2 : 0) | (UIHandler.GrayedOut ? 4 : 0)
+            | (UIHandler.UpgradeMenuOpen ? 8 : 0) | (ui.shopItemStatPanel.shown ? 16 : 0) | (ui.storyDialogueBox.shown ? 32 : 0)
+            | (ui.finishedItemStatPanel.shown ? 64 : 0) | (ui.newFreeGiftButton.shown ? 128 : 0);
+        int swords = Shop.instance?.forgedItems.Count(i => i != null) ?? 0;
+        return (((((long)stage.currentPhase * 1000 + (Master.instance?.level ?? 0)) * 100_000 + levels) * 256 + panels) * 64 + story) * 64
+            + swords * 16 + _browseStep;
     }
 
     private static bool IsStation(GameStageHandler.Phase p) =>
@@ -399,7 +429,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         held = true;
         _tapFrames = 1;
         // The next decision waits its own delay.
-        _phaseTime = 0f;
+        _sinceDecision = 0f;
     }
 
     /// <summary>
