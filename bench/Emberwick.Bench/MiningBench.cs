@@ -15,7 +15,7 @@ public sealed class MiningBench : IBenchMode
     public int Run(string[] args)
     {
         const int frames = 360, runs = 5;
-        double bestMs = double.MaxValue, allocAtBest = 0;
+        var best = new BestOfRuns();
         string dataDir = Directory.CreateTempSubdirectory("emberwick-bench-").FullName;
         try
         {
@@ -46,11 +46,7 @@ public sealed class MiningBench : IBenchMode
                 double ms = sw.Elapsed.TotalMilliseconds / frames;
                 double perFrame = alloc / (double)frames;
                 Console.WriteLine($"run {run + 1}: {ms:F3} ms/frame, {perFrame:F0} B/frame, {freed} rocks broken, {stage.oreNuggets.Count} of their nuggets in the crucible");
-                if (ms < bestMs)
-                {
-                    bestMs = ms;
-                    allocAtBest = perFrame;
-                }
+                best.Offer(ms, perFrame);
             }
         }
         finally
@@ -60,7 +56,7 @@ public sealed class MiningBench : IBenchMode
             catch (IOException) { }
         }
         Console.WriteLine($"{frames} frames of 1/60 s per run after three rocks have landed, best of {runs} runs");
-        Console.WriteLine($"RESULT mining_ms_per_frame={bestMs:F3} alloc_bytes_per_frame={allocAtBest:F0}");
+        Console.WriteLine($"RESULT mining_ms_per_frame={best.ms:F3} alloc_bytes_per_frame={best.bytesPerFrame:F0}");
         return 0;
     }
 

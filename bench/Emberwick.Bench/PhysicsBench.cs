@@ -14,8 +14,7 @@ public sealed class PhysicsBench : IBenchMode
     public int Run(string[] args)
     {
         const int frames = 300, runs = 5;
-        double bestMs = double.MaxValue;
-        double allocAtBest = 0;
+        var best = new BestOfRuns();
         for (int run = 0; run < runs; run++)
         {
             var scene = Build(out var rocks);
@@ -31,15 +30,11 @@ public sealed class PhysicsBench : IBenchMode
             double perFrame = alloc / (double)frames;
             float lowest = rocks.Min(r => r.transform.position.Y);
             Console.WriteLine($"run {run + 1}: {ms:F3} ms/frame, {perFrame:F0} B/frame, rocks at y >= {lowest:F2}");
-            if (ms < bestMs)
-            {
-                bestMs = ms;
-                allocAtBest = perFrame;
-            }
+            best.Offer(ms, perFrame);
             (scene.physics as PhysicsWorld)?.Dispose();
         }
         Console.WriteLine($"{frames} frames of 1/60 s per run, best of {runs} runs");
-        Console.WriteLine($"RESULT physics_ms_per_frame={bestMs:F3} alloc_bytes_per_frame={allocAtBest:F0}");
+        Console.WriteLine($"RESULT physics_ms_per_frame={best.ms:F3} alloc_bytes_per_frame={best.bytesPerFrame:F0}");
         return 0;
     }
 

@@ -16,7 +16,7 @@ public sealed class ShopBench : IBenchMode
     public int Run(string[] args)
     {
         const int frames = 1200, runs = 5;
-        double bestMs = double.MaxValue, allocAtBest = 0;
+        var best = new BestOfRuns();
         for (int run = 0; run < runs; run++)
         {
             string dataDir = Directory.CreateTempSubdirectory("emberwick-bench-").FullName;
@@ -42,11 +42,7 @@ public sealed class ShopBench : IBenchMode
                 double ms = sw.Elapsed.TotalMilliseconds / frames;
                 double perFrame = alloc / (double)frames;
                 Console.WriteLine($"run {run + 1}: {ms:F3} ms/frame, {perFrame:F0} B/frame");
-                if (ms < bestMs)
-                {
-                    bestMs = ms;
-                    allocAtBest = perFrame;
-                }
+                best.Offer(ms, perFrame);
             }
             finally
             {
@@ -56,7 +52,7 @@ public sealed class ShopBench : IBenchMode
             }
         }
         Console.WriteLine($"{frames} frames of 1/60 s per run in the shop, best of {runs} runs");
-        Console.WriteLine($"RESULT shop_ms_per_frame={bestMs:F3} alloc_bytes_per_frame={allocAtBest:F0}");
+        Console.WriteLine($"RESULT shop_ms_per_frame={best.ms:F3} alloc_bytes_per_frame={best.bytesPerFrame:F0}");
         return 0;
     }
 }
