@@ -16,9 +16,6 @@ public sealed class UIControl
     public string text = "";
     public bool shown;
     public bool interactable = true;
-    /// <summary>Drop-down controls: the options and the selected index.</summary>
-    public List<string> options = new();
-    public int value;
 
     public int listenerCount => listeners.Count;
 
