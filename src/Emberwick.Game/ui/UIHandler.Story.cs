@@ -14,7 +14,7 @@ public sealed partial class UIHandler
     public UIControl storyCloseButton = new("storyCloseButton");
     public SwipePanel? storyDialogueSwipePanel;
     /// <summary>Whether the open story dialogue offers accept and refuse.</summary>
-    public bool storyDialogueButtonsEnabled;
+    public bool storyDialogueButtonsEnabled => storyAcceptButton.shown;
 
     // Ledger.
     public UIControl ledgerPanelObject = new("ledgerPanelObject");
@@ -49,7 +49,6 @@ public sealed partial class UIHandler
         storyCloseButton.AddListener(CloseStoryDialogue);
         if (mission != null && mission.charReturned)
         {
-            storyDialogueButtonsEnabled = false;
             storyDialogueText = StoryCore.GetOutroText();
             storyCloseButton.SetActive(true);
             storyAcceptButton.SetActive(false);
@@ -59,7 +58,6 @@ public sealed partial class UIHandler
             return;
         }
         storyDialogueText = StoryCore.GetDialogue();
-        storyDialogueButtonsEnabled = enableButtons;
         if (enableButtons)
         {
             storyCloseButton.SetActive(false);
