@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Emberwick.Desktop;
 using Emberwick.Desktop.Rendering;
-using Emberwick.Desktop.Tests;
+using Emberwick.Desktop.Tests.Rendering;
 using Raylib_cs;
 
 namespace Emberwick.Bench;

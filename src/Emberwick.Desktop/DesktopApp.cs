@@ -82,7 +82,7 @@ public static class DesktopApp
                 sim.Stop();
                 frames++;
                 // The 2D interface goes over the 3D view, inside the game view.
-                Ui.UiRenderer.Draw(scene, view);
+                UI.UIRenderer.Draw(scene, view);
                 if (options.screenshotAt?.Invoke(frames) is { } shot) SaveScreenshot(view, shot);
                 if (options.showFrameRate) DrawOverlay(view);
                 bool last = options.frames is { } n && frames >= n;
@@ -103,7 +103,7 @@ public static class DesktopApp
             scene.renderer = previousRenderer;
             renderer.Dispose();
             // GPU copies die with the window; a later window must upload them anew.
-            Ui.UiRenderer.Unload();
+            UI.UIRenderer.Unload();
             Raylib.CloseWindow();
         }
         // The scene is drawn inside its step; the report counts the simulation alone.

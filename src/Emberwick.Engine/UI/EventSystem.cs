@@ -119,12 +119,12 @@ public sealed class EventSystem : SceneComponent
 
     protected internal override void Update() => Process();
 
-    private static readonly List<UiDrawItem> DrawBuffer = new();
+    private static readonly List<UIDrawItem> DrawBuffer = new();
 
     /// <summary>The topmost graphic under a screen point that catches the pointer, or null; allocates nothing.</summary>
     public static Graphic? Topmost(Scene scene, Vector2 screen)
     {
-        UiDrawList.Build(scene, DrawBuffer);
+        UIDrawList.Build(scene, DrawBuffer);
         Graphic? top = null;
         for (int i = DrawBuffer.Count - 1; i >= 0 && top == null; i--)
         {
@@ -142,7 +142,7 @@ public sealed class EventSystem : SceneComponent
     public static List<Graphic> RaycastAll(Scene scene, Vector2 screen)
     {
         var hits = new List<Graphic>();
-        foreach (var item in UiDrawList.Build(scene))
+        foreach (var item in UIDrawList.Build(scene))
         {
             var g = item.graphic;
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g)) continue;

@@ -5,9 +5,9 @@ namespace Emberwick.Engine.Tests.Figures;
 /// <summary>The figure's animator and its tap callback, run through the headless host.</summary>
 public sealed class FigureMotionAndTapTests
 {
-    private static (UiTestScene s, CharacterFigure figure, Camera cam, List<string> taps) Shop()
+    private static (UITestScene s, CharacterFigure figure, Camera cam, List<string> taps) Shop()
     {
-        var s = new UiTestScene();
+        var s = new UITestScene();
         var camObj = new SceneObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
         camObj.transform.position = new Vector3(0f, 1.2f, -6f);

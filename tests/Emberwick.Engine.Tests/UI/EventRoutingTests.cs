@@ -2,9 +2,9 @@ namespace Emberwick.Engine.Tests.UI;
 
 public sealed class EventRoutingTests
 {
-    private static (UiTestScene s, Button under, Button over, List<string> log) TwoOverlapping()
+    private static (UITestScene s, Button under, Button over, List<string> log) TwoOverlapping()
     {
-        var s = new UiTestScene();
+        var s = new UITestScene();
         var log = new List<string>();
         var under = s.Button("Under", 100f, 100f, 400f, 200f);
         var over = s.Button("Over", 300f, 150f, 400f, 200f);
@@ -82,9 +82,9 @@ public sealed class EventRoutingTests
     [Fact]
     public void Labels_inside_a_button_pass_the_tap_to_it_and_listeners_can_be_replaced()
     {
-        using var s = new UiTestScene();
+        using var s = new UITestScene();
         var b = s.Button("Store", 100f, 100f, 300f, 120f);
-        var label = UiTestScene.Rect(b.transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Text>();
+        var label = UITestScene.Rect(b.transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Text>();
         label.raycastTarget = true;
         label.text = "STORE";
         int first = 0, second = 0, wired = 0;
@@ -100,7 +100,7 @@ public sealed class EventRoutingTests
     [Fact]
     public void A_copy_keeps_the_scene_wiring_but_not_the_actions_added_at_run_time()
     {
-        using var s = new UiTestScene();
+        using var s = new UITestScene();
         var b = s.Button("Source", 100f, 100f, 300f, 120f);
         var calls = new List<string>();
         b.onClick.AddPersistentListener(() => calls.Add("wired"));
@@ -134,8 +134,8 @@ public sealed class EventRoutingTests
     [Fact]
     public void Pointer_events_reach_a_panel_and_hover_and_press_tint_a_button()
     {
-        using var s = new UiTestScene();
-        var panel = UiTestScene.Rect(s.root, "Swipe", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        using var s = new UITestScene();
+        var panel = UITestScene.Rect(s.root, "Swipe", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         panel.sceneObject.AddComponent<Image>();
         var ev = panel.sceneObject.AddComponent<PointerEvents>();
         var log = new List<string>();
@@ -162,10 +162,10 @@ public sealed class ControlStateTests
     [Fact]
     public void A_toggle_flips_on_a_tap_only_while_interactable()
     {
-        using var s = new UiTestScene();
-        var rt = UiTestScene.Rect(s.root, "Vibration", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 200f));
+        using var s = new UITestScene();
+        var rt = UITestScene.Rect(s.root, "Vibration", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 200f));
         rt.sceneObject.AddComponent<Image>();
-        var check = UiTestScene.Rect(rt.transform, "Check", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
+        var check = UITestScene.Rect(rt.transform, "Check", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
         var toggle = rt.sceneObject.AddComponent<Toggle>();
         toggle.graphic = check;
         var seen = new List<bool>();
@@ -183,10 +183,10 @@ public sealed class ControlStateTests
     [Fact]
     public void A_canvas_group_disables_or_lets_the_pointer_through_a_whole_panel()
     {
-        using var s = new UiTestScene();
+        using var s = new UITestScene();
         int under = 0, inside = 0;
         s.Button("Under", 0f, 0f, 1080f, 600f).onClick.AddListener(() => under++);
-        var panel = UiTestScene.Rect(s.root, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(500f, 500f));
+        var panel = UITestScene.Rect(s.root, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(500f, 500f));
         var group = panel.sceneObject.AddComponent<CanvasGroup>();
         s.Button("Inside", 100f, 100f, 200f, 200f, panel.transform).onClick.AddListener(() => inside++);
         s.host.Frame();

@@ -2,13 +2,13 @@ namespace Emberwick.Engine.Tests.UI;
 
 public sealed class InputFieldTests
 {
-    private static (UiTestScene s, InputField field, List<string> log) Field(int limit)
+    private static (UITestScene s, InputField field, List<string> log) Field(int limit)
     {
-        var s = new UiTestScene();
-        var rt = UiTestScene.Rect(s.root, "Name", Vector2.Zero, Vector2.Zero, new Vector2(100f, 1000f), new Vector2(900f, 1100f));
+        var s = new UITestScene();
+        var rt = UITestScene.Rect(s.root, "Name", Vector2.Zero, Vector2.Zero, new Vector2(100f, 1000f), new Vector2(900f, 1100f));
         rt.sceneObject.AddComponent<Image>();
         var field = rt.sceneObject.AddComponent<InputField>();
-        var label = UiTestScene.Rect(rt.transform, "Text", Vector2.Zero, Vector2.One, new Vector2(10f, 0f), new Vector2(-10f, 0f)).sceneObject.AddComponent<Text>();
+        var label = UITestScene.Rect(rt.transform, "Text", Vector2.Zero, Vector2.One, new Vector2(10f, 0f), new Vector2(-10f, 0f)).sceneObject.AddComponent<Text>();
         field.textComponent = label;
         field.characterLimit = limit;
         field.SetTextWithoutNotify("旧名");

@@ -14,9 +14,9 @@ public sealed class RectTransformTests
     public void Anchors_and_offsets_place_the_corners(float aMinX, float aMinY, float aMaxX, float aMaxY,
         float oMinX, float oMinY, float oMaxX, float oMaxY, float x0, float y0, float x1, float y1)
     {
-        using var s = new UiTestScene(1080, 1920);
-        var parent = UiTestScene.Rect(s.root, "Parent", Vector2.Zero, Vector2.Zero, new Vector2(100f, 200f), new Vector2(700f, 600f));
-        var rt = UiTestScene.Rect(parent.transform, "Child", new Vector2(aMinX, aMinY), new Vector2(aMaxX, aMaxY), new Vector2(oMinX, oMinY), new Vector2(oMaxX, oMaxY));
+        using var s = new UITestScene(1080, 1920);
+        var parent = UITestScene.Rect(s.root, "Parent", Vector2.Zero, Vector2.Zero, new Vector2(100f, 200f), new Vector2(700f, 600f));
+        var rt = UITestScene.Rect(parent.transform, "Child", new Vector2(aMinX, aMinY), new Vector2(aMaxX, aMaxY), new Vector2(oMinX, oMinY), new Vector2(oMaxX, oMaxY));
 
         var r = rt.canvasRect;
         Assert.Equal(x0, r.xMin, 3);
@@ -33,12 +33,12 @@ public sealed class RectTransformTests
     [InlineData(2160, 3840, 2f)]
     public void The_canvas_is_1080_units_wide_at_any_screen_width(int width, int height, float scale)
     {
-        using var s = new UiTestScene(width, height);
+        using var s = new UITestScene(width, height);
         Assert.Equal(scale, s.canvas.scaleFactor, 4);
         var r = s.canvas.rectTransform.rect;
         Assert.Equal(1080f, r.width, 3);
         Assert.Equal(height / scale, r.height, 3);
-        var rt = UiTestScene.Rect(s.root, "TopRight", Vector2.One, Vector2.One, new Vector2(-100f, -50f), Vector2.Zero);
+        var rt = UITestScene.Rect(s.root, "TopRight", Vector2.One, Vector2.One, new Vector2(-100f, -50f), Vector2.Zero);
         var px = rt.screenRect;
         Assert.Equal(width - 100f * scale, px.xMin, 2);
         Assert.Equal(height - 50f * scale, px.yMin, 2);
@@ -49,9 +49,9 @@ public sealed class RectTransformTests
     [Fact]
     public void Copying_the_four_layout_values_moves_a_rectangle_onto_another()
     {
-        using var s = new UiTestScene(1080, 1920);
-        var place = UiTestScene.Rect(s.root, "Place", new Vector2(0.1f, 0.8f), new Vector2(0.9f, 0.95f), new Vector2(10f, -20f), new Vector2(-10f, 30f));
-        var mover = UiTestScene.Rect(s.root, "Mover", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-5f, -5f), new Vector2(5f, 5f));
+        using var s = new UITestScene(1080, 1920);
+        var place = UITestScene.Rect(s.root, "Place", new Vector2(0.1f, 0.8f), new Vector2(0.9f, 0.95f), new Vector2(10f, -20f), new Vector2(-10f, 30f));
+        var mover = UITestScene.Rect(s.root, "Mover", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-5f, -5f), new Vector2(5f, 5f));
         mover.pivot = new Vector2(0.2f, 0.9f);
 
         mover.anchorMin = place.anchorMin;
@@ -68,8 +68,8 @@ public sealed class RectTransformTests
     [Fact]
     public void Offsets_anchored_position_size_and_pivot_agree()
     {
-        using var s = new UiTestScene(1080, 1920);
-        var rt = UiTestScene.Rect(s.root, "R", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 200f));
+        using var s = new UITestScene(1080, 1920);
+        var rt = UITestScene.Rect(s.root, "R", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 200f));
         Assert.Equal(new Vector2(200f, 100f), rt.sizeDelta);
         Assert.Equal(new Vector2(200f, 150f), rt.anchoredPosition);
         // A new pivot keeps the anchored position, so the rectangle moves around it.
@@ -89,8 +89,8 @@ public sealed class RectTransformTests
     [Fact]
     public void Children_follow_when_the_screen_is_resized()
     {
-        using var s = new UiTestScene(540, 960);
-        var rt = UiTestScene.Rect(s.root, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -200f), Vector2.Zero);
+        using var s = new UITestScene(540, 960);
+        var rt = UITestScene.Rect(s.root, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -200f), Vector2.Zero);
         s.host.input.viewWidth = 1080;
         s.host.input.viewHeight = 2340;
         s.host.Frame();
@@ -106,10 +106,10 @@ public sealed class RectTransformTests
     [InlineData(540, 960)]
     public void A_pixel_sized_copy_reparented_with_its_world_position_lies_over_the_source(int width, int height)
     {
-        using var s = new UiTestScene(width, height);
-        var panel = UiTestScene.Rect(s.root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-300f, -200f), new Vector2(300f, 200f));
-        var source = UiTestScene.Rect(panel.transform, "Source", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(20f, 30f), new Vector2(-10f, -5f));
-        var overlay = UiTestScene.Rect(s.root, "Overlay", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        using var s = new UITestScene(width, height);
+        var panel = UITestScene.Rect(s.root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-300f, -200f), new Vector2(300f, 200f));
+        var source = UITestScene.Rect(panel.transform, "Source", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(20f, 30f), new Vector2(-10f, -5f));
+        var overlay = UITestScene.Rect(s.root, "Overlay", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var copy = SceneObject.Instantiate(source.sceneObject).GetComponent<RectTransform>()!;
         copy.anchorMin = Vector2.Zero;

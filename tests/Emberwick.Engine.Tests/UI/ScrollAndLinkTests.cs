@@ -5,12 +5,12 @@ public sealed class ScrollAndLinkTests
     [Fact]
     public void Dragging_and_the_wheel_scroll_the_content_within_its_ends()
     {
-        using var s = new UiTestScene(1080, 1920);
-        var view = UiTestScene.Rect(s.root, "Ledger", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
+        using var s = new UITestScene(1080, 1920);
+        var view = UITestScene.Rect(s.root, "Ledger", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
         view.sceneObject.AddComponent<Image>();
         view.sceneObject.AddComponent<RectMask>();
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
-        var content = UiTestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -2000f), Vector2.Zero);
+        var content = UITestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -2000f), Vector2.Zero);
         content.pivot = new Vector2(0.5f, 1f);
         content.offsetMin = new Vector2(0f, -2000f);
         content.offsetMax = Vector2.Zero;
@@ -38,11 +38,11 @@ public sealed class ScrollAndLinkTests
     [Fact]
     public void After_a_fling_the_content_coasts_slows_down_and_stops_at_the_end()
     {
-        using var s = new UiTestScene(1080, 1920);
-        var view = UiTestScene.Rect(s.root, "View", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
+        using var s = new UITestScene(1080, 1920);
+        var view = UITestScene.Rect(s.root, "View", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
         view.sceneObject.AddComponent<Image>();
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
-        var content = UiTestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -4000f), Vector2.Zero);
+        var content = UITestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -4000f), Vector2.Zero);
         scroll.content = content;
         s.host.Frame();
         s.host.Drag([new Vector2(500f, 600f), new Vector2(500f, 900f)], 0.1f);
@@ -64,12 +64,12 @@ public sealed class ScrollAndLinkTests
     [Fact]
     public void A_button_inside_a_scroll_area_is_not_clicked_by_a_drag_and_is_clipped_by_the_mask()
     {
-        using var s = new UiTestScene(1080, 1920);
-        var view = UiTestScene.Rect(s.root, "View", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
+        using var s = new UITestScene(1080, 1920);
+        var view = UITestScene.Rect(s.root, "View", Vector2.Zero, Vector2.Zero, new Vector2(100f, 500f), new Vector2(900f, 1300f));
         view.sceneObject.AddComponent<Image>();
         view.sceneObject.AddComponent<RectMask>();
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
-        var content = UiTestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -2000f), Vector2.Zero);
+        var content = UITestScene.Rect(view.transform, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -2000f), Vector2.Zero);
         scroll.content = content;
         int clicks = 0;
         var b = s.Button("Entry", 0f, 1700f, 800f, 200f, content.transform);
@@ -91,8 +91,8 @@ public sealed class ScrollAndLinkTests
     [Fact]
     public void The_link_under_a_screen_point_is_found()
     {
-        using var s = new UiTestScene(1080, 1920);
-        var rt = UiTestScene.Rect(s.root, "Links", Vector2.Zero, Vector2.Zero, new Vector2(100f, 1000f), new Vector2(1000f, 1100f));
+        using var s = new UITestScene(1080, 1920);
+        var rt = UITestScene.Rect(s.root, "Links", Vector2.Zero, Vector2.Zero, new Vector2(100f, 1000f), new Vector2(1000f, 1100f));
         var text = rt.sceneObject.AddComponent<Text>();
         text.fontSize = 60f;
         text.text = "Read the <link=\"https://example.org/privacy\">privacy policy</link> or <link=\"terms\">terms</link>.";
@@ -109,9 +109,9 @@ public sealed class ScrollAndLinkTests
     [Fact]
     public void A_world_label_follows_its_point_through_the_main_camera()
     {
-        using var s = new UiTestScene(540, 960);
+        using var s = new UITestScene(540, 960);
         var cam = new SceneObject("Camera").AddComponent<Camera>();
-        var label = UiTestScene.Rect(s.root, "Price", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-50f, -20f), new Vector2(50f, 20f));
+        var label = UITestScene.Rect(s.root, "Price", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-50f, -20f), new Vector2(50f, 20f));
         var wl = label.sceneObject.AddComponent<WorldLabel>();
         wl.worldPoint = new Vector3(1f, 0.5f, 10f);
         s.host.Frame();

@@ -1,6 +1,6 @@
 using Emberwick.Game.Tests.Core;
 
-namespace Emberwick.Game.Tests.Rack;
+namespace Emberwick.Game.Tests.Shops;
 
 public class RackGeometryTests
 {

@@ -1,7 +1,7 @@
 using Emberwick.Game.Tests.Core;
 using ForgeClasses;
 
-namespace Emberwick.Game.Tests.Rack;
+namespace Emberwick.Game.Tests.Shops;
 
 /// <summary>Scrolling, momentum and taps, driven through the headless host's pointer with the camera at the shop.</summary>
 public class RackScrollTests
@@ -208,11 +208,11 @@ public class RackScrollTests
         int clicks = 0;
         control.AddListener(() => clicks++);
         var view = g.ui.view!;
-        var rt = UiKit.Rect(view.hud, "OverRackButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var rt = UIKit.Rect(view.hud, "OverRackButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         float scale = view.canvas.scaleFactor;
         rt.offsetMin = at / scale - new Vector2(150f, 150f);
         rt.offsetMax = at / scale + new Vector2(150f, 150f);
-        var (button, label) = UiKit.Button(rt, "?", 40f, UiKit.ButtonColor);
+        var (button, label) = UIKit.Button(rt, "?", 40f, UIKit.ButtonColor);
         view.bindings.Bind(control, rt.sceneObject, button, label);
         g.host.Frame();
         float x = rack.transform.localPosition.X;

@@ -1,7 +1,7 @@
 using Emberwick.Game.Tests.Core;
 using ForgeClasses;
 
-namespace Emberwick.Game.Tests.Rack;
+namespace Emberwick.Game.Tests.Shops;
 
 public class ShopRackTests
 {

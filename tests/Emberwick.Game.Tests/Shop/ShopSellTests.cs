@@ -2,7 +2,7 @@ using Emberwick.Game.Tests.Core;
 using ForgeClasses;
 using StoryClasses;
 
-namespace Emberwick.Game.Tests.Rack;
+namespace Emberwick.Game.Tests.Shops;
 
 /// <summary>Swords leaving the rack: scrapping, the fade and the flight to the customer, the coin effect, sales to a mission.</summary>
 public class ShopSellTests : IDisposable

@@ -1,0 +1,76 @@
+/// <summary>
+/// Small builders for the drawn interface: rectangles, panels, labels and buttons laid out in canvas units
+/// (the canvas is 1080 units wide). Every screen builder uses these, so the screens share one look.
+/// </summary>
+public static class UIKit
+{
+    public static readonly Color PanelColor = new(0.13f, 0.10f, 0.09f, 0.92f);
+    public static readonly Color PanelEdge = new(0.55f, 0.36f, 0.18f, 1f);
+    public static readonly Color ButtonColor = new(0.86f, 0.42f, 0.12f, 1f);
+    public static readonly Color SecondaryButtonColor = new(0.30f, 0.45f, 0.62f, 1f);
+    public static readonly Color DangerButtonColor = new(0.70f, 0.20f, 0.16f, 1f);
+    public static readonly Color TextColor = new(1f, 0.96f, 0.88f, 1f);
+    public static readonly Color Gold = new(1f, 0.82f, 0.35f, 1f);
+
+    /// <summary>A rectangle under <paramref name="parent"/>, given by anchors and corner offsets.</summary>
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var o = new SceneObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = offsetMin;
+        rt.offsetMax = offsetMax;
+        return rt;
+    }
+
+    /// <summary>A rectangle that fills its parent, less <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Fill(Transform parent, string name, float inset = 0f)
+        => Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
+
+    /// <summary>A rectangle of a fixed size whose centre sits at <paramref name="anchor"/> plus <paramref name="offset"/>.</summary>
+    public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+        => Rect(parent, name, anchor, anchor, offset - size * 0.5f, offset + size * 0.5f);
+
+    /// <summary>A rounded panel; it catches taps so nothing behind it reacts.</summary>
+    public static Image Panel(RectTransform rt, Color color, float cornerRadius = 40f)
+    {
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = cornerRadius;
+        return image;
+    }
+
+    /// <summary>A text filling <paramref name="rt"/>.</summary>
+    public static Text Label(RectTransform rt, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var label = rt.sceneObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = alignment;
+        label.color = TextColor;
+        if (bold) label.fontStyle = FontStyle.Bold;
+        return label;
+    }
+
+    /// <summary>A text in its own rectangle under <paramref name="parent"/>.</summary>
+    public static Text Label(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax,
+        string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+        => Label(Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax), text, size, alignment, bold);
+
+    /// <summary>
+    /// A rounded button with a centred label child named "Label". The label shrinks its text to fit, so
+    /// long prices stay inside the button.
+    /// </summary>
+    public static (Button button, Text label) Button(RectTransform rt, string text, float size, Color color, float cornerRadius = 36f)
+    {
+        var image = Panel(rt, color, cornerRadius);
+        var button = rt.sceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = Label(Fill(rt.transform, "Label", 12f), text, size, TextAnchor.MiddleCenter, bold: true);
+        label.enableAutoSizing = true;
+        label.fontSizeMax = size;
+        label.fontSizeMin = size * 0.45f;
+        return (button, label);
+    }
+}

@@ -1,0 +1,91 @@
+/// <summary>
+/// The drawn settings panel over a dimmed backdrop: the vibration switch, the notification question, the
+/// privacy entry with its sub-menu (the consent state and a way back), the privacy-policy and terms links,
+/// and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
+/// </summary>
+public static class SettingsView
+{
+    public const string VibrationSwitchName = "VibrationSwitch";
+    public const string NotificationsButtonName = "NotificationsButton";
+    public const string PrivacyPolicyLinkName = "PrivacyPolicyLink";
+    public const string TermsLinkName = "TermsLink";
+    public const string CloseButtonName = "SettingsCloseButton";
+    public const string PrivacyCloseButtonName = "PrivacyCloseButton";
+
+    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
+    private const float RowHeight = 150f;
+    private const float RowGap = 36f;
+
+    public static void Build(InterfaceView view)
+    {
+        var ui = view.ui;
+        var bindings = view.bindings;
+        var backdrop = UIKit.Fill(view.settings, "SettingsPanel");
+        backdrop.sceneObject.AddComponent<Image>().color = Backdrop;
+        bindings.Bind(ui.settingsPanel, backdrop.sceneObject);
+
+        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1360f));
+        UIKit.Panel(panel, PopupView.DialogColor, 52f);
+        var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
+        title.color = UIKit.Gold;
+        title.fontMaterialName = "Oswald-Bold Outline";
+
+        var vibration = Row(panel, VibrationSwitchName, 0, UIKit.ButtonColor, out var vibrationLabel);
+        vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
+        bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
+
+        Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel).onClick.AddPersistentListener(ui.ShowNotificationPopup);
+        notifyLabel.text = "通知";
+
+        var privacy = Row(panel, "InGamePrivacySettingButton", 2, UIKit.SecondaryButtonColor, out var privacyLabel);
+        privacyLabel.text = "隐私设置";
+        ui.inGamePrivacySettingButton.AddListener(ui.OpenPrivacySettings);
+        bindings.Bind(ui.inGamePrivacySettingButton, privacy.sceneObject, privacy);
+
+        Row(panel, PrivacyPolicyLinkName, 3, UIKit.SecondaryButtonColor, out var policyLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
+        policyLabel.text = "隐私政策";
+        Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
+        termsLabel.text = "服务条款";
+
+        var close = UIKit.At(panel.transform, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
+        var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.DangerButtonColor, 52f);
+        closeLabel.color = Color.white;
+        closeButton.onClick.AddPersistentListener(ui.CloseSettings);
+
+        BuildPrivacyMenu(view, panel);
+    }
+
+    /// <summary>The privacy sub-menu drawn over the settings panel: the consent label and a back button.</summary>
+    private static void BuildPrivacyMenu(InterfaceView view, RectTransform settingsPanel)
+    {
+        var ui = view.ui;
+        var menu = UIKit.Fill(settingsPanel.transform, "PrivacySettingsMenu");
+        UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 0.98f), 52f);
+        view.bindings.Bind(ui.privacySettingsMenu, menu.sceneObject);
+
+        var title = UIKit.Label(menu.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "隐私设置", 80f, bold: true);
+        title.color = UIKit.Gold;
+        title.fontMaterialName = "Oswald-Bold Outline";
+
+        var statusRect = UIKit.At(menu.transform, "ConsentStatus", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 150f));
+        UIKit.Panel(statusRect, new Color(1f, 1f, 1f, 0.08f), 40f).raycastTarget = false;
+        var status = UIKit.Label(UIKit.Fill(statusRect.transform, "Label", 16f), "", 56f, bold: true);
+        view.bindings.BindText(status, () => ui.inGameMenuConsentStatusButtonText);
+
+        var back = UIKit.At(menu.transform, PrivacyCloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
+        var (backButton, backLabel) = UIKit.Button(back, "返回", 64f, UIKit.ButtonColor, 52f);
+        backLabel.color = Color.white;
+        backButton.onClick.AddPersistentListener(ui.ClosePrivacySettings);
+    }
+
+    /// <summary>A full-width button in row <paramref name="index"/> under the title.</summary>
+    private static Button Row(RectTransform panel, string name, int index, Color color, out Text label)
+    {
+        float y = -250f - index * (RowHeight + RowGap);
+        var rt = UIKit.At(panel.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, RowHeight));
+        var (button, text) = UIKit.Button(rt, "", 60f, color, 48f);
+        text.color = Color.white;
+        label = text;
+        return button;
+    }
+}

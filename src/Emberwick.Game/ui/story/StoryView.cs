@@ -1,0 +1,145 @@
+/// <summary>
+/// The story screens: the customer's dialogue (drag it aside to answer), the ledger of past missions,
+/// the mission timer in the upgrade screen's top band and the wait-skip offer it opens.
+/// </summary>
+public static class StoryView
+{
+    public const string AcceptLabel = "接受";
+    public const string RefuseLabel = "拒绝";
+    public const string CloseLabel = "好的";
+    public const string LedgerLabel = "账本";
+    public const string LedgerTitle = "账本";
+
+    private static readonly Color Parchment = new(0.96f, 0.9f, 0.76f, 1f);
+    private static readonly Color Ink = new(0.22f, 0.14f, 0.08f, 1f);
+
+    public static void Build(InterfaceView view)
+    {
+        BuildDialogue(view);
+        BuildLedger(view);
+        BuildTimer(view);
+        BuildTimeSkip(view);
+    }
+
+    private static void BuildDialogue(InterfaceView view)
+    {
+        var ui = view.ui;
+        var box = UIKit.Rect(view.panels, "StoryDialogueBox", new Vector2(0.05f, 0.25f), new Vector2(0.95f, 0.6f), Vector2.Zero, Vector2.Zero);
+        // Parchment: the story texts carry their own colours (names, times, places), which read on a light page.
+        UIKit.Panel(box, UIKit.PanelEdge, 48f);
+        var page = UIKit.Panel(UIKit.Fill(box.transform, "Page", 10f), Parchment, 40f);
+        page.raycastTarget = false;
+        var text = UIKit.Label(box.transform, "StoryDialogueText", new Vector2(0f, 0.36f), Vector2.One, new Vector2(60f, 0f), new Vector2(-60f, -40f),
+            "", 50f, TextAnchor.MiddleCenter);
+        text.color = Ink;
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 30f;
+        text.fontSizeMax = 52f;
+        view.bindings.BindText(text, () => ui.storyDialogueText);
+
+        var hint = UIKit.Label(box.transform, "SwipeHint", Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 14f), new Vector2(-40f, 64f),
+            "« " + RefuseLabel + "      " + AcceptLabel + " »", 36f);
+        hint.color = new Color(Ink.r, Ink.g, Ink.b, 0.6f);
+        view.bindings.BindShown(hint.sceneObject, () => ui.storyDialogueButtonsEnabled);
+
+        Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.24f), RefuseLabel, UIKit.DangerButtonColor);
+        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.24f), AcceptLabel, new Color(0.25f, 0.6f, 0.3f, 1f));
+        Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.24f), CloseLabel, UIKit.ButtonColor);
+
+        var events = box.sceneObject.AddComponent<PointerEvents>();
+        var swipe = box.sceneObject.AddComponent<SwipePanel>();
+        events.onPointerDown.AddPersistentListener(swipe.StartHold);
+        events.onPointerUp.AddPersistentListener(swipe.EndHold);
+        ui.storyDialogueSwipePanel = swipe;
+        view.bindings.Bind(ui.storyDialogueBox, box.sceneObject);
+    }
+
+    private static void Button(InterfaceView view, Transform parent, UIControl control, Vector2 anchor, string label, Color color)
+    {
+        var rt = UIKit.At(parent, control.name, anchor, Vector2.Zero, new Vector2(380f, 130f));
+        var (button, text) = UIKit.Button(rt, label, 56f, color);
+        control.text = label;
+        view.bindings.Bind(control, rt.sceneObject, button, text);
+    }
+
+    private static void BuildLedger(InterfaceView view)
+    {
+        var ui = view.ui;
+        // The open button sits in the upgrade screen's top band, at its right end.
+        var holder = UIKit.Rect(view.panels, "LedgerButtonObject", new Vector2(0.78f, 0.905f), new Vector2(0.97f, 0.955f), Vector2.Zero, Vector2.Zero);
+        view.bindings.Bind(ui.ledgerButtonObject, holder.sceneObject);
+        var open = UIKit.Fill(holder.transform, "LedgerButton");
+        ActionButton(view, open, ui.ledgerButton, LedgerLabel, 46f, UIKit.SecondaryButtonColor, ui.ShowLedger, 30f);
+
+        var panel = UIKit.Rect(view.panels, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
+        UIKit.Panel(panel, UIKit.PanelEdge, 48f);
+        UIKit.Panel(UIKit.Fill(panel.transform, "Page", 10f), Parchment, 40f).raycastTarget = false;
+        var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -130f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
+        title.color = Ink;
+        var viewport = UIKit.Rect(panel.transform, "Viewport", Vector2.Zero, Vector2.One, new Vector2(50f, 170f), new Vector2(-50f, -150f));
+        viewport.sceneObject.AddComponent<RectMask>();
+        var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
+        var content = UIKit.Rect(viewport.transform, "LedgerContent", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        // Pivot at the top first (a new pivot keeps the anchored position), then the size: the content hangs
+        // from the viewport's top and grows downwards with the entries.
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = new Vector2(0f, 1200f);
+        scroll.content = content;
+        ui.ledgerContent = content;
+        var text = UIKit.Label(UIKit.Fill(content.transform, "LedgerText"), "", 40f, TextAnchor.UpperLeft);
+        text.color = Ink;
+        text.enableWordWrapping = true;
+        view.bindings.BindText(text, () => ui.ledgerText);
+        var close = UIKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));
+        ActionButton(view, close, ui.ledgerCloseButton, CloseLabel, 54f, UIKit.ButtonColor, ui.HideLedger);
+        view.bindings.Bind(ui.ledgerPanelObject, panel.sceneObject);
+    }
+
+    private static void BuildTimer(InterfaceView view)
+    {
+        var ui = view.ui;
+        // In the top band at its left end; a tap offers to skip the wait.
+        var rt = UIKit.Rect(view.panels, "MissionTimeDisplay", new Vector2(0.03f, 0.905f), new Vector2(0.26f, 0.955f), Vector2.Zero, Vector2.Zero);
+        var (button, label) = UIKit.Button(rt, "", 44f, new Color(0.18f, 0.14f, 0.12f, 0.95f), 30f);
+        ui.missionTimeDisplay.RemoveAllListeners();
+        ui.missionTimeDisplay.AddListener(ui.ShowStoryTimeSkipPanel);
+        view.bindings.Bind(ui.missionTimeDisplay, rt.sceneObject, button);
+        // The clock is its own picture, so the label shows the handler's text as it is (no new string a frame).
+        label.rectTransform.offsetMin = new Vector2(90f, label.rectTransform.offsetMin.Y);
+        var clock = UIKit.Rect(rt.transform, "Clock", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -32f), new Vector2(80f, 32f))
+            .sceneObject.AddComponent<Image>();
+        clock.sprite = Icons.clock;
+        clock.preserveAspect = true;
+        clock.raycastTarget = false;
+        view.bindings.BindText(label, () => ui.missionTimeText);
+    }
+
+    private static void BuildTimeSkip(InterfaceView view)
+    {
+        var ui = view.ui;
+        var panel = UIKit.Rect(view.panels, "StoryTimeSkipPanel", new Vector2(0.15f, 0.36f), new Vector2(0.85f, 0.64f), Vector2.Zero, Vector2.Zero);
+        UIKit.Panel(panel, UIKit.PanelColor, 48f);
+        var skip = UIKit.Rect(panel.transform, "StoryTimeSkipButton", new Vector2(0.12f, 0.3f), new Vector2(0.88f, 0.9f), Vector2.Zero, Vector2.Zero);
+        var (skipButton, skipText) = UIKit.Button(skip, "", 60f, UIKit.SecondaryButtonColor);
+        skipText.enableAutoSizing = false;
+        ui.storyTimeSkipButton.RemoveAllListeners();
+        ui.storyTimeSkipButton.AddListener(() => Master.instance?.StoryWaitSkipVideo());
+        view.bindings.Bind(ui.storyTimeSkipButton, skip.sceneObject, skipButton);
+        view.bindings.BindText(skipText, () => ui.storyTimeSkipText);
+        var close = UIKit.Rect(panel.transform, "StoryTimeSkipCloseButton", new Vector2(0.3f, 0.05f), new Vector2(0.7f, 0.24f), Vector2.Zero, Vector2.Zero);
+        ActionButton(view, close, ui.storyTimeSkipCloseButton, CloseLabel, 50f, UIKit.ButtonColor, ui.HideStoryTimeSkipPanel);
+        view.bindings.Bind(ui.storyTimeSkipPanel, panel.sceneObject);
+    }
+
+    /// <summary>A drawn button on <paramref name="rt"/> for <paramref name="control"/>, labelled and doing only <paramref name="action"/>.</summary>
+    private static void ActionButton(InterfaceView view, RectTransform rt, UIControl control, string label, float size, Color color, Action action,
+        float cornerRadius = 36f)
+    {
+        var (button, text) = UIKit.Button(rt, label, size, color, cornerRadius);
+        control.text = label;
+        control.RemoveAllListeners();
+        control.AddListener(action);
+        view.bindings.Bind(control, rt.sceneObject, button, text);
+    }
+}

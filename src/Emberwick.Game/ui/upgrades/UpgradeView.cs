@@ -1,0 +1,189 @@
+using ForgeClasses;
+
+/// <summary>
+/// The upgrade screens drawn over the handler's state: the top and bottom bands of the full screen, the
+/// row of station buttons with their highlights, the upgrade pair in its container (which moves between a
+/// place above the station row and one at the very bottom), the casting table's style menus with their
+/// open buttons, and the boost offer above the pair.
+/// </summary>
+public static class UpgradeView
+{
+    /// <summary>Height of the upgrade pair's row.</summary>
+    public const float PairHeight = 190f;
+    /// <summary>Height of a style menu's rectangle: its open button's strip and the list above it.</summary>
+    public const float StyleMenuHeight = 810f;
+    private const float OpenStrip = 96f;
+
+    private static readonly Color BandColor = new(0.11f, 0.08f, 0.07f, 0.94f);
+    private static readonly Color StationColor = new(0.32f, 0.22f, 0.16f, 1f);
+    private static readonly Color ItemColor = new(0.24f, 0.18f, 0.14f, 1f);
+    private static readonly Color BoostColor = new(0.42f, 0.30f, 0.70f, 1f);
+
+    public static void Build(InterfaceView view)
+    {
+        var ui = view.ui;
+        var b = view.bindings;
+        var layer = view.upgrades;
+
+        BuildTopExtension(view);
+
+        var bottom = UIKit.Rect(layer, "BottomUIExtension", Vector2.Zero, new Vector2(1f, 0.22f), new Vector2(-40f, -40f), new Vector2(40f, 0f));
+        UIKit.Panel(bottom, BandColor, 48f);
+        UIKit.Rect(bottom.transform, "Edge", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -8f), new Vector2(-40f, -2f))
+            .sceneObject.AddComponent<Image>().color = UIKit.PanelEdge;
+        b.Bind(ui.bottomUIExtension, bottom.sceneObject);
+
+        BuildStationRow(view);
+
+        // The pair's two places: above the station row in the full screen, at the bottom otherwise.
+        var orig = UIKit.Rect(layer, "OriginalUpgradeButtonsLocation", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 214f), new Vector2(-24f, 214f + PairHeight));
+        var alt = UIKit.Rect(layer, "AltUpgradeButtonsLocation", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 36f), new Vector2(-24f, 36f + PairHeight));
+        ui.originalUpgradeButtonsLocation = orig;
+        ui.altUpgradeButtonsLocation = alt;
+
+        var pair = UIKit.Rect(layer, "UpgradeButtons", alt.anchorMin, alt.anchorMax, alt.offsetMin, alt.offsetMax);
+        ui.upgradeButtonsRect = pair;
+        b.Bind(ui.upgradeButtons, pair.sceneObject);
+
+        var right = UIKit.Rect(pair.transform, "UpgradeRight", new Vector2(0.5f, 0f), Vector2.One, new Vector2(10f, 0f), new Vector2(-10f, 0f));
+        var left = UIKit.Rect(pair.transform, "UpgradeLeft", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, 0f));
+        ui.upgradeLeftRect = left;
+        ui.upgradeRightRect = right;
+        PairButton(b, ui.upgradeLeft, left);
+        PairButton(b, ui.upgradeRight, right);
+
+        BuildBoostButton(view, pair);
+        ui.leftUpgradeDD = BuildStyleMenu(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "选择刀身", 0f);
+        ui.rightUpgradeDD = BuildStyleMenu(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "选择剑柄", 0.5f);
+    }
+
+    /// <summary>A band across the top, drawn behind the HUD's money display, naming the station in view.</summary>
+    private static void BuildTopExtension(InterfaceView view)
+    {
+        var ui = view.ui;
+        var top = UIKit.Rect(view.hud, "TopUIExtension", new Vector2(0f, 1f), Vector2.One, new Vector2(-40f, -250f), new Vector2(40f, 40f));
+        top.transform.SetAsFirstSibling();
+        UIKit.Panel(top, BandColor, 48f);
+        UIKit.Rect(top.transform, "Edge", Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 2f), new Vector2(-40f, 8f))
+            .sceneObject.AddComponent<Image>().color = UIKit.PanelEdge;
+        var title = UIKit.Label(top.transform, "Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(60f, 14f), new Vector2(-60f, 84f),
+            "", 44f, TextAnchor.MiddleCenter, bold: true);
+        title.color = UIKit.Gold;
+        // One title per station, made once: the binding reads it every frame.
+        var titles = Enum.GetValues<Upgrade.Station>().ToDictionary(st => st, st => "升级 · " + StationTitle(st));
+        view.bindings.BindText(title, () => titles.GetValueOrDefault(UIHandler.LastUpgradeStation, titles[Upgrade.Station.Shop]));
+        view.bindings.Bind(ui.topUIExtension, top.sceneObject);
+    }
+
+    private static string StationTitle(Upgrade.Station s) => s switch
+    {
+        Upgrade.Station.Pickaxe => "采矿",
+        Upgrade.Station.Crucible => "熔炼",
+        Upgrade.Station.CastingTable => "铸造",
+        Upgrade.Station.Hammer => "锻造",
+        _ => "商店",
+    };
+
+    private static void BuildStationRow(InterfaceView view)
+    {
+        var ui = view.ui;
+        var row = UIKit.Rect(view.upgrades, "StationUpgradeButtons", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 30f), new Vector2(-24f, 194f));
+        view.bindings.Bind(ui.stationUpgradeButtons, row.sceneObject);
+        var stations = new (UIControl button, UIControl highlight, Upgrade.Station station, Action go)[]
+        {
+            (ui.pickaxeStationButton, ui.pickaxeButtonSelect, Upgrade.Station.Pickaxe, ui.TransitionToPickUpgrade),
+            (ui.crucibleStationButton, ui.crucibleButtonSelect, Upgrade.Station.Crucible, ui.TransitionToMeltUpgrade),
+            (ui.castStationButton, ui.castButtonSelect, Upgrade.Station.CastingTable, ui.TransitionToCastingTableUpgrade),
+            (ui.hammerStationButton, ui.hammerButtonSelect, Upgrade.Station.Hammer, ui.TransitionToHammerUpgrade),
+            (ui.shopStationButton, ui.shopButtonSelect, Upgrade.Station.Shop, ui.TransitionToShopUpgrade),
+        };
+        for (int i = 0; i < stations.Length; i++)
+        {
+            var (control, highlight, station, go) = stations[i];
+            var cell = UIKit.Rect(row.transform, StationTitle(station), new Vector2(i / 5f, 0f), new Vector2((i + 1) / 5f, 1f), Vector2.Zero, Vector2.Zero);
+            var glow = UIKit.Fill(cell.transform, "Highlight", 2f);
+            UIKit.Panel(glow, UIKit.Gold, 34f).raycastTarget = false;
+            view.bindings.Bind(highlight, glow.sceneObject);
+            var face = UIKit.Fill(cell.transform, "Button", 10f);
+            var (button, label) = UIKit.Button(face, StationTitle(station), 46f, StationColor, 28f);
+            label.rectTransform.anchorMin = new Vector2(0f, 0.42f);
+            var mark = UIKit.At(face.transform, "Mark", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(56f, 10f));
+            UIKit.Panel(mark, UIKit.ButtonColor, 5f).raycastTarget = false;
+            control.AddListener(go);
+            view.bindings.Bind(control, face.sceneObject, button);
+        }
+    }
+
+    private static void PairButton(InterfaceBindings b, UIControl control, RectTransform rt)
+    {
+        var (button, label) = UIKit.Button(rt, "", 48f, UIKit.ButtonColor, 36f);
+        label.lineSpacing = 1.05f;
+        b.Bind(control, rt.sceneObject, button, label);
+    }
+
+    /// <summary>The boost offer stands on the pair's top edge; its layout position lifts it over the style menus.</summary>
+    private static void BuildBoostButton(InterfaceView view, RectTransform pair)
+    {
+        var ui = view.ui;
+        // At the pair's left end, clear of the new-forge button the HUD puts above the pair's middle.
+        var boost = UIKit.Rect(pair.transform, "RewardVideoBoostButton", new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        boost.pivot = new Vector2(0f, 0f);
+        boost.sizeDelta = new Vector2(270f, 196f);
+        boost.anchoredPosition = Vector2.Zero;
+        ui.rewardVideoBoostRect = boost;
+        var face = UIKit.Rect(boost.transform, "Face", Vector2.Zero, Vector2.One, new Vector2(0f, 18f), Vector2.Zero);
+        var (button, label) = UIKit.Button(face, "", 40f, BoostColor, 36f);
+        label.lineSpacing = 0.8f;
+        ui.rewardVideoBoostButton.AddListener(() => Master.instance?.StartBoostFromButton());
+        view.bindings.Bind(ui.rewardVideoBoostButton, boost.sceneObject, button, label);
+    }
+
+    /// <summary>
+    /// One style menu over its half of the pair: the open button on a strip at the bottom of the menu's
+    /// rectangle, the list above it. The menu's own object is the opened list.
+    /// </summary>
+    private static CustomDropDownMenu BuildStyleMenu(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
+    {
+        var ui = view.ui;
+        var open = UIKit.Rect(pair.transform, name + "OpenButton", new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(22f, 10f), new Vector2(-22f, OpenStrip - 6f));
+        var (openButton, _) = UIKit.Button(open, openText, 38f, UIKit.SecondaryButtonColor, 28f);
+        view.bindings.Bind(openControl, open.sceneObject, openButton);
+
+        var rt = UIKit.Rect(pair.transform, name, new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, StyleMenuHeight));
+        var panel = UIKit.Rect(rt.transform, "List", Vector2.Zero, Vector2.One, new Vector2(0f, OpenStrip), Vector2.Zero);
+        UIKit.Panel(panel, UIKit.PanelColor, 30f);
+        var viewport = UIKit.Fill(panel.transform, "Viewport", 7f);
+        viewport.sceneObject.AddComponent<RectMask>();
+        var content = UIKit.Rect(viewport.transform, "Content", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -100f), Vector2.Zero);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+
+        var itemRt = UIKit.Rect(content.transform, "Item", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -100f), Vector2.Zero);
+        var item = itemRt.sceneObject.AddComponent<CustomDropDownMenuItem>();
+        var face = UIKit.Fill(itemRt.transform, "Face", 6f);
+        var faceImage = UIKit.Panel(face, ItemColor, 22f);
+        var itemButton = itemRt.sceneObject.AddComponent<Button>();
+        itemButton.targetGraphic = faceImage;
+        var selected = UIKit.Rect(face.transform, "Selected", Vector2.Zero, new Vector2(0f, 1f), new Vector2(10f, 14f), new Vector2(24f, -14f));
+        UIKit.Panel(selected, UIKit.Gold, 7f).raycastTarget = false;
+        var label = UIKit.Label(face.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-16f, 0f), "", 42f);
+        item.rectTransform = itemRt;
+        item.label = label;
+        item.selectIndicator = selected.sceneObject;
+        item.button = itemButton;
+
+        var menu = rt.sceneObject.AddComponent<CustomDropDownMenu>();
+        menu.itemTemplate = item;
+        menu.dropDownContent = content;
+        // The list starts closed, so the menu may not wake before it is first filled.
+        menu.itemHeight = menu.itemHeightDefault;
+        menu.onValueChanged.AddPersistentListener(ui.UpdateUpgradeButtonsForCastingTale);
+        itemRt.sceneObject.SetActive(false);
+        openControl.AddListener(() => ui.ToggleStyleMenu(menu));
+        rt.sceneObject.SetActive(false);
+        return menu;
+    }
+}

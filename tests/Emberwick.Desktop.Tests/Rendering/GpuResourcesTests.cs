@@ -1,0 +1,77 @@
+using Emberwick.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Emberwick.Desktop.Tests.Rendering;
+
+/// <summary>Uploading, re-uploading and freeing GPU copies, in a small hidden window.</summary>
+public class GpuResourcesTests
+{
+    private static void InWindow(Action body)
+    {
+        Display.Require();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "gpu resources test");
+        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
+        try { body(); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    [Fact]
+    public void Meshes_upload_once_per_version_and_are_freed_when_destroyed() => InWindow(() =>
+    {
+        using var gpu = new GpuResources();
+        var mesh = MeshBuilder.Cube();
+        Assert.True(gpu.TryGetMesh(mesh, out var first));
+        Assert.True(gpu.TryGetMesh(mesh, out var again));
+        Assert.Equal(1, gpu.uploads);
+        Assert.Equal(first.VaoId, again.VaoId);
+
+        mesh.Touch();
+        Assert.True(gpu.TryGetMesh(mesh, out var changed));
+        Assert.Equal(2, gpu.uploads);
+        Assert.Equal(36, changed.TriangleCount * 3);
+
+        // Too many vertices for 16-bit indices: sent as a plain triangle list.
+        var big = MeshBuilder.Plane(10f, 10f, 270);
+        Assert.True(gpu.TryGetMesh(big, out var list));
+        Assert.Equal(big.triangles.Length, list.VertexCount);
+
+        Assert.False(gpu.TryGetMesh(new Engine.Mesh("empty"), out _));
+
+        mesh.Destroy();
+        gpu.Sweep();
+        Assert.False(gpu.TryGetMesh(mesh, out _));
+        Assert.Equal(2, gpu.meshCount);
+    });
+
+    [Fact]
+    public void Textures_send_their_pixels_on_apply_and_are_freed_when_destroyed() => InWindow(() =>
+    {
+        using var gpu = new GpuResources();
+        var t = new Engine.Texture2D(2, 1) { filterMode = Engine.FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+        t.SetPixel(0, 0, Engine.Color.red);
+        t.SetPixel(1, 0, Engine.Color.blue);
+        t.Apply();
+
+        Raylib_cs.Color Read(int x)
+        {
+            var img = Raylib.LoadImageFromTexture(gpu.GetTexture(t));
+            try { return Raylib.GetImageColor(img, x, 0); }
+            finally { Raylib.UnloadImage(img); }
+        }
+
+        Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), Read(0));
+        Assert.Equal(new Raylib_cs.Color(0, 0, 255, 255), Read(1));
+        t.SetPixel(0, 0, Engine.Color.green);
+        // Written but not applied: the GPU keeps the old pixels.
+        Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), Read(0));
+        t.Apply();
+        Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), Read(0));
+        Assert.Equal(2, gpu.uploads);
+
+        t.Destroy();
+        gpu.Sweep();
+        Assert.Equal(0, gpu.textureCount);
+    });
+}

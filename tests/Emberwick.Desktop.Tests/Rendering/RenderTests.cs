@@ -1,0 +1,178 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Emberwick.Desktop.Tests.Rendering;
+
+/// <summary>Draws the test scene in a real window (CI gives it Xvfb) and reads the screenshot back.</summary>
+public class RenderTests
+{
+    private const int Width = 360, Height = 640;
+
+    private static float Luma(Raylib_cs.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    /// <summary>The screenshot of the test scene after a few frames, read back through raylib, with a look-up by world point.</summary>
+    private sealed class Shot : IDisposable
+    {
+        private Image _img;
+        private readonly Engine.Camera _cam;
+
+        public Shot(Action<RenderTestScene.Parts>? tweak, string file)
+        {
+            Display.Require();
+            // Kept after the run so a failure can be looked at.
+            string png = Path.Combine(Path.GetTempPath(), file);
+            var scene = new Scene("render test") { rethrowErrors = true };
+            var parts = RenderTestScene.Build(scene);
+            tweak?.Invoke(parts);
+            _cam = parts.camera;
+            var result = DesktopApp.Run(scene, new DesktopOptions
+            {
+                windowWidth = Width,
+                windowHeight = Height,
+                frames = 20,
+                screenshot = png,
+                showFrameRate = false,
+                title = "Emberwick render test",
+            });
+            Assert.True(result.exit == "ok", "the window could not run: " + result.exit);
+            Assert.True(File.Exists(png), "no screenshot was written");
+            _img = Raylib.LoadImage(png);
+            Assert.Equal(Width, _img.Width);
+            Assert.Equal(Height, _img.Height);
+        }
+
+        public Raylib_cs.Color Pixel(int x, int yFromTop) => Raylib.GetImageColor(_img, x, yFromTop);
+
+        public Raylib_cs.Color At(Vector3 world)
+        {
+            var s = _cam.WorldToScreenPoint(world);
+            int x = Math.Clamp((int)s.X, 0, Width - 1), y = Math.Clamp(Height - 1 - (int)s.Y, 0, Height - 1);
+            return Raylib.GetImageColor(_img, x, y);
+        }
+
+        public float LumaAt(Vector3 world) => Luma(At(world));
+
+        public void Dispose() => Raylib.UnloadImage(_img);
+    }
+
+    private static Vector3? _boxShadow;
+    private static Vector3 BoxShadow => _boxShadow ??= FindBoxShadow();
+
+    /// <summary>
+    /// A ground point well inside the box's shadow (its neighbours too) that the camera sees past every
+    /// object, found by tracing rays in the scene's own geometry.
+    /// </summary>
+    private static Vector3 FindBoxShadow()
+    {
+        var scene = new Scene("shadow finder");
+        var parts = RenderTestScene.Build(scene);
+        var toLight = -Vector3.Transform(Vector3.UnitZ, RenderTestScene.LightRotation);
+        var box = parts.box.transform;
+        var half = RenderTestScene.BoxSize * 0.5f;
+        bool InBoxShadow(Vector3 g)
+        {
+            for (float t = 0f; t < 4f; t += 0.02f)
+            {
+                var local = box.InverseTransformPoint(g + toLight * t);
+                if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return true;
+            }
+            return false;
+        }
+        var others = scene.FindObjectsOfType<MeshRenderer>().Where(r => r != parts.ground).Select(r => r.bounds).ToList();
+        var eye = parts.camera.transform.position;
+        bool Seen(Vector3 g)
+        {
+            var ray = new Engine.Ray(eye, Vector3.Normalize(g - eye));
+            float dist = Vector3.Distance(eye, g);
+            return others.All(b => !b.IntersectRay(ray, out float hit) || hit > dist);
+        }
+        for (float z = -1f; z < 3f; z += 0.05f)
+            for (float x = -2f; x < 1f; x += 0.05f)
+            {
+                var g = new Vector3(x, 0f, z);
+                const float m = 0.12f;
+                if (InBoxShadow(g) && InBoxShadow(g + new Vector3(m, 0f, 0f)) && InBoxShadow(g - new Vector3(m, 0f, 0f))
+                    && InBoxShadow(g + new Vector3(0f, 0f, m)) && InBoxShadow(g - new Vector3(0f, 0f, m)) && Seen(g))
+                    return g;
+            }
+        throw new InvalidOperationException("the test scene shows none of the box's shadow");
+    }
+    private static readonly Vector3 OpenGround = new(-0.2f, 0f, -1.6f);
+
+    [Fact]
+    public void Test_scene_shows_lit_sides_shadows_and_particles()
+    {
+        using var shot = new Shot(null, "emberwick-render-test.png");
+
+        // The sphere's side towards the light is brighter than the side away from it.
+        var toLight = -Vector3.Transform(Vector3.UnitZ, RenderTestScene.LightRotation);
+        var sideways = Vector3.Normalize(new Vector3(toLight.X, 0f, toLight.Z));
+        var c = RenderTestScene.SpherePosition;
+        var toCam = Vector3.Normalize(new Vector3(0f, 4.6f, -7.4f) - c);
+        float r = RenderTestScene.SphereRadius * 0.98f;
+        float lit = shot.LumaAt(c + Vector3.Normalize(sideways * 0.6f + Vector3.UnitY * 0.2f + toCam * 0.6f) * r);
+        float dark = shot.LumaAt(c + Vector3.Normalize(-sideways * 0.7f + toCam * 0.5f) * r);
+        Assert.True(lit > dark + 25f, $"sphere: lit side {lit:F0}, far side {dark:F0}");
+
+        // The box's shadow on the ground is darker than open ground in front of the box.
+        float shaded = shot.LumaAt(BoxShadow), open = shot.LumaAt(OpenGround);
+        Assert.True(open > shaded + 25f, $"ground: open {open:F0}, in shadow {shaded:F0} at {BoxShadow}");
+
+        // The fire's glowing core shows, warm, over what lies behind it.
+        var fire = shot.At(RenderTestScene.FirePosition);
+        var beside = shot.At(RenderTestScene.FirePosition + new Vector3(1.2f, 0f, 0f));
+        Assert.True(Luma(fire) > Luma(beside) + 40f && fire.R > fire.B + 40, $"fire {fire}, beside it {beside}");
+
+        // Nothing is left the clear colour of the bars: the view covers the whole shot.
+        Assert.NotEqual(new Raylib_cs.Color(8, 6, 5, 255), shot.Pixel(2, Height / 2));
+    }
+
+    [Theory]
+    [InlineData("box casts none")]
+    [InlineData("ground receives none")]
+    public void Shadow_switches_are_honoured(string which)
+    {
+        using var shot = new Shot(p =>
+        {
+            if (which == "box casts none") p.box.castShadows = false;
+            else p.ground.receiveShadows = false;
+        }, "emberwick-render-test-switch.png");
+        float shaded = shot.LumaAt(BoxShadow), open = shot.LumaAt(OpenGround);
+        Assert.True(MathF.Abs(open - shaded) < 12f, $"{which}: open {open:F0}, where the shadow would be {shaded:F0}");
+    }
+}
+
+public class CullingTests
+{
+    [Fact]
+    public void Renderers_out_of_view_are_skipped_but_still_cast_shadows()
+    {
+        Display.Require();
+        var scene = new Scene("culling") { rethrowErrors = true };
+        Scene.Active = scene;
+        var cam = new SceneObject("cam").AddComponent<Engine.Camera>();
+        cam.transform.position = new Vector3(0f, 1f, -5f);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+        MeshRenderer Cube(Vector3 at)
+        {
+            var o = new SceneObject("cube");
+            o.transform.position = at;
+            o.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cube();
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMaterial = new Engine.Material();
+            return r;
+        }
+        Cube(new Vector3(0f, 0.5f, 0f));
+        Cube(new Vector3(0f, 0.5f, -12f)); // behind the camera
+        var hidden = Cube(new Vector3(2f, 0.5f, 0f));
+        hidden.enabled = false;
+
+        Desktop.Rendering.SceneRenderer? renderer = null;
+        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 2, showFrameRate = false, onReady = r => renderer = r });
+        Assert.Equal("ok", result.exit);
+        // The main pass draws the one cube in view; the shadow pass draws both enabled casters, in view or not.
+        Assert.True(renderer!.shadowsDrawn);
+        Assert.Equal(1 + 2, renderer.drawCalls);
+    }
+}

@@ -1,0 +1,92 @@
+namespace Emberwick.Engine.Tests.Texts;
+
+public sealed class GlyphAtlasTests
+{
+    private static byte[] Pixels(GlyphAtlas atlas, AtlasGlyph g)
+    {
+        var p = new byte[g.width * g.height];
+        for (int y = 0; y < g.height; y++) Array.Copy(atlas.pixels, (g.y + y) * atlas.width + g.x, p, y * g.width, g.width);
+        return p;
+    }
+
+    [Fact]
+    public void The_atlas_grows_for_new_characters_and_keeps_the_glyphs_it_has()
+    {
+        var atlas = new GlyphAtlas(64, 64);
+        var face = FontLibrary.cjk;
+        atlas.TakeDirtyRows();
+        var first = atlas.Get(face, face.GlyphIndex('剑'), 48, false, 0);
+        var band = atlas.TakeDirtyRows();
+        Assert.True(band.top <= first.y && band.bottom >= first.y + first.height);
+        Assert.Equal((0, 0), atlas.TakeDirtyRows());
+        var firstPixels = Pixels(atlas, first);
+        Assert.Contains(firstPixels, b => b > 200);
+        int version = atlas.version;
+        Assert.Equal(first, atlas.Get(face, face.GlyphIndex('剑'), 48, false, 0));
+        Assert.Equal(version, atlas.version);
+
+        // A player's sword name brings characters the atlas has not seen.
+        foreach (var ch in "龙之魂圣光破晓烈焰寒冰雷霆")
+            atlas.Get(face, face.GlyphIndex(ch), 48, false, 0);
+        Assert.True(atlas.width * atlas.height > 64 * 64);
+        Assert.True(atlas.version > version);
+        Assert.Equal(firstPixels, Pixels(atlas, first));
+        Assert.Equal(0, atlas.generation);
+    }
+
+    [Fact]
+    public void A_full_atlas_at_its_largest_size_starts_over_and_serves_new_glyphs()
+    {
+        var atlas = new GlyphAtlas(64, 64, maxSize: 128);
+        var face = FontLibrary.cjk;
+        var first = atlas.Get(face, face.GlyphIndex('剑'), 40, false, 0);
+        for (int cp = 0x4E00; atlas.generation == 0 && cp < 0x4F00; cp++)
+            atlas.Get(face, face.GlyphIndex(cp), 40, false, 0);
+        Assert.Equal(1, atlas.generation);
+        Assert.Equal((128, 128), (atlas.width, atlas.height));
+        // The old entry is gone; asking again rasterises it into the fresh image.
+        var again = atlas.Get(face, face.GlyphIndex('剑'), 40, false, 0);
+        Assert.Equal((first.width, first.height), (again.width, again.height));
+        Assert.Contains(Pixels(atlas, again), b => b > 200);
+    }
+
+    [Fact]
+    public void Bold_and_outline_variants_are_wider_than_the_plain_glyph()
+    {
+        var atlas = new GlyphAtlas();
+        var face = FontLibrary.cjk;
+        int g = face.GlyphIndex('铁');
+        var plain = atlas.Get(face, g, 40, false, 0);
+        var bold = atlas.Get(face, g, 40, true, 0);
+        var outline = atlas.Get(face, g, 40, false, 3);
+        Assert.True(bold.width > plain.width);
+        Assert.Equal(plain.width + 6, outline.width);
+        Assert.Equal(plain.offsetX - 3, outline.offsetX);
+        Assert.True(Pixels(atlas, bold).Count(b => b > 128) > Pixels(atlas, plain).Count(b => b > 128));
+    }
+
+    [Fact]
+    public void Painted_icons_have_their_colours()
+    {
+        static (float r, float g, float b) Mean(Sprite s)
+        {
+            double r = 0, g = 0, b = 0, n = 0;
+            for (int i = 0; i < s.pixels.Length; i += 4)
+            {
+                if (s.pixels[i + 3] < 250) continue;
+                r += s.pixels[i]; g += s.pixels[i + 1]; b += s.pixels[i + 2]; n++;
+            }
+            Assert.True(n > 2000, s.name + " should have a solid body");
+            return ((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
+        }
+        var coin = Mean(Icons.coin);
+        Assert.True(coin.r > 0.8f && coin.g > 0.55f && coin.b < 0.4f, "the coin is gold");
+        var video = Mean(Icons.video);
+        Assert.True(video.r > 0.6f && video.g < 0.45f, "the video icon is red");
+        Assert.Same(Icons.clock, Icons.ForSpriteIndex(3));
+        Assert.NotEqual(Icons.handUp.pixels, Icons.handDown.pixels);
+        Mean(Icons.handUp);
+        // Transparent corners: icons sit on any background.
+        Assert.Equal(0, Icons.coin.pixels[3]);
+    }
+}

@@ -1,0 +1,135 @@
+using ForgeClasses;
+
+namespace Emberwick.Game.Tests.Forge.Mining;
+
+/// <summary>The mining phase from the first rock to the hand-over to heating.</summary>
+public sealed class MiningFlowTests : IDisposable
+{
+    private readonly MiningFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Holding_and_dragging_over_the_rocks_fills_the_crucible_and_hands_over_to_heating()
+    {
+        _f.StartMiningAndWaitForPickaxe();
+        var stage = _f.stage;
+        Assert.Equal(4, stage.oreRequiredToProgress);
+        float simulated = 0f;
+        while (stage.currentPhase == GameStageHandler.Phase.Mining && simulated < 90f)
+        {
+            var landed = _f.LandedRocks();
+            if (landed.Count == 0)
+            {
+                _f.host.Release();
+                _f.host.RunSeconds(0.5f);
+                simulated += 0.5f;
+                continue;
+            }
+            foreach (var rock in landed)
+            {
+                if (stage.currentPhase != GameStageHandler.Phase.Mining || !SceneObject.IsAlive(rock.sceneObject)) break;
+                var p = _f.PointerFor(rock.transform.position);
+                _f.host.Drag([p - new Vector2(25f, 10f), p + new Vector2(25f, 10f), p - new Vector2(10f, -15f)], 0.5f);
+                simulated += 0.5f;
+            }
+        }
+        _f.host.Release();
+
+        // The fourth arrival ended mining: the item holds the nuggets' materials in order of arrival.
+        Assert.Equal(GameStageHandler.Phase.Heating, stage.currentPhase);
+        Assert.Equal(4, stage.oreNuggets.Count);
+        Assert.All(stage.oreNuggets, n => Assert.True(n.triggerEntered));
+        var item = stage.currentItem!;
+        Assert.Equal("Sword", item.name);
+        Assert.Equal(stage.oreNuggets.Select(n => n.forgeMaterial), item.materials);
+        Assert.True(OreNugget.SelfDestruct);
+        Assert.False(_f.pickaxe.enabled);
+        Assert.True(stage.fireSystemObject!.activeSelf);
+        Assert.Equal(item.GetEndColor(), stage.fluidSurface!.GetComponent<Renderer>()!.material!.color);
+
+        // Nuggets still out on the platform go with their rocks; the ones in the crucible stay.
+        _f.host.Frames(2);
+        Assert.Empty(stage.currentRocks);
+        Assert.Empty(_f.host.scene.FindObjectsOfType<BreakableRock>());
+        Assert.Equal(4, _f.host.scene.FindObjectsOfType<OreNugget>().Length);
+
+        // On arrival at the crucible the rock station is put away and the melting stage begins.
+        Assert.True(_f.host.RunUntil(() => !CamTransitionController.transitioning, 1f));
+        Assert.False(stage.rockPlatform!.activeSelf);
+        Assert.False(stage.rockPlatformSides!.activeSelf);
+        Assert.False(stage.crucibleRimCollide!.activeSelf);
+        Assert.True(stage.upgradedThisPhase);
+        Assert.False(UIHandler.UpgradeMenuOpen);
+        Assert.True(UIHandler.instance!.upgradeButtons.shown);
+        var events = _f.AnalyticsEvents();
+        Assert.Equal(("关卡完成  ", """{"Name":"Mine"}"""), events[^2]);
+        Assert.Equal(("关卡开始 ", """{"Name":"Melt"}"""), events[^1]);
+    }
+
+    [Fact]
+    public void The_fourth_nugget_ends_mining_on_the_frame_it_is_counted()
+    {
+        _f.StartMiningAndWaitForPickaxe();
+        var stage = _f.stage;
+        var materials = Enumerable.Range(0, 4).Select(i => new ForgeMaterial("Ore" + i, new Color(0.2f * i, 0.5f, 0.1f), 0, 10 + i)).ToList();
+        for (int i = 0; i < 4; i++)
+        {
+            _f.DropNugget(materials[i]);
+            Assert.True(_f.host.RunUntil(() => stage.oreNuggets.Count == i + 1, 2f));
+            // Counted in the frame the nugget reached the crucible; the slot is free again.
+            Assert.Null(GameStageHandler.DroppedNugget);
+            var expected = i < 3 ? GameStageHandler.Phase.Mining : GameStageHandler.Phase.Heating;
+            Assert.Equal(expected, stage.currentPhase);
+        }
+        Assert.Equal(materials, stage.currentItem!.materials);
+        Assert.Equal(GameStageHandler.currentBlade, stage.currentItem.blade);
+    }
+
+    [Fact]
+    public void With_three_rocks_in_play_the_spawn_is_skipped_and_the_timer_starts_again()
+    {
+        _f.StartMining();
+        var stage = _f.stage;
+        Assert.True(_f.host.RunUntil(() => stage.currentRocks.Count == 3, 6f));
+        Assert.Equal(0f, stage.rockSpawnTimer);
+        _f.host.RunSeconds(1.95f);
+        float last = stage.rockSpawnTimer;
+        // The next attempt comes two seconds on and finds three rocks: the timer starts again, nothing is placed.
+        Assert.True(_f.host.RunUntil(() => stage.rockSpawnTimer < last, 0.1f), "the timer starts again");
+        Assert.Equal(0f, stage.rockSpawnTimer);
+        Assert.Equal(3, stage.currentRocks.Count);
+        Assert.Equal(3, _f.host.scene.FindObjectsOfType<BreakableRock>().Length);
+        // Once a rock is gone the next attempt places one again.
+        stage.RemoveAndDestroyRock(stage.currentRocks[0]);
+        _f.host.RunSeconds(2.05f);
+        Assert.Equal(3, stage.currentRocks.Count);
+    }
+
+    [Fact]
+    public void Spawn_spots_lie_ten_above_the_centre_within_the_spawn_square()
+    {
+        var c = _f.stage.rockSpawnPos!.position;
+        for (int i = 0; i < 200; i++)
+        {
+            var s = _f.stage.GetRandomRockSpawnSpot();
+            Assert.Equal(c.Y + 10f, s.Y, 1e-4f);
+            Assert.InRange(s.X - c.X, -1.3f, 1.3f);
+            Assert.InRange(s.Z - c.Z, -1.3f, 1.3f);
+        }
+    }
+
+    [Fact]
+    public void A_spawn_over_no_platform_gives_up_after_101_spots()
+    {
+        var stage = _f.stage;
+        stage.rockSpawnPos!.position = new Vector3(40f, 3f, 0f);
+        Random.InitState(99);
+        stage.SpawnRock();
+        var after = Random.state;
+        Random.InitState(99);
+        for (int i = 0; i < 101 * 2; i++) Random.Range(-1.3f, 1.3f);
+        Assert.Equal(Random.state, after);
+        Assert.Empty(stage.currentRocks);
+    }
+}
