@@ -24,7 +24,7 @@ public class PlatformSerializerCrossCheckTests
     }
 
     [Fact]
-    public void PlayerFileWrittenByTheGameReadsOnThePlatform()
+    public void Player_file_written_by_the_game_reads_on_the_platform()
     {
         var p = (M.PlayerData)PlatformRead(SaveTestData.Bytes(SaveTestData.Player()));
 
@@ -49,7 +49,7 @@ public class PlatformSerializerCrossCheckTests
     }
 
     [Fact]
-    public void PlayerFileWrittenOnThePlatformLoadsInTheGame()
+    public void Player_file_written_on_the_platform_loads_in_the_game()
     {
         var iron = new M.ForgeMaterial { name = "Iron", r = 0.5f, g = 0.25f, b = 0.125f, rarity = 1, value = 3.5 };
         var mirror = new M.PlayerData
@@ -80,7 +80,7 @@ public class PlatformSerializerCrossCheckTests
     }
 
     [Fact]
-    public void StoryFileCrossesBothWays()
+    public void Story_file_crosses_both_ways()
     {
         var m = (M.WorldData)PlatformRead(SaveTestData.Bytes(SaveTestData.World()));
         Assert.Same(m.storyCharacters[0], m.storyMission!.mainCharacter);

@@ -8,7 +8,7 @@ namespace Emberwick.Game.Tests.Save;
 public class SaveRoundTripTests
 {
     [Fact]
-    public void PlayerFileComesBackWithItsValuesSharingAndEmptySlots()
+    public void Player_file_comes_back_with_its_values_sharing_and_empty_slots()
     {
         using var folder = new TempDataFolder();
         var saved = SaveTestData.Player();
@@ -45,7 +45,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void UpgradesKeepOnlyTheirProgress()
+    public void Upgrades_keep_only_their_progress()
     {
         var p = SaveReader.Read<PlayerData>(SaveTestData.Bytes(SaveTestData.Player()))!;
         var styles = p.upgrades[0];
@@ -59,7 +59,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void NoBoostAndEmptyListsRoundTrip()
+    public void No_boost_and_empty_lists_round_trip()
     {
         var data = new PlayerData(SaveTestData.Stamp, 0, 0, new List<ForgedItem?>(), new List<Upgrade>(), 0, 0, null);
         var p = SaveReader.Read<PlayerData>(SaveTestData.Bytes(data))!;
@@ -69,7 +69,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void StoryFileComesBackWithMissionCastAndLedger()
+    public void Story_file_comes_back_with_mission_cast_and_ledger()
     {
         using var folder = new TempDataFolder();
         DataSerialization.BinarySaveWorldData("world.ewsd", SaveTestData.World());
@@ -95,7 +95,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void WorldWithoutMissionOrLedgerRoundTrips()
+    public void World_without_mission_or_ledger_round_trips()
     {
         var w = SaveReader.Read<WorldData>(SaveTestData.Bytes(new WorldData(null, new List<StoryCharacter>(), null)))!;
         Assert.Null(w.storyMission);
@@ -104,7 +104,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void DeepCloneCopiesTheGraphAndKeepsItsSharing()
+    public void DeepClone_copies_the_graph_and_keeps_its_sharing()
     {
         var item = SaveTestData.Player().shopItems[0]!;
         var copy = Cloning.DeepClone(item);
@@ -116,7 +116,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void DeepCloneTakesContainersToo()
+    public void DeepClone_takes_containers_too()
     {
         var shop = SaveTestData.Player().shopItems;
         var copy = Cloning.DeepClone(shop);
@@ -131,7 +131,7 @@ public class SaveRoundTripTests
     }
 
     [Fact]
-    public void DeepCloneRefusesTypesWithoutAStoredForm()
+    public void DeepClone_refuses_types_without_a_stored_form()
     {
         Assert.Throws<NotSupportedException>(() => Cloning.DeepClone(new object()));
     }

@@ -15,7 +15,7 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void EachSaveKeepsThePreviousVersionAsBackup()
+    public void Each_save_keeps_the_previous_version_as_backup()
     {
         using var folder = new TempDataFolder();
         DataSerialization.BinarySave(File, Version(1));
@@ -29,7 +29,7 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void NothingToSaveTouchesNoFile()
+    public void Nothing_to_save_touches_no_file()
     {
         using var folder = new TempDataFolder();
         DataSerialization.BinarySave(File, null);
@@ -38,7 +38,7 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void AnEmptyMainFileNeverReplacesTheBackup()
+    public void An_empty_main_file_never_replaces_the_backup()
     {
         using var folder = new TempDataFolder();
         DataSerialization.BinarySave(File, Version(1));
@@ -50,7 +50,7 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void AFailingWriteReachesTheCallerAndLeavesBothFilesReadable()
+    public void A_failing_write_reaches_the_caller_and_leaves_both_files_readable()
     {
         using var folder = new TempDataFolder();
         DataSerialization.BinarySave(File, Version(1));
@@ -63,7 +63,7 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void MissingListsInTheLiveStateSaveAndReadBackEmpty()
+    public void Missing_lists_in_the_live_state_save_and_read_back_empty()
     {
         using var folder = new TempDataFolder();
         var p = Version(3);
@@ -79,7 +79,7 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void DeleteFileRemovesOnlyTheMainFile()
+    public void DeleteFile_removes_only_the_main_file()
     {
         using var folder = new TempDataFolder();
         DataSerialization.BinarySave(File, Version(1));

@@ -11,7 +11,7 @@ public class UnreadableSaveTests
         (PlayerData?)DataSerialization.Decode(bytes, typeof(PlayerData), DataSerialization.PlayerFileWarning);
 
     [Fact]
-    public void TheCraftedBaselineIsReadable()
+    public void The_crafted_baseline_is_readable()
     {
         var p = Decode(CraftedSaves.Write(CraftedSaves.ValidPlayer()));
         Assert.NotNull(p);
@@ -21,7 +21,7 @@ public class UnreadableSaveTests
 
     [Theory]
     [MemberData(nameof(CraftedSaves.HostileKinds), MemberType = typeof(CraftedSaves))]
-    public void HostileStreamsAreUnreadableWithTheWarning(string kind)
+    public void Hostile_streams_are_unreadable_with_the_warning(string kind)
     {
         Log.ClearMemory();
         Log.echoToConsole = false;
@@ -34,7 +34,7 @@ public class UnreadableSaveTests
     }
 
     [Fact]
-    public void AFileFromAnotherBuildOfTheGameReads()
+    public void A_file_from_another_build_of_the_game_reads()
     {
         // Same names under another library, also inside the generic arguments.
         byte[] bytes = SaveTestData.Bytes(SaveTestData.Player());
@@ -56,7 +56,7 @@ public class UnreadableSaveTests
     }
 
     [Fact]
-    public void EveryTruncationAndEveryBitFlipIsHandled()
+    public void Every_truncation_and_every_bit_flip_is_handled()
     {
         Log.echoToConsole = false;
         byte[] good = SaveTestData.Bytes(SaveTestData.Player());
@@ -109,7 +109,7 @@ public class UnreadableSaveTests
 
     [Theory]
     [MemberData(nameof(BadMainKinds))]
-    public void ABadMainFileFallsBackToTheBackupAndNeverReplacesIt(string kind)
+    public void A_bad_main_file_falls_back_to_the_backup_and_never_replaces_it(string kind)
     {
         using var folder = new TempDataFolder();
         var previous = SaveTestData.Player();

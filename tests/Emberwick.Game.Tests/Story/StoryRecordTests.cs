@@ -33,7 +33,7 @@ public class StoryRecordTests : IDisposable
     private static StoryCharacter Ann() => new("Ann", false, StoryUtilities.CharacterType.Hero, "Knight", StoryUtilities.StoryLocation.North, 0.5f, new(), 7);
 
     [Fact]
-    public void ARequestCarriesItsSevenFields()
+    public void A_request_carries_its_seven_fields()
     {
         var r = new MissionRequest(MissionRequest.Type.Time, MissionRequest.Type.None, 1, "Iron", 6f, 2, 3);
         Assert.Equal((MissionRequest.Type.Time, MissionRequest.Type.None, 1, "Iron", 6f, 2, 3),
@@ -43,7 +43,7 @@ public class StoryRecordTests : IDisposable
     }
 
     [Fact]
-    public void ANewMissionComposesItsOfferWithoutTheDeathMarker()
+    public void A_new_mission_composes_its_offer_without_the_death_marker()
     {
         var ann = Ann();
         var m = new StoryMission(ann, new MissionRequest(MissionRequest.Type.Time, MissionRequest.Type.None, 0, "", 7f, 0, 0), "death@slay a dragon for fame");
@@ -65,7 +65,7 @@ public class StoryRecordTests : IDisposable
     [InlineData(false, false, "update Ann,show")]
     [InlineData(true, false, "update Ann")]
     [InlineData(true, true, "update Ann,show")]
-    public void InstallingAStoredMissionShowsTheFigureUnlessTheCharacterIsAway(bool fulfilled, bool returned, string expected)
+    public void Installing_a_stored_mission_shows_the_figure_unless_the_character_is_away(bool fulfilled, bool returned, string expected)
     {
         var stage = new RecordingStage();
         StoryCore.stage = stage;
@@ -76,7 +76,7 @@ public class StoryRecordTests : IDisposable
     }
 
     [Fact]
-    public void AStoredWorldWithoutCharactersStillGetsAMission()
+    public void A_stored_world_without_characters_still_gets_a_mission()
     {
         var stage = new RecordingStage();
         StoryCore.stage = stage;
@@ -95,7 +95,7 @@ public class StoryRecordTests : IDisposable
     [InlineData("Material", "None", 1, 3, 0f, 0.375f)]
     [InlineData("Time", "None", 1, 0, 90f, 0.75f)]
     [InlineData("Hilt", "None", 1, 0, 0f, 0f)]
-    public void SwordsAreScoredAgainstTheRequest(string one, string two, int rarity, int goldUnits, float activeSeconds, float expected)
+    public void Swords_are_scored_against_the_request(string one, string two, int rarity, int goldUnits, float activeSeconds, float expected)
     {
         var rare = new ForgeMaterial("Rock", Color.gray, rarity, 1);
         var gold = new ForgeMaterial("Gold", Color.yellow, rarity, 1);

@@ -22,13 +22,13 @@ public class StoryTextTests : IDisposable
     [InlineData(0.5f, "Okay")]
     [InlineData(1f, "Very Good")]
     [InlineData(1.5f, "")]
-    public void MoodNamesFollowTheFifths(float mood, string expected)
+    public void Mood_names_follow_the_fifths(float mood, string expected)
     {
         Assert.Equal(expected, StoryUtilities.GetStringForMood(mood));
     }
 
     [Fact]
-    public void RequestsAskForDistinctQualitiesAndWholeMinutes()
+    public void Requests_ask_for_distinct_qualities_and_whole_minutes()
     {
         for (int i = 0; i < 300; i++)
         {
@@ -46,7 +46,7 @@ public class StoryTextTests : IDisposable
     }
 
     [Fact]
-    public void QuestsOfTheSecondGroupEndWithAJob()
+    public void Quests_of_the_second_group_end_with_a_job()
     {
         var jobs = StoryUtilities.Jobs.Values.SelectMany(j => j).ToList();
         int seen = 0;
@@ -62,7 +62,7 @@ public class StoryTextTests : IDisposable
     }
 
     [Fact]
-    public void AFreshCastHasUniqueNamesFromTheRightPools()
+    public void A_fresh_cast_has_unique_names_from_the_right_pools()
     {
         StoryCore.SetUpWorld(40);
         Assert.InRange(StoryCore.CharacterCount, 1, StoryCore.MaxCharacters);

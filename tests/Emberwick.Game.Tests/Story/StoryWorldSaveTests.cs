@@ -20,7 +20,7 @@ public class StoryWorldSaveTests : IDisposable
     private string Main => _folder.File("world.ewsd");
 
     [Fact]
-    public void SavedWorldLoadsIntoTheStoryCore()
+    public void Saved_world_loads_into_the_StoryCore()
     {
         DataSerialization.BinarySaveWorldData("world.ewsd", SaveTestData.World());
         StoryCore.Initialize();
@@ -32,7 +32,7 @@ public class StoryWorldSaveTests : IDisposable
     }
 
     [Fact]
-    public void WithoutFilesAFreshCastIsMade()
+    public void Without_files_a_fresh_cast_is_made()
     {
         StoryCore.Initialize();
         Assert.InRange(StoryCore.CharacterCount, 1, StoryCore.MaxCharacters);
@@ -50,7 +50,7 @@ public class StoryWorldSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadWorldKinds))]
-    public void ABadWorldFileFallsBackToItsBackup(string kind)
+    public void A_bad_world_file_falls_back_to_its_backup(string kind)
     {
         var backup = SaveTestData.World();
         backup.ledgerEntries = ["from the backup"];
@@ -87,7 +87,7 @@ public class StoryWorldSaveTests : IDisposable
     }
 
     [Fact]
-    public void WhenBothFilesAreBadTheWorldIsFresh()
+    public void When_both_files_are_bad_the_world_is_fresh()
     {
         File.WriteAllBytes(Main, [0, 1, 2]);
         File.WriteAllBytes(Main + "bu", [9, 9, 9, 9]);
@@ -102,7 +102,7 @@ public class StoryWorldSaveTests : IDisposable
     [InlineData("missing", 0)]
     [InlineData("empty", 1)]
     [InlineData("kept", 1)]
-    public void TheLedgerFollowsTheStoredList(string stored, int expected)
+    public void The_ledger_follows_the_stored_list(string stored, int expected)
     {
         var w = SaveTestData.World();
         w.ledgerEntries = stored switch { "missing" => null, "empty" => [], _ => ["one"] };
@@ -114,7 +114,7 @@ public class StoryWorldSaveTests : IDisposable
     }
 
     [Fact]
-    public void TheClockBringsAMissionAndSavesTheWorld()
+    public void The_clock_brings_a_mission_and_saves_the_world()
     {
         StoryCore.Initialize();
         for (int i = 0; i < 239; i++) StoryCore.AddTime(0.5f);
@@ -142,7 +142,7 @@ public class StoryWorldSaveTests : IDisposable
     }
 
     [Fact]
-    public void AnAwayCharacterReturnsAndTheOutcomeJoinsTheNewestEntry()
+    public void An_away_character_returns_and_the_outcome_joins_the_newest_entry()
     {
         StoryCore.Initialize();
         StoryCore.ZeroWaitTime();
@@ -163,7 +163,7 @@ public class StoryWorldSaveTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingTheStoryOffDropsTheMissionOnce()
+    public void Switching_the_story_off_drops_the_mission_once()
     {
         StoryCore.Initialize();
         StoryCore.ZeroWaitTime();
