@@ -11,23 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _center = value;
-            ShapeChanged();
-        }
+        set => Set(ref _center, value);
     }
 
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            if (_size == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _size = value;
-            ShapeChanged();
-        }
+        set => Set(ref _size, value);
     }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld) => new Bounds(_center, _size).Transformed(localToWorld);

@@ -28,23 +28,13 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh
     {
         get => _mesh;
-        set
-        {
-            if (_mesh == value) return;
-            _mesh = value;
-            ShapeChanged();
-        }
+        set => Set(ref _mesh, value);
     }
 
     public bool convex
     {
         get => _convex;
-        set
-        {
-            if (_convex == value) return;
-            _convex = value;
-            ShapeChanged();
-        }
+        set => Set(ref _convex, value);
     }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)

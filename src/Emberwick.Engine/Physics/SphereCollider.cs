@@ -12,23 +12,13 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _center = value;
-            ShapeChanged();
-        }
+        set => Set(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value || !float.IsFinite(value)) return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => Set(ref _radius, value);
     }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
