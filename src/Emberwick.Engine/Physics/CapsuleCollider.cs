@@ -14,29 +14,10 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
-    public Vector3 center
-    {
-        get => _center;
-        set => Set(ref _center, value);
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set => Set(ref _radius, value);
-    }
-
-    public float height
-    {
-        get => _height;
-        set => Set(ref _height, value);
-    }
-
-    public int direction
-    {
-        get => _direction;
-        set => Set(ref _direction, Math.Clamp(value, 0, 2));
-    }
+    public Vector3 center { get => _center; set => Set(ref _center, value); }
+    public float radius { get => _radius; set => Set(ref _radius, value); }
+    public float height { get => _height; set => Set(ref _height, value); }
+    public int direction { get => _direction; set => Set(ref _direction, Math.Clamp(value, 0, 2)); }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {

@@ -17,18 +17,10 @@ public abstract class Collider : SceneComponent
     private protected Collider() { }
 
     /// <summary>A trigger reports what enters it and blocks nothing.</summary>
-    public bool isTrigger
-    {
-        get => _isTrigger;
-        set => Set(ref _isTrigger, value);
-    }
+    public bool isTrigger { get => _isTrigger; set => Set(ref _isTrigger, value); }
 
     /// <summary>The surface; null means <see cref="PhysicsMaterial.defaultMaterial"/>.</summary>
-    public PhysicsMaterial? material
-    {
-        get => _material;
-        set => Set(ref _material, value);
-    }
+    public PhysicsMaterial? material { get => _material; set => Set(ref _material, value); }
 
     internal PhysicsMaterial surface => _material ?? PhysicsMaterial.defaultMaterial;
 
