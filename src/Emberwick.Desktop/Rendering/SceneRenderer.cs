@@ -1,85 +1,54 @@
 using System.Runtime.InteropServices;
 using Emberwick.Engine;
 using Raylib_cs;
-using EngineColor = Emberwick.Engine.Color;
-using EngineMesh = Emberwick.Engine.Mesh;
 
 namespace Emberwick.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene into the game view from <see cref="Engine.Camera.main"/>: a depth pass from the brightest
-/// shadowing directional light into a shadow map (casters only), then every enabled mesh renderer with its
-/// materials' shaders (opaque first, then blended ones from far to near), then the particles as
-/// camera-facing quads. Renderers outside the camera's view are skipped. See <see cref="RaylibSpace"/> for
-/// the change of handedness.
+/// shadowing directional light into a shadow map (casters only, <see cref="ShadowPass"/>), then every
+/// enabled mesh renderer with its materials' shaders (opaque first, then blended ones from far to near),
+/// then the particles as camera-facing quads (<see cref="ParticlePass"/>). Renderers outside the camera's
+/// view are skipped. See <see cref="RaylibSpace"/> for the change of handedness.
 /// </summary>
 public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 {
     public const string DefaultShader = "Standard";
     // The mirror into raylib's space keeps the picture, so engine fronts stay clockwise on screen; OpenGL
     // takes counter-clockwise as front, so engine meshes are drawn culling what OpenGL calls the front.
-    private const int CullFront = 0, CullBack = 1;
+    internal const int CullFront = 0, CullBack = 1;
     private const int MaxMaps = 12;
-
-    private struct DrawItem
-    {
-        public MeshRenderer renderer;
-        public Raylib_cs.Mesh mesh;
-        public Engine.Material? material;
-        public ShaderProgram program;
-        public Matrix4x4 model;
-        public float distance;
-        /// <summary>A negative scale turns the winding round.</summary>
-        public bool mirrored;
-    }
 
     private readonly GpuResources _gpu = new();
     private readonly Dictionary<string, ShaderProgram?> _programs = new(StringComparer.Ordinal);
     private readonly ShaderProgram _standard;
-    private readonly ShaderProgram? _depth;
+    private readonly ShadowPass _shadows;
+    private readonly ParticlePass _particles;
     private Raylib_cs.Material _material;
-    private Raylib_cs.Material _depthMaterial;
-    private RenderTexture2D _shadowTarget;
-    private int _shadowSize;
     private readonly Raylib_cs.Texture2D _white, _black, _grey;
-    private readonly Engine.Texture2D _dot;
     private readonly List<DrawItem> _opaque = new(), _blended = new(), _casters = new();
-    private readonly List<ParticleSystem> _systems = new();
-    private float[] _sortKeys = new float[256];
-    private int[] _sortIndex = new int[256];
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
-    private Comparison<ParticleSystem>? _sortByDistance;
 
     // Per-frame scene state shared by every program.
     private Vector3 _lightDir, _lightColor, _ambient, _cameraPos;
-    private Matrix4x4 _lightViewProj;
     private const int MaxPointLights = 4;
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointScores = new float[MaxPointLights];
     private int _pointCount;
-    private Vector4 _shadowParams;
-    private float _normalOffset;
-    private float _shadowSpread = 1f;
-    /// <summary>Width of a shadow's soft edge in world units.</summary>
-    private const float ShadowPenumbra = 0.06f;
-    /// <summary>World-space slack of the shadow test against a surface shadowing itself.</summary>
-    private const float ShadowBias = 0.012f;
-    private bool _shadowsOn;
 
     public SceneRenderer()
     {
         _standard = ShaderProgram.Load(DefaultShader)
             ?? throw new InvalidOperationException($"The '{DefaultShader}' shader could not be loaded from {Assets.rootOrNull}/shaders.");
         _programs[DefaultShader] = _standard;
-        _depth = ShaderProgram.Load("ShadowDepth");
+        _shadows = new ShadowPass(_standard.shader);
         _material = NewMaterial(_standard.shader);
-        _depthMaterial = NewMaterial(_depth?.shader ?? _standard.shader);
         _white = SolidTexture(new Raylib_cs.Color(255, 255, 255, 255));
         _black = SolidTexture(new Raylib_cs.Color(0, 0, 0, 255));
         _grey = SolidTexture(new Raylib_cs.Color(128, 128, 128, 255));
-        _dot = SoftDot(64);
+        _particles = new ParticlePass(_gpu);
     }
 
     /// <summary>Where the game view lies in the window (set each frame by the app).</summary>
@@ -89,9 +58,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     /// <summary>Mesh passes of the last frame (shadow and main), for benchmarks.</summary>
     public int drawCalls { get; private set; }
     public int particlesDrawn { get; private set; }
-    public bool shadowsDrawn => _shadowsOn;
+    public bool shadowsDrawn => _shadows.drawn;
 
-    private static Raylib_cs.Material NewMaterial(Shader shader)
+    internal static Raylib_cs.Material NewMaterial(Shader shader)
     {
         var m = new Raylib_cs.Material
         {
@@ -107,20 +76,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         var img = Raylib.GenImageColor(1, 1, c);
         var t = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        return t;
-    }
-
-    private static Engine.Texture2D SoftDot(int size)
-    {
-        var t = new Engine.Texture2D(size, size) { name = "particle", wrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float r2 = Math.Clamp(dx * dx + dy * dy, 0f, 1f);
-                float a = (1f - r2) * (1f - r2);
-                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, a));
-            }
         return t;
     }
 
@@ -153,7 +108,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         if (_frame % 120 == 0) _gpu.Sweep();
         drawCalls = 0;
         particlesDrawn = 0;
-        _shadowsOn = false;
+        _shadows.BeginFrame();
 
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         float sx = fbW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = fbH / (float)Math.Max(1, Raylib.GetScreenHeight());
@@ -184,7 +139,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         {
             _lightDir = -RaylibSpace.ToGl(Vectors.Normalized(light.direction));
             _lightColor = RaylibSpace.ToLinear(light.color, MathF.Max(0f, light.intensity));
-            if (light.shadows && light.shadowStrength > 0f && _depth != null && _casters.Count > 0) RenderShadowMap(cam, light, aspect);
+            if (light.shadows && light.shadowStrength > 0f && _shadows.available && _casters.Count > 0)
+                drawCalls += _shadows.Render(cam, light, aspect, _casters, _opaque);
         }
         else
         {
@@ -217,7 +173,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(CullBack);
-        DrawParticles(scene, viewM);
+        particlesDrawn = _particles.Draw(scene, viewM, _cameraPos);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -335,120 +291,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return true;
     }
 
-    private void EnsureShadowTarget(int size)
-    {
-        if (_shadowTarget.Id != 0 && _shadowSize == size) return;
-        if (_shadowTarget.Id != 0) FreeShadowTarget();
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The shadow map's frame buffer is incomplete; shadows may be missing.");
-        var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
-        _shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
-        _shadowSize = size;
-    }
-
-    private void FreeShadowTarget()
-    {
-        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-        _shadowTarget = default;
-    }
-
-    private void RenderShadowMap(Engine.Camera cam, Light light, float aspect)
-    {
-        int size = Math.Clamp(RenderSettings.shadowResolution, 256, 8192);
-        // The region that needs shadows: the camera's view up to the shadow distance.
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Min(cam.farClipPlane, MathF.Max(near + 1f, RenderSettings.shadowDistance));
-        float t = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-        var rot = cam.transform.rotation;
-        var pos = cam.transform.position;
-        Span<Vector3> focus = stackalloc Vector3[8];
-        int k = 0;
-        foreach (float z in (ReadOnlySpan<float>)[near, far])
-            for (int sxi = -1; sxi <= 1; sxi += 2)
-                for (int syi = -1; syi <= 1; syi += 2)
-                    focus[k++] = RaylibSpace.ToGl(pos + Vector3.Transform(new Vector3(sxi * t * aspect * z, syi * t * z, z), rot));
-
-        var dir = RaylibSpace.ToGl(Vectors.Normalized(light.direction));
-        var centre = Vector3.Zero;
-        foreach (var f in focus) centre += f / 8f;
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Raymath.MatrixLookAt(centre - dir, centre, up);
-
-        Vector3 fmin = new(float.MaxValue), fmax = new(float.MinValue);
-        foreach (var f in focus)
-        {
-            var p = Raymath.Vector3Transform(f, lightView);
-            fmin = Vector3.Min(fmin, p);
-            fmax = Vector3.Max(fmax, p);
-        }
-        // Seen from the light, a shadow covers exactly its caster's outline, so the casters bound the map
-        // sideways; everything drawn bounds it in depth, so the receivers behind the casters are inside.
-        Vector3 smin = new(float.MaxValue), smax = new(float.MinValue);
-        float zmin = float.MaxValue, zmax = float.MinValue;
-        for (int pass = 0; pass < 2; pass++)
-            foreach (var item in pass == 0 ? _casters : _opaque)
-            {
-                var b = item.renderer.bounds;
-                for (int c = 0; c < 8; c++)
-                {
-                    var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
-                    var p = Raymath.Vector3Transform(RaylibSpace.ToGl(corner), lightView);
-                    if (pass == 0)
-                    {
-                        smin = Vector3.Min(smin, p);
-                        smax = Vector3.Max(smax, p);
-                    }
-                    zmin = MathF.Min(zmin, p.Z);
-                    zmax = MathF.Max(zmax, p.Z);
-                }
-            }
-        float left = MathF.Max(fmin.X, smin.X), right = MathF.Min(fmax.X, smax.X);
-        float bottom = MathF.Max(fmin.Y, smin.Y), top = MathF.Min(fmax.Y, smax.Y);
-        if (!(right > left) || !(top > bottom)) return;
-        // Square texels, snapped to the texel grid so shadows stay still while the camera moves.
-        float extent = MathF.Max(right - left, top - bottom) * 1.02f;
-        float texelWorld = extent / size;
-        float cx = (left + right) * 0.5f, cy = (bottom + top) * 0.5f;
-        cx = MathF.Floor(cx / texelWorld) * texelWorld;
-        cy = MathF.Floor(cy / texelWorld) * texelWorld;
-        left = cx - extent * 0.5f;
-        right = cx + extent * 0.5f;
-        bottom = cy - extent * 0.5f;
-        top = cy + extent * 0.5f;
-        float zNear = -zmax - 1f, zFar = -zmin + 1f;
-        var lightProj = Raymath.MatrixOrtho(left, right, bottom, top, zNear, zFar);
-
-        EnsureShadowTarget(size);
-        Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(lightProj);
-        Rlgl.SetMatrixModelView(lightView);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullFront);
-        _depthMaterial.Shader = _depth!.shader;
-        foreach (var item in _casters)
-        {
-            if (item.mirrored) Rlgl.SetCullFace(CullBack);
-            Raylib.DrawMesh(item.mesh, _depthMaterial, item.model);
-            if (item.mirrored) Rlgl.SetCullFace(CullFront);
-            drawCalls++;
-        }
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
-
-        _lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
-        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
-        _shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
-        _normalOffset = texelWorld * 1.5f + ShadowBias;
-        // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
-        _shadowSpread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
-        _shadowsOn = true;
-    }
-
     private void FrameUniforms(ShaderProgram p)
     {
         if (p.lastFrame == _frame) return;
@@ -457,10 +299,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         p.Set(p.Location("ewLightColor"), _lightColor);
         p.Set(p.Location("ewAmbientColor"), _ambient);
         p.Set(p.Location("ewCameraPosition"), _cameraPos);
-        p.Set(p.Location("ewLightViewProj"), _lightViewProj);
-        p.Set(p.Location("ewShadowParams"), _shadowsOn ? _shadowParams : Vector4.Zero);
-        p.Set(p.Location("ewShadowNormalOffset"), _shadowsOn ? _normalOffset : 0f);
-        p.Set(p.Location("ewShadowSpread"), _shadowSpread);
+        p.Set(p.Location("ewLightViewProj"), _shadows.lightViewProj);
+        p.Set(p.Location("ewShadowParams"), _shadows.drawn ? _shadows.shadowParams : Vector4.Zero);
+        p.Set(p.Location("ewShadowNormalOffset"), _shadows.drawn ? _shadows.normalOffset : 0f);
+        p.Set(p.Location("ewShadowSpread"), _shadows.spread);
         p.Set(p.Location("ewTime"), Time.time);
         int count = p.Location("ewPointLightCount");
         if (count >= 0)
@@ -493,7 +335,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 p.Apply(u, m != null && m.TryGet(u.name, out var prop) && prop.kind != Engine.Material.Kind.Texture ? prop.value : u.fallback);
             }
         }
-        if (p.shadowSlot >= 0) _material.Maps[p.shadowSlot].Texture = _shadowsOn ? _shadowTarget.Depth : _white;
+        if (p.shadowSlot >= 0) _material.Maps[p.shadowSlot].Texture = _shadows.drawn ? _shadows.depthTexture : _white;
         p.Set(p.Location("ewReceiveShadows"), item.renderer.receiveShadows ? 1f : 0f);
         p.Set(p.Location("ewOpaque"), opaque ? 1f : 0f);
         _material.Shader = p.shader;
@@ -510,106 +352,16 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _ => _white,
     };
 
-    private void DrawParticles(Scene scene, Matrix4x4 viewM)
-    {
-        _systems.Clear();
-        foreach (var ps in ParticleSystem.enabledSystems)
-            if (ps.particleCount > 0 && ps.sceneObject.scene == scene) _systems.Add(ps);
-        if (_systems.Count == 0) return;
-        var camPos = _cameraPos;
-        _sortByDistance ??= (a, b) => Vector3.DistanceSquared(RaylibSpace.ToGl(b.transform.position), _cameraPos)
-            .CompareTo(Vector3.DistanceSquared(RaylibSpace.ToGl(a.transform.position), _cameraPos));
-        _systems.Sort(_sortByDistance);
-
-        // The view matrix's first two rows are the camera's right and up in raylib space.
-        var right = new Vector3(viewM.M11, viewM.M12, viewM.M13);
-        var up = new Vector3(viewM.M21, viewM.M22, viewM.M23);
-        var back = new Vector3(viewM.M31, viewM.M32, viewM.M33);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var ps in _systems)
-        {
-            var parts = ps.particles;
-            int n = ps.particleCount;
-            if (_sortKeys.Length < n)
-            {
-                _sortKeys = new float[n * 2];
-                _sortIndex = new int[n * 2];
-            }
-            for (int i = 0; i < n; i++)
-            {
-                _sortIndex[i] = i;
-                // Distance along the view direction; far particles first so alpha blending layers right.
-                _sortKeys[i] = ps.blending == ParticleSystem.BlendMode.Alpha ? Vector3.Dot(RaylibSpace.ToGl(ps.WorldPosition(parts[i])) - camPos, back) : 0f;
-            }
-            if (ps.blending == ParticleSystem.BlendMode.Alpha) Array.Sort(_sortKeys, _sortIndex, 0, n);
-
-            float scale = 1f;
-            if (ps.simulationSpace == ParticleSystem.SimulationSpace.Local)
-            {
-                var s = ps.transform.lossyScale;
-                scale = (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
-            }
-            var tex = _gpu.GetTexture(ps.texture ?? _dot);
-            Rlgl.SetBlendMode(ps.blending == ParticleSystem.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            const int Chunk = 1024;
-            for (int start = 0; start < n; start += Chunk)
-            {
-                int end = Math.Min(n, start + Chunk);
-                Rlgl.CheckRenderBatchLimit((end - start) * 4);
-                Rlgl.SetTexture(tex.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                for (int i = start; i < end; i++)
-                {
-                    ref readonly var pt = ref parts[_sortIndex[i]];
-                    var c = RaylibSpace.ToRaylib(ps.ColorOf(pt));
-                    if (c.A == 0) continue;
-                    float half = ps.SizeOf(pt) * scale * 0.5f;
-                    if (!(half > 0f)) continue;
-                    var centre = RaylibSpace.ToGl(ps.WorldPosition(pt));
-                    float rad = pt.rotation * Mathf.Deg2Rad, cs = MathF.Cos(rad) * half, sn = MathF.Sin(rad) * half;
-                    var r = right * cs + up * sn;
-                    var u = up * cs - right * sn;
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Quad(centre, r, u);
-                    particlesDrawn++;
-                }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-            Rlgl.DrawRenderBatchActive();
-        }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
-    private static void Quad(Vector3 c, Vector3 r, Vector3 u)
-    {
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(c.X + r.X - u.X, c.Y + r.Y - u.Y, c.Z + r.Z - u.Z);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
-    }
-
     public void Dispose()
     {
         _gpu.Dispose();
         foreach (var p in _programs.Values) p?.Dispose();
         _programs.Clear();
-        _depth?.Dispose();
-        if (_shadowTarget.Id != 0) FreeShadowTarget();
+        _shadows.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_black);
         Raylib.UnloadTexture(_grey);
         NativeMemory.Free(_material.Maps);
-        NativeMemory.Free(_depthMaterial.Maps);
         _material.Maps = null;
-        _depthMaterial.Maps = null;
     }
 }

@@ -8,27 +8,8 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            if (_center == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    public Vector3 size
-    {
-        get => _size;
-        set
-        {
-            if (_size == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _size = value;
-            ShapeChanged();
-        }
-    }
+    public Vector3 center { get => _center; set => Set(ref _center, value); }
+    public Vector3 size { get => _size; set => Set(ref _size, value); }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld) => new Bounds(_center, _size).Transformed(localToWorld);
 

@@ -14,50 +14,10 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            if (_center == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            if (_radius == value || !float.IsFinite(value)) return;
-            _radius = value;
-            ShapeChanged();
-        }
-    }
-
-    public float height
-    {
-        get => _height;
-        set
-        {
-            if (_height == value || !float.IsFinite(value)) return;
-            _height = value;
-            ShapeChanged();
-        }
-    }
-
-    public int direction
-    {
-        get => _direction;
-        set
-        {
-            value = Math.Clamp(value, 0, 2);
-            if (_direction == value) return;
-            _direction = value;
-            ShapeChanged();
-        }
-    }
+    public Vector3 center { get => _center; set => Set(ref _center, value); }
+    public float radius { get => _radius; set => Set(ref _radius, value); }
+    public float height { get => _height; set => Set(ref _height, value); }
+    public int direction { get => _direction; set => Set(ref _direction, Math.Clamp(value, 0, 2)); }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {

@@ -17,28 +17,10 @@ public abstract class Collider : SceneComponent
     private protected Collider() { }
 
     /// <summary>A trigger reports what enters it and blocks nothing.</summary>
-    public bool isTrigger
-    {
-        get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            ShapeChanged();
-        }
-    }
+    public bool isTrigger { get => _isTrigger; set => Set(ref _isTrigger, value); }
 
     /// <summary>The surface; null means <see cref="PhysicsMaterial.defaultMaterial"/>.</summary>
-    public PhysicsMaterial? material
-    {
-        get => _material;
-        set
-        {
-            if (_material == value) return;
-            _material = value;
-            ShapeChanged();
-        }
-    }
+    public PhysicsMaterial? material { get => _material; set => Set(ref _material, value); }
 
     internal PhysicsMaterial surface => _material ?? PhysicsMaterial.defaultMaterial;
 
@@ -60,7 +42,26 @@ public abstract class Collider : SceneComponent
     protected internal override void OnDisable() => link?.world.Remove(this);
 
     /// <summary>Shape parameters changed: the body it belongs to is rebuilt before the next step or query.</summary>
-    private protected void ShapeChanged() => link?.world.ShapeChanged(this);
+    private void ShapeChanged() => link?.world.ShapeChanged(this);
+
+    /// <summary>Sets a shape parameter; only a change rebuilds the shape.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    // Sizes and offsets that are not finite would poison the simulation, so they are ignored.
+    private protected void Set(ref float field, float value)
+    {
+        if (float.IsFinite(value)) Set<float>(ref field, value);
+    }
+
+    private protected void Set(ref Vector3 field, Vector3 value)
+    {
+        if (float.IsFinite(value.X + value.Y + value.Z)) Set<Vector3>(ref field, value);
+    }
 
     internal abstract Bounds ComputeBounds(in Matrix4x4 localToWorld);
 

@@ -25,27 +25,8 @@ public sealed class MeshCollider : Collider
 
     private static readonly ConditionalWeakTable<Mesh, Hull> Hulls = new();
 
-    public Mesh? sharedMesh
-    {
-        get => _mesh;
-        set
-        {
-            if (_mesh == value) return;
-            _mesh = value;
-            ShapeChanged();
-        }
-    }
-
-    public bool convex
-    {
-        get => _convex;
-        set
-        {
-            if (_convex == value) return;
-            _convex = value;
-            ShapeChanged();
-        }
-    }
+    public Mesh? sharedMesh { get => _mesh; set => Set(ref _mesh, value); }
+    public bool convex { get => _convex; set => Set(ref _convex, value); }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
         => _mesh == null || _mesh.vertexCount == 0 ? new Bounds(JitterMath.Translation(localToWorld), Vector3.Zero) : _mesh.bounds.Transformed(localToWorld);

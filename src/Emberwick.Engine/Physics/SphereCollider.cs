@@ -9,27 +9,8 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            if (_center == value || !float.IsFinite(value.X + value.Y + value.Z)) return;
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            if (_radius == value || !float.IsFinite(value)) return;
-            _radius = value;
-            ShapeChanged();
-        }
-    }
+    public Vector3 center { get => _center; set => Set(ref _center, value); }
+    public float radius { get => _radius; set => Set(ref _radius, value); }
 
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {

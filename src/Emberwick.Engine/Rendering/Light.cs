@@ -8,10 +8,10 @@ public enum LightType { Directional, Point }
 /// brightest directional light (and draws its shadows when <see cref="shadows"/> is on) and with the four
 /// point lights that matter most near the camera; point lights cast no shadows.
 /// </summary>
-public sealed class Light : SceneComponent
+public sealed class Light : SceneComponent, IEnabledListMember
 {
-    private static readonly List<Light> _enabled = new();
-    private int _index = -1;
+    private static readonly EnabledList<Light> _enabled = new();
+    private int _enabledIndex = -1;
 
     public LightType type = LightType.Directional;
     public Color color = new(1f, 0.95f, 0.85f);
@@ -21,31 +21,16 @@ public sealed class Light : SceneComponent
     /// <summary>How dark shadows get: 0 none, 1 only ambient light left.</summary>
     public float shadowStrength = 0.85f;
 
-    internal static List<Light> enabledLights => _enabled;
+    internal static EnabledList<Light> enabledLights => _enabled;
+    int IEnabledListMember.enabledIndex { get => _enabledIndex; set => _enabledIndex = value; }
 
     public Vector3 direction => transform.forward;
 
-    protected internal override void OnEnable()
-    {
-        if (_index >= 0) return;
-        _index = _enabled.Count;
-        _enabled.Add(this);
-    }
+    protected internal override void OnEnable() => _enabled.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        if (_index < 0) return;
-        int last = _enabled.Count - 1;
-        if (_index != last)
-        {
-            _enabled[_index] = _enabled[last];
-            _enabled[_index]._index = _index;
-        }
-        _enabled.RemoveAt(last);
-        _index = -1;
-    }
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
-    protected internal override void OnCopied(SceneComponent original) => _index = -1;
+    protected internal override void OnCopied(SceneComponent original) => _enabledIndex = -1;
 }
 
 /// <summary>Scene-wide lighting settings.</summary>

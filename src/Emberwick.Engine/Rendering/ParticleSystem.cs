@@ -10,7 +10,7 @@ namespace Emberwick.Engine;
 /// The particle store is allocated once per <see cref="maxParticles"/>, so frames allocate nothing.
 /// Random draws come from the system's own generator, so effects never shift the game's random sequence.
 /// </summary>
-public sealed class ParticleSystem : SceneComponent
+public sealed class ParticleSystem : SceneComponent, IEnabledListMember
 {
     public enum ShapeType { Cone, Sphere, Box }
     public enum BlendMode { Additive, Alpha }
@@ -89,9 +89,10 @@ public sealed class ParticleSystem : SceneComponent
     public int particleCount => _count;
 
     internal Particle[] particles => _particles;
-    private static readonly List<ParticleSystem> _enabled = new();
-    private int _index = -1;
-    internal static List<ParticleSystem> enabledSystems => _enabled;
+    private static readonly EnabledList<ParticleSystem> _enabled = new();
+    private int _enabledIndex = -1;
+    internal static EnabledList<ParticleSystem> enabledSystems => _enabled;
+    int IEnabledListMember.enabledIndex { get => _enabledIndex; set => _enabledIndex = value; }
 
     protected internal override void Awake()
     {
@@ -106,29 +107,13 @@ public sealed class ParticleSystem : SceneComponent
         if (playOnAwake && !_toldToPlayOrStop) Play(false);
     }
 
-    protected internal override void OnEnable()
-    {
-        if (_index >= 0) return;
-        _index = _enabled.Count;
-        _enabled.Add(this);
-    }
+    protected internal override void OnEnable() => _enabled.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        if (_index < 0) return;
-        int last = _enabled.Count - 1;
-        if (_index != last)
-        {
-            _enabled[_index] = _enabled[last];
-            _enabled[_index]._index = _index;
-        }
-        _enabled.RemoveAt(last);
-        _index = -1;
-    }
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
     protected internal override void OnCopied(SceneComponent original)
     {
-        _index = -1;
+        _enabledIndex = -1;
         _particles = [];
         _count = 0;
         _playing = false;

@@ -6,20 +6,21 @@ namespace Emberwick.Engine;
 /// affects no other renderer. Enabled renderers register themselves so the backend finds them without a
 /// scene search.
 /// </summary>
-public abstract class Renderer : SceneComponent
+public abstract class Renderer : SceneComponent, IEnabledListMember
 {
-    private static readonly List<Renderer> _enabled = new();
+    private static readonly EnabledList<Renderer> _enabled = new();
 
     private Material?[] _shared = [null];
     // Which slots hold this renderer's own instances (made by material / materials).
     private bool[] _owned = [false];
-    internal int registryIndex = -1;
+    private int _enabledIndex = -1;
 
     public bool castShadows = true;
     public bool receiveShadows = true;
 
     /// <summary>Enabled renderers on active objects, in no fixed order.</summary>
-    internal static List<Renderer> enabledRenderers => _enabled;
+    internal static EnabledList<Renderer> enabledRenderers => _enabled;
+    int IEnabledListMember.enabledIndex { get => _enabledIndex; set => _enabledIndex = value; }
 
     public Material? sharedMaterial
     {
@@ -86,30 +87,13 @@ public abstract class Renderer : SceneComponent
     /// <summary>The world axis-aligned box around the drawn geometry.</summary>
     public abstract Bounds bounds { get; }
 
-    protected internal override void OnEnable()
-    {
-        if (registryIndex >= 0) return;
-        registryIndex = _enabled.Count;
-        _enabled.Add(this);
-    }
+    protected internal override void OnEnable() => _enabled.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        int i = registryIndex;
-        if (i < 0) return;
-        int last = _enabled.Count - 1;
-        if (i != last)
-        {
-            _enabled[i] = _enabled[last];
-            _enabled[i].registryIndex = i;
-        }
-        _enabled.RemoveAt(last);
-        registryIndex = -1;
-    }
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
     protected internal override void OnCopied(SceneComponent original)
     {
-        registryIndex = -1;
+        _enabledIndex = -1;
         // A copy gets its own copies of the instances the original made, so the two never share one.
         _shared = (Material?[])_shared.Clone();
         _owned = (bool[])_owned.Clone();

@@ -63,6 +63,59 @@ public sealed class CompoundTests : PhysicsFixture
         Assert.True(other.GetComponent<RigidBody>()!.IsSleeping() || other.transform.position.Y > 0.4f);
     }
 
+    // A collider property: how to set it, and a value it holds, a different one and a rejected one (null: none).
+    private sealed record Setting(Func<SceneObject, Collider> add, Func<Collider, object?> read, Action<Collider, object?> write,
+        object? different, object? rejected);
+
+    private static readonly PhysicsMaterial Ice = new() { friction = 0f };
+
+    private static readonly Dictionary<string, Setting> Settings = new()
+    {
+        ["box center"] = new(o => o.AddComponent<BoxCollider>(), c => ((BoxCollider)c).center, (c, v) => ((BoxCollider)c).center = (Vector3)v!, new Vector3(0, 1, 0), new Vector3(float.NaN, 0, 0)),
+        ["box size"] = new(o => o.AddComponent<BoxCollider>(), c => ((BoxCollider)c).size, (c, v) => ((BoxCollider)c).size = (Vector3)v!, new Vector3(2, 1, 1), new Vector3(0, float.PositiveInfinity, 0)),
+        ["sphere radius"] = new(o => o.AddComponent<SphereCollider>(), c => ((SphereCollider)c).radius, (c, v) => ((SphereCollider)c).radius = (float)v!, 2f, float.NaN),
+        ["sphere center"] = new(o => o.AddComponent<SphereCollider>(), c => ((SphereCollider)c).center, (c, v) => ((SphereCollider)c).center = (Vector3)v!, new Vector3(0, 0, 1), new Vector3(0, 0, float.NegativeInfinity)),
+        ["capsule height"] = new(o => o.AddComponent<CapsuleCollider>(), c => ((CapsuleCollider)c).height, (c, v) => ((CapsuleCollider)c).height = (float)v!, 3f, float.PositiveInfinity),
+        ["capsule radius"] = new(o => o.AddComponent<CapsuleCollider>(), c => ((CapsuleCollider)c).radius, (c, v) => ((CapsuleCollider)c).radius = (float)v!, 0.25f, float.NaN),
+        // Out-of-range axes clamp to the nearest one: 7 is Z.
+        ["capsule direction"] = new(o => o.AddComponent<CapsuleCollider>(), c => ((CapsuleCollider)c).direction, (c, v) => ((CapsuleCollider)c).direction = (int)v!, 2, null),
+        ["trigger"] = new(o => o.AddComponent<BoxCollider>(), c => c.isTrigger, (c, v) => c.isTrigger = (bool)v!, true, null),
+        ["material"] = new(o => o.AddComponent<SphereCollider>(), c => c.material, (c, v) => c.material = (PhysicsMaterial?)v, Ice, null),
+        ["mesh"] = new(o => o.AddComponent<MeshCollider>(), c => ((MeshCollider)c).sharedMesh, (c, v) => ((MeshCollider)c).sharedMesh = (Mesh?)v, Octahedron(0.5f), null),
+        ["convex"] = new(o => o.AddComponent<MeshCollider>(), c => ((MeshCollider)c).convex, (c, v) => ((MeshCollider)c).convex = (bool)v!, true, null),
+    };
+
+    public static TheoryData<string> SettingNames => new(Settings.Keys);
+
+    [Theory]
+    [MemberData(nameof(SettingNames))]
+    public void Only_a_real_change_of_a_collider_setting_rebuilds_its_body(string name)
+    {
+        var s = Settings[name];
+        var o = new SceneObject(name);
+        o.AddComponent<RigidBody>().isKinematic = true;
+        var c = s.add(o);
+        if (name == "mesh") ((MeshCollider)c).convex = true;
+        Frames(1);
+        var world = PhysicsWorld.For(scene);
+        int before = world.rebuilds;
+
+        s.write(c, s.read(c));
+        if (s.rejected != null)
+        {
+            var kept = s.read(c);
+            s.write(c, s.rejected);
+            Assert.Equal(kept, s.read(c));
+        }
+        Frames(1);
+        Assert.Equal(before, world.rebuilds);
+
+        s.write(c, name == "capsule direction" ? 7 : s.different);
+        Assert.Equal(s.different, s.read(c));
+        Frames(1);
+        Assert.Equal(before + 1, world.rebuilds);
+    }
+
     [Fact]
     public void A_shrinking_collider_shrinks_in_the_world()
     {

@@ -1,0 +1,166 @@
+using System.Runtime.InteropServices;
+using Emberwick.Engine;
+using Raylib_cs;
+
+namespace Emberwick.Desktop.Rendering;
+
+/// <summary>
+/// The depth pass from the main directional light into a shadow map: an orthographic view fitted to the
+/// casters inside the camera's view (up to <see cref="RenderSettings.shadowDistance"/>), snapped to texels
+/// so shadows stay still. It leaves the map and the values the main pass's shaders read.
+/// </summary>
+internal sealed unsafe class ShadowPass : IDisposable
+{
+    /// <summary>Width of a shadow's soft edge in world units.</summary>
+    private const float ShadowPenumbra = 0.06f;
+    /// <summary>World-space slack of the shadow test against a surface shadowing itself.</summary>
+    private const float ShadowBias = 0.012f;
+
+    private readonly ShaderProgram? _depth;
+    private Raylib_cs.Material _depthMaterial;
+    private RenderTexture2D _shadowTarget;
+    private int _shadowSize;
+
+    public ShadowPass(Shader fallback)
+    {
+        _depth = ShaderProgram.Load("ShadowDepth");
+        _depthMaterial = SceneRenderer.NewMaterial(_depth?.shader ?? fallback);
+    }
+
+    /// <summary>False when the depth shader is missing: no shadows are drawn at all.</summary>
+    public bool available => _depth != null;
+    /// <summary>Whether this frame drew the map; the values below are meant only then.</summary>
+    public bool drawn { get; private set; }
+    public Matrix4x4 lightViewProj { get; private set; }
+    public Vector4 shadowParams { get; private set; }
+    public float normalOffset { get; private set; }
+    public float spread { get; private set; } = 1f;
+    public Raylib_cs.Texture2D depthTexture => _shadowTarget.Depth;
+
+    public void BeginFrame() => drawn = false;
+
+    private void EnsureShadowTarget(int size)
+    {
+        if (_shadowTarget.Id != 0 && _shadowSize == size) return;
+        if (_shadowTarget.Id != 0) FreeShadowTarget();
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The shadow map's frame buffer is incomplete; shadows may be missing.");
+        var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
+        _shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
+        _shadowSize = size;
+    }
+
+    private void FreeShadowTarget()
+    {
+        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+        _shadowTarget = default;
+    }
+
+    /// <summary>Draws the casters' depth as <paramref name="light"/> sees them; returns the draw calls made.</summary>
+    public int Render(Engine.Camera cam, Light light, float aspect, List<DrawItem> casters, List<DrawItem> opaque)
+    {
+        int drawCalls = 0;
+        int size = Math.Clamp(RenderSettings.shadowResolution, 256, 8192);
+        // The region that needs shadows: the camera's view up to the shadow distance.
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Min(cam.farClipPlane, MathF.Max(near + 1f, RenderSettings.shadowDistance));
+        float t = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        var rot = cam.transform.rotation;
+        var pos = cam.transform.position;
+        Span<Vector3> focus = stackalloc Vector3[8];
+        int k = 0;
+        foreach (float z in (ReadOnlySpan<float>)[near, far])
+            for (int sxi = -1; sxi <= 1; sxi += 2)
+                for (int syi = -1; syi <= 1; syi += 2)
+                    focus[k++] = RaylibSpace.ToGl(pos + Vector3.Transform(new Vector3(sxi * t * aspect * z, syi * t * z, z), rot));
+
+        var dir = RaylibSpace.ToGl(Vectors.Normalized(light.direction));
+        var centre = Vector3.Zero;
+        foreach (var f in focus) centre += f / 8f;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Raymath.MatrixLookAt(centre - dir, centre, up);
+
+        Vector3 fmin = new(float.MaxValue), fmax = new(float.MinValue);
+        foreach (var f in focus)
+        {
+            var p = Raymath.Vector3Transform(f, lightView);
+            fmin = Vector3.Min(fmin, p);
+            fmax = Vector3.Max(fmax, p);
+        }
+        // Seen from the light, a shadow covers exactly its caster's outline, so the casters bound the map
+        // sideways; everything drawn bounds it in depth, so the receivers behind the casters are inside.
+        Vector3 smin = new(float.MaxValue), smax = new(float.MinValue);
+        float zmin = float.MaxValue, zmax = float.MinValue;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var item in pass == 0 ? casters : opaque)
+            {
+                var b = item.renderer.bounds;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+                    var p = Raymath.Vector3Transform(RaylibSpace.ToGl(corner), lightView);
+                    if (pass == 0)
+                    {
+                        smin = Vector3.Min(smin, p);
+                        smax = Vector3.Max(smax, p);
+                    }
+                    zmin = MathF.Min(zmin, p.Z);
+                    zmax = MathF.Max(zmax, p.Z);
+                }
+            }
+        float left = MathF.Max(fmin.X, smin.X), right = MathF.Min(fmax.X, smax.X);
+        float bottom = MathF.Max(fmin.Y, smin.Y), top = MathF.Min(fmax.Y, smax.Y);
+        if (!(right > left) || !(top > bottom)) return 0;
+        // Square texels, snapped to the texel grid so shadows stay still while the camera moves.
+        float extent = MathF.Max(right - left, top - bottom) * 1.02f;
+        float texelWorld = extent / size;
+        float cx = (left + right) * 0.5f, cy = (bottom + top) * 0.5f;
+        cx = MathF.Floor(cx / texelWorld) * texelWorld;
+        cy = MathF.Floor(cy / texelWorld) * texelWorld;
+        left = cx - extent * 0.5f;
+        right = cx + extent * 0.5f;
+        bottom = cy - extent * 0.5f;
+        top = cy + extent * 0.5f;
+        float zNear = -zmax - 1f, zFar = -zmin + 1f;
+        var lightProj = Raymath.MatrixOrtho(left, right, bottom, top, zNear, zFar);
+
+        EnsureShadowTarget(size);
+        Raylib.BeginTextureMode(_shadowTarget);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(lightProj);
+        Rlgl.SetMatrixModelView(lightView);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(SceneRenderer.CullFront);
+        _depthMaterial.Shader = _depth!.shader;
+        foreach (var item in casters)
+        {
+            if (item.mirrored) Rlgl.SetCullFace(SceneRenderer.CullBack);
+            Raylib.DrawMesh(item.mesh, _depthMaterial, item.model);
+            if (item.mirrored) Rlgl.SetCullFace(SceneRenderer.CullFront);
+            drawCalls++;
+        }
+        Rlgl.SetCullFace(SceneRenderer.CullBack);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+
+        lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
+        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
+        shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
+        normalOffset = texelWorld * 1.5f + ShadowBias;
+        // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
+        spread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
+        drawn = true;
+        return drawCalls;
+    }
+
+    public void Dispose()
+    {
+        _depth?.Dispose();
+        if (_shadowTarget.Id != 0) FreeShadowTarget();
+        NativeMemory.Free(_depthMaterial.Maps);
+        _depthMaterial.Maps = null;
+    }
+}
