@@ -254,7 +254,7 @@ public static class UIRenderer
                 if (g.sprite >= 0)
                 {
                     if (pass == 0 || !draw) continue;
-                    var sprite = Icons.ForSpriteIndex(g.sprite);
+                    var sprite = SpriteSheet.Find(g.sprite);
                     if (sprite == null) continue;
                     float side = px;
                     var dst = new Rectangle(MathF.Round(penX + px * 0.07f), MathF.Round(penY - px * 0.86f), MathF.Round(side), MathF.Round(side));

@@ -8,7 +8,7 @@ public struct RichChar
 {
     /// <summary>The Unicode code point; for a sprite, the object replacement character.</summary>
     public int codepoint;
-    /// <summary>Sprite index (1 coin, 2 video, 3 clock), or −1 for a character.</summary>
+    /// <summary>Index in the <see cref="SpriteSheet"/>, or −1 for a character.</summary>
     public int sprite;
     public bool bold;
     /// <summary>Colour from a colour tag; null keeps the text's own colour.</summary>
@@ -49,8 +49,8 @@ public sealed class RichTextParse
 /// <summary>
 /// The rich-text tags: &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color="name"&gt;, &lt;size=75%&gt; or
 /// &lt;size=40&gt;, &lt;sprite=N&gt;, &lt;material="name"&gt;, &lt;link="id"&gt;, each with its closing tag
-/// (&lt;/b&gt; ...). Closing tags restore the previous value. A tag that is not one of these, or whose
-/// value cannot be read, is shown as text.
+/// (&lt;/b&gt; ...). Closing tags restore the previous value. A tag that is not one of these, whose
+/// value cannot be read, or that names a sprite the <see cref="SpriteSheet"/> does not hold, is shown as text.
 /// </summary>
 public static class RichText
 {
@@ -69,9 +69,6 @@ public static class RichText
         ["grey"] = new Color(0.5f, 0.5f, 0.5f),
         ["gray"] = new Color(0.5f, 0.5f, 0.5f),
     };
-
-    /// <summary>Highest sprite index the interface's sprite sheet holds.</summary>
-    public const int SpriteCount = 3;
 
     public static RichTextParse Parse(string? text, bool richText = true)
     {
@@ -194,7 +191,7 @@ public static class RichText
             }
             case "sprite" when eq >= 0:
             {
-                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > SpriteCount) return false;
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || !SpriteSheet.Contains(n)) return false;
                 sprite = n;
                 return true;
             }

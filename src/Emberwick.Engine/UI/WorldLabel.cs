@@ -1,7 +1,7 @@
 namespace Emberwick.Engine;
 
 /// <summary>
-/// Keeps an interface object over a point of the 3D world (a price over a sword on the rack): each frame,
+/// Keeps an interface object over a point of the 3D world (a name tag over a figure): each frame,
 /// and again just before the interface is drawn, its position becomes the main camera's screen point of
 /// the target plus a pixel offset. Behind the camera it is moved off screen.
 /// </summary>

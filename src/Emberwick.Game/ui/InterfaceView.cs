@@ -44,6 +44,7 @@ public sealed class InterfaceView
     /// <summary>Builds the whole drawn interface for <paramref name="ui"/>.</summary>
     public static InterfaceView Build(UIHandler ui)
     {
+        Icons.RegisterSprites();
         if (Scene.Active == null || Scene.Active.FindObjectsOfType<EventSystem>().Length == 0) new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject(CanvasName);
         canvasObject.AddComponent<RectTransform>();

@@ -37,6 +37,8 @@ public sealed class ToolkitSceneTests
     public void Lit_scene_particles_and_an_interface_panel_are_drawn_together()
     {
         Display.Require();
+        // The game's own coin and video, so the picture shows what players see.
+        Icons.RegisterSprites();
         var scene = new Scene("toolkit") { rethrowErrors = true };
         var parts = RenderTestScene.Build(scene);
 

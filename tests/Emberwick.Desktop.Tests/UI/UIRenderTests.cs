@@ -1,5 +1,6 @@
 using Emberwick.Desktop;
 using Emberwick.Desktop.UI;
+using Emberwick.Engine.Tests.Texts;
 using Raylib_cs;
 using Xunit.Abstractions;
 using EColor = Emberwick.Engine.Color;
@@ -41,6 +42,7 @@ public sealed class UIRenderTests(ITestOutputHelper output)
             Assert.Fail("The interface render test needs a display: run it under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Emberwick.Desktop.Tests");
 
         using var host = new GameHost(null, new GameHostOptions { viewWidth = W, viewHeight = H, dataDir = Path.Combine(Path.GetTempPath(), "emberwick-ui-test") });
+        TestSprites.Register();
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<RectTransform>();
         canvasObj.AddComponent<Canvas>();
@@ -54,8 +56,8 @@ public sealed class UIRenderTests(ITestOutputHelper output)
         var coinLine = Label(panel.transform, "CoinLine", "<sprite=1> 金币 <b>Coins</b> 3.00K", 220f, 330f, 72f);
         var videoLine = Label(panel.transform, "VideoLine", "<sprite=2> 领取 2X <color=#FFD24A>Video</color>", 360f, 470f, 72f);
         Label(panel.transform, "Body", "你想收到下一个免费礼物通知吗? Forge a blade, then sell it to the <size=75%>waiting</size> customer.", 500f, 800f, 48f);
-        // The painted icons in a row at the bottom of the panel.
-        var icons = new[] { Icons.coin, Icons.video, Icons.clock, Icons.handUp, Icons.handDown };
+        // Pictures in a row at the bottom of the panel.
+        var icons = new[] { TestSprites.Gold, TestSprites.Red, TestSprites.Blue, TestSprites.Gold, TestSprites.Red };
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = Child(panel.transform, "Icon" + i, Vector2.Zero, Vector2.Zero, new Vector2(60f + i * 165f, 30f), new Vector2(200f + i * 165f, 170f));

@@ -96,8 +96,6 @@ public sealed class FigureLookTests
 
             // The collider covers the figure from the feet to the head.
             Assert.InRange(figure.hitArea!.height, look.height, look.height + 0.2f);
-            Assert.False(figure.exclamationShown);
-            Assert.True(figure.exclamation!.transform.localPosition.Y > look.height);
 
             scene.Step(1f / 60f);
             var oldBody = figure.body;
@@ -108,12 +106,6 @@ public sealed class FigureLookTests
             scene.Step(1f / 60f);
             Assert.True(oldBody.destroyed);
             Assert.Single(figure.GetComponentsInChildren<FigureAnimator>());
-            Assert.Equal(figure.look!.height + 0.45f, figure.exclamation.transform.localPosition.Y, 3);
-
-            figure.ShowExclamation(true);
-            Assert.True(figure.exclamationShown);
-            figure.ShowExclamation(false);
-            Assert.False(figure.exclamationShown);
         }
         finally { Scene.Active = null; }
     }

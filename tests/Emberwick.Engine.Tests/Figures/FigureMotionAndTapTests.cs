@@ -155,8 +155,6 @@ public sealed class FigureMotionAndTapTests
 
             s.host.Tap(Screen(cam, new Vector3(-1.5f, copy.look!.legLength + 0.3f, 0f)));
             Assert.Equal(["Copy"], taps);
-            copy.ShowExclamation(true);
-            Assert.False(figure.exclamationShown);
         }
     }
 

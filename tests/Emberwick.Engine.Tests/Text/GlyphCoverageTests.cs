@@ -5,6 +5,9 @@ namespace Emberwick.Engine.Tests.Texts;
 /// <summary>Every character the game can show has a glyph in the shipped fonts.</summary>
 public sealed class GlyphCoverageTests
 {
+    // The game's texts carry sprite tags; with pictures under those numbers the tags drop out as sprites.
+    public GlyphCoverageTests() => TestSprites.Register();
+
     private static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

@@ -2,6 +2,8 @@ namespace Emberwick.Engine.Tests.Texts;
 
 public sealed class RichTextTests
 {
+    public RichTextTests() => TestSprites.Register();
+
     [Theory]
     [InlineData("<sprite=1>12.5K", "\uFFFC12.5K")]
     [InlineData("礼物!\n<sprite=1>   3K", "礼物!\n\uFFFC   3K")]
@@ -17,6 +19,24 @@ public sealed class RichTextTests
     [InlineData("震动:关    ", "震动:关    ")]               // trailing blanks belong to the text
     public void Tags_are_removed_and_the_rest_is_text(string source, string plain)
         => Assert.Equal(plain, RichText.Parse(source).plainText);
+
+    [Fact]
+    public void A_sprite_tag_is_a_sprite_only_for_a_number_the_sheet_holds()
+    {
+        const int index = 47;
+        Assert.Equal("<sprite=47>", RichText.Parse("<sprite=47>").plainText);
+        Assert.Null(SpriteSheet.Find(index));
+        SpriteSheet.Register(index, TestSprites.Red);
+        var c = Assert.Single(RichText.Parse("<sprite=47>").chars);
+        Assert.Equal(index, c.sprite);
+        Assert.Same(TestSprites.Red, SpriteSheet.Find(index));
+        // A later picture under the same number replaces the first.
+        SpriteSheet.Register(index, TestSprites.Blue);
+        Assert.Same(TestSprites.Blue, SpriteSheet.Find(index));
+        // −1 marks a character, so no picture may sit there.
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpriteSheet.Register(-1, TestSprites.Red));
+        Assert.Equal("<sprite=-1>", RichText.Parse("<sprite=-1>").plainText);
+    }
 
     [Fact]
     public void Styles_nest_and_closing_tags_restore_the_outer_style()

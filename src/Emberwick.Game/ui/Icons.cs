@@ -1,5 +1,3 @@
-namespace Emberwick.Engine;
-
 /// <summary>
 /// The interface's own icons, painted at start-up from shapes (no image files): the coin, the video, the
 /// clock of the rich-text sprite sheet (&lt;sprite=1&gt;, 2, 3) and the pointing hand with the finger lifted
@@ -8,24 +6,27 @@ namespace Emberwick.Engine;
 public static class Icons
 {
     public const int Size = 128;
-    private static Sprite? _coin, _video, _clock, _handUp, _handDown;
+    /// <summary>The sprite numbers the game's texts use.</summary>
+    public const int CoinSprite = 1, VideoSprite = 2, ClockSprite = 3;
+    // Painted once even when several games are built at the same time (tests), so each shows the same picture.
+    private static readonly Lazy<Sprite> _coin = new(PaintCoin), _video = new(PaintVideo), _clock = new(PaintClock),
+        _handUp = new(() => PaintHand(pressed: false)), _handDown = new(() => PaintHand(pressed: true));
 
-    public static Sprite coin => _coin ??= PaintCoin();
-    public static Sprite video => _video ??= PaintVideo();
-    public static Sprite clock => _clock ??= PaintClock();
+    public static Sprite coin => _coin.Value;
+    public static Sprite video => _video.Value;
+    public static Sprite clock => _clock.Value;
     /// <summary>Pointing hand, finger lifted.</summary>
-    public static Sprite handUp => _handUp ??= PaintHand(pressed: false);
+    public static Sprite handUp => _handUp.Value;
     /// <summary>Pointing hand, finger pressed down, with a touch ring.</summary>
-    public static Sprite handDown => _handDown ??= PaintHand(pressed: true);
+    public static Sprite handDown => _handDown.Value;
 
-    /// <summary>The sprite of a rich-text sprite index (1 coin, 2 video, 3 clock), or null.</summary>
-    public static Sprite? ForSpriteIndex(int index) => index switch
+    /// <summary>Puts the coin, video and clock under their sprite numbers, for the texts that show them.</summary>
+    public static void RegisterSprites()
     {
-        1 => coin,
-        2 => video,
-        3 => clock,
-        _ => null,
-    };
+        SpriteSheet.Register(CoinSprite, coin);
+        SpriteSheet.Register(VideoSprite, video);
+        SpriteSheet.Register(ClockSprite, clock);
+    }
 
     private static readonly Color Ink = new(0.16f, 0.11f, 0.08f);
 
