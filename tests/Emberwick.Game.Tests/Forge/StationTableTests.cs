@@ -1,0 +1,101 @@
+using ForgeClasses;
+using Emberwick.Game.Tests.Core;
+using static GameStageHandler;
+using CamPosition = CamTransitionController.CamPosition;
+using Station = ForgeClasses.Upgrade.Station;
+
+namespace Emberwick.Game.Tests.Forge;
+
+/// <summary>Which station, camera poses and upgrade prompt each phase of the stage machine uses.</summary>
+public sealed class StationTableTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    private GameStageHandler stage => GameStageHandler.instance!;
+    private CamTransitionController cam => CamTransitionController.instance!;
+
+    public void Dispose()
+    {
+        currentBlade = currentHilt = 0;
+        _game.Dispose();
+    }
+
+    /// <summary>
+    /// phase, the catalogue's station, the current station (null: none, reported as Shop without success),
+    /// work pose and in-line upgrade pose (null: no camera move), whether the mould shows the chosen styles.
+    /// </summary>
+    public static TheoryData<Phase, Station, Station?, CamPosition?, CamPosition?, bool> PhaseRows => new()
+    {
+        { Phase.Mining, Station.Pickaxe, Station.Pickaxe, CamPosition.Rock, CamPosition.RockU, false },
+        { Phase.Heating, Station.Crucible, Station.Crucible, CamPosition.Crucible, CamPosition.CrucibleU, false },
+        { Phase.Pouring, Station.CastingTable, Station.CastingTable, CamPosition.Pouring, CamPosition.PouringU, true },
+        { Phase.Hammering, Station.Hammer, Station.Hammer, CamPosition.Hammer, CamPosition.HammerU, false },
+        { Phase.TableToAnvil, Station.Pickaxe, null, null, null, false },
+        { Phase.AnvilToShowOff, Station.Pickaxe, null, null, null, false },
+        { Phase.ShowOff, Station.Pickaxe, null, null, null, false },
+        { Phase.ShowOffToShop, Station.Pickaxe, null, null, null, false },
+        { Phase.Shop, Station.Shop, Station.Shop, CamPosition.Shop, CamPosition.ShopU, false },
+        { Phase.None, Station.Pickaxe, null, null, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhaseRows))]
+    public void Each_phase_upgrades_its_own_station_from_its_own_framing(Phase phase, Station catalogue, Station? current,
+        CamPosition? work, CamPosition? inLine, bool mould)
+    {
+        Master.Tutorial = false;
+        stage.currentPhase = phase;
+        Assert.Equal(catalogue, UpgradeDB.PhaseToStation(phase));
+        Assert.Equal(current ?? Station.Shop, stage.GetCurrentStation(out bool ok));
+        Assert.Equal(current != null, ok);
+
+        var mouldSword = stage.castingTable!.GetComponentInChildren<Sword>(true)!;
+        mouldSword.SetSwordAndHilt(0, 0);
+        currentBlade = currentHilt = 1;
+        cam.currentTransition = [];
+        UIHandler.UpgradeMenuOpen = false;
+        stage.OpenUpgrades();
+        Assert.Same(inLine is { } open ? cam.GetCamPosition(open) : null, cam.currentTransition.LastOrDefault());
+        Assert.Equal(inLine == null, stage.upgradedThisPhase);
+        Assert.Equal(mould ? (1, 1) : (0, 0), (mouldSword.activeBlade, mouldSword.activeHilt));
+
+        mouldSword.SetSwordAndHilt(0, 0);
+        cam.currentTransition = [];
+        stage.ProgressPhase();
+        Assert.Same(work is { } back ? cam.GetCamPosition(back) : null, cam.currentTransition.LastOrDefault());
+        Assert.True(stage.upgradedThisPhase);
+        Assert.Equal(mould ? (1, 1) : (0, 0), (mouldSword.activeBlade, mouldSword.activeHilt));
+    }
+
+    [Theory]
+    // phase, mining skips its prompt this cycle -> station whose in-line upgrades the step opens (null: none)
+    [InlineData(Phase.Mining, false, Station.Pickaxe)]
+    [InlineData(Phase.Mining, true, null)]
+    [InlineData(Phase.Heating, false, Station.Crucible)]
+    [InlineData(Phase.Heating, true, Station.Crucible)]
+    [InlineData(Phase.Pouring, false, Station.CastingTable)]
+    [InlineData(Phase.Hammering, false, Station.Hammer)]
+    [InlineData(Phase.Hammering, true, Station.Hammer)]
+    public void A_pending_prompt_opens_the_station_s_in_line_upgrades_once(Phase phase, bool skipMining, Station? opened)
+    {
+        Master.Tutorial = false;
+        stage.StartForge();
+        stage.currentPhase = phase;
+        stage.upgradedThisPhase = false;
+        stage.skipMiningUpgrade = skipMining;
+        UIHandler.UpgradeMenuOpen = false;
+        UIHandler.LastUpgradeStation = Station.Shop;
+
+        _game.host.Frame();
+        Assert.Equal(opened != null, UIHandler.UpgradeMenuOpen);
+        Assert.Equal(opened ?? Station.Shop, UIHandler.LastUpgradeStation);
+        if (opened == null) return;
+        Assert.True(UIHandler.UpgradeInLineMode);
+        Assert.False(stage.upgradedThisPhase);
+
+        // Already open: later frames leave the pair as the player has it.
+        UIHandler.LastUpgradeStation = Station.Shop;
+        _game.host.Frame();
+        Assert.Equal(Station.Shop, UIHandler.LastUpgradeStation);
+    }
+}
