@@ -153,7 +153,7 @@ public sealed partial class GameStageHandler : SceneComponent
 
     private static bool Showing(TappingHand? hand) => hand != null && hand.sceneObject.activeSelf;
 
-    private static bool IsStationPhase(Phase p) => p is Phase.Mining or Phase.Heating or Phase.Pouring or Phase.Hammering;
+    private static bool IsStationPhase(Phase p) => Stations.IsForgePhase(p);
 
     // Start of the game and of each cycle.
 
@@ -285,22 +285,8 @@ public sealed partial class GameStageHandler : SceneComponent
         upgradedThisPhase = false;
         // Asked for by the player: the mining station must open its pair even after the shop showed the pickaxe's.
         skipMiningUpgrade = false;
-        CamTransitionController.CamPosition target;
-        switch (currentPhase)
-        {
-            case Phase.Mining: target = CamTransitionController.CamPosition.RockU; break;
-            case Phase.Heating: target = CamTransitionController.CamPosition.CrucibleU; break;
-            case Phase.Pouring:
-                ShowChosenStylesOnCastingTable();
-                target = CamTransitionController.CamPosition.PouringU;
-                break;
-            case Phase.Hammering: target = CamTransitionController.CamPosition.HammerU; break;
-            case Phase.Shop: target = CamTransitionController.CamPosition.ShopU; break;
-            default:
-                upgradedThisPhase = true;
-                return;
-        }
-        CamTransitionController.instance?.Transition(target, 0.3f);
+        if (Stations.InLineUpgradePose(currentPhase) is { } framing) MoveCameraWithinStation(framing);
+        else upgradedThisPhase = true;
     }
 
     /// <summary>Closes the in-line upgrades and lets the phase go on.</summary>
@@ -308,37 +294,22 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         upgradedThisPhase = true;
         UIHandler.instance?.ToggleUpgradeMode(false, true);
-        CamTransitionController.CamPosition target;
-        switch (currentPhase)
-        {
-            case Phase.Mining: target = CamTransitionController.CamPosition.Rock; break;
-            case Phase.Heating: target = CamTransitionController.CamPosition.Crucible; break;
-            case Phase.Pouring:
-                ShowChosenStylesOnCastingTable();
-                target = CamTransitionController.CamPosition.Pouring;
-                break;
-            case Phase.Hammering: target = CamTransitionController.CamPosition.Hammer; break;
-            case Phase.Shop: target = CamTransitionController.CamPosition.Shop; break;
-            default: return;
-        }
-        CamTransitionController.instance?.Transition(target, 0.3f);
+        if (Stations.WorkPose(currentPhase) is { } work) MoveCameraWithinStation(work);
+    }
+
+    /// <summary>Between a station and its in-line upgrades; at the casting table the mould shows the chosen styles first.</summary>
+    private void MoveCameraWithinStation(CamTransitionController.CamPosition pose)
+    {
+        if (currentPhase == Phase.Pouring) ShowChosenStylesOnCastingTable();
+        CamTransitionController.instance?.Transition(pose, 0.3f);
     }
 
     /// <summary>The station of the current phase; outside the station phases and the shop, Shop with no success.</summary>
     public Upgrade.Station GetCurrentStation(out bool success)
     {
-        success = true;
-        switch (currentPhase)
-        {
-            case Phase.Mining: return Upgrade.Station.Pickaxe;
-            case Phase.Heating: return Upgrade.Station.Crucible;
-            case Phase.Pouring: return Upgrade.Station.CastingTable;
-            case Phase.Hammering: return Upgrade.Station.Hammer;
-            case Phase.Shop: return Upgrade.Station.Shop;
-            default:
-                success = false;
-                return Upgrade.Station.Shop;
-        }
+        var station = Stations.StationOf(currentPhase);
+        success = station.HasValue;
+        return station ?? Upgrade.Station.Shop;
     }
 
     public void UpdateCurrentBladeAndHilt(int blade, int hilt)

@@ -20,32 +20,60 @@ public sealed class StationTableTests : IDisposable
         _game.Dispose();
     }
 
-    /// <summary>
-    /// phase, the catalogue's station, the current station (null: none, reported as Shop without success),
-    /// work pose and in-line upgrade pose (null: no camera move), whether the mould shows the chosen styles.
-    /// </summary>
-    public static TheoryData<Phase, Station, Station?, CamPosition?, CamPosition?, bool> PhaseRows => new()
+    /// <summary>What a phase uses.</summary>
+    /// <param name="catalogue">the catalogue's station</param>
+    /// <param name="current">the current station; null: none, reported as Shop without success</param>
+    /// <param name="work">the pose it is worked from; null: no camera move</param>
+    /// <param name="inLine">the pose of its in-line upgrades; null: no camera move</param>
+    /// <param name="mould">the mould shows the chosen styles before either move</param>
+    private sealed record Expected(Station catalogue, Station? current, CamPosition? work, CamPosition? inLine, bool mould);
+
+    private static readonly Dictionary<Phase, Expected> Rows = new()
     {
-        { Phase.Mining, Station.Pickaxe, Station.Pickaxe, CamPosition.Rock, CamPosition.RockU, false },
-        { Phase.Heating, Station.Crucible, Station.Crucible, CamPosition.Crucible, CamPosition.CrucibleU, false },
-        { Phase.Pouring, Station.CastingTable, Station.CastingTable, CamPosition.Pouring, CamPosition.PouringU, true },
-        { Phase.Hammering, Station.Hammer, Station.Hammer, CamPosition.Hammer, CamPosition.HammerU, false },
-        { Phase.TableToAnvil, Station.Pickaxe, null, null, null, false },
-        { Phase.AnvilToShowOff, Station.Pickaxe, null, null, null, false },
-        { Phase.ShowOff, Station.Pickaxe, null, null, null, false },
-        { Phase.ShowOffToShop, Station.Pickaxe, null, null, null, false },
-        { Phase.Shop, Station.Shop, Station.Shop, CamPosition.Shop, CamPosition.ShopU, false },
-        { Phase.None, Station.Pickaxe, null, null, null, false },
+        [Phase.Mining] = new(Station.Pickaxe, Station.Pickaxe, CamPosition.Rock, CamPosition.RockU, false),
+        [Phase.Heating] = new(Station.Crucible, Station.Crucible, CamPosition.Crucible, CamPosition.CrucibleU, false),
+        [Phase.Pouring] = new(Station.CastingTable, Station.CastingTable, CamPosition.Pouring, CamPosition.PouringU, true),
+        [Phase.Hammering] = new(Station.Hammer, Station.Hammer, CamPosition.Hammer, CamPosition.HammerU, false),
+        [Phase.TableToAnvil] = new(Station.Pickaxe, null, null, null, false),
+        [Phase.AnvilToShowOff] = new(Station.Pickaxe, null, null, null, false),
+        [Phase.ShowOff] = new(Station.Pickaxe, null, null, null, false),
+        [Phase.ShowOffToShop] = new(Station.Pickaxe, null, null, null, false),
+        [Phase.Shop] = new(Station.Shop, Station.Shop, CamPosition.Shop, CamPosition.ShopU, false),
+        [Phase.None] = new(Station.Pickaxe, null, null, null, false),
     };
 
+    public static TheoryData<Phase> EveryPhase => new(Enum.GetValues<Phase>());
+
     [Theory]
-    [MemberData(nameof(PhaseRows))]
-    public void Each_phase_upgrades_its_own_station_from_its_own_framing(Phase phase, Station catalogue, Station? current,
-        CamPosition? work, CamPosition? inLine, bool mould)
+    [MemberData(nameof(EveryPhase))]
+    public void The_table_gives_each_phase_its_station_and_poses(Phase phase)
     {
+        var e = Rows[phase];
+        Assert.Equal(e.catalogue, UpgradeDB.PhaseToStation(phase));
+        Assert.Equal(e.current, Stations.StationOf(phase));
+        Assert.Equal(e.work, Stations.WorkPose(phase));
+        Assert.Equal(e.inLine, Stations.InLineUpgradePose(phase));
+        Assert.Equal(e.current is { } s && s != Station.Shop, Stations.IsForgePhase(phase));
+    }
+
+    [Theory]
+    // station -> camera pose of its view on the full upgrade screen
+    [InlineData(Station.Pickaxe, CamPosition.RockU)]
+    [InlineData(Station.Crucible, CamPosition.CrucibleU)]
+    [InlineData(Station.CastingTable, CamPosition.PouringU)]
+    [InlineData(Station.Hammer, CamPosition.HammerU)]
+    [InlineData(Station.Shop, CamPosition.Shop)]
+    [InlineData((Station)9, CamPosition.Shop)]
+    public void Each_station_has_its_upgrade_screen_pose(Station station, CamPosition pose)
+        => Assert.Equal(pose, Stations.UpgradePose(station));
+
+    [Theory]
+    [MemberData(nameof(EveryPhase))]
+    public void Each_phase_upgrades_its_own_station_from_its_own_framing(Phase phase)
+    {
+        var (_, current, work, inLine, mould) = Rows[phase];
         Master.Tutorial = false;
         stage.currentPhase = phase;
-        Assert.Equal(catalogue, UpgradeDB.PhaseToStation(phase));
         Assert.Equal(current ?? Station.Shop, stage.GetCurrentStation(out bool ok));
         Assert.Equal(current != null, ok);
 

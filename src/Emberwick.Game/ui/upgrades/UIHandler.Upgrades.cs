@@ -164,18 +164,9 @@ public sealed partial class UIHandler
             if (station == Upgrade.Station.Hammer) stage.hammer?.SetOnAnvil();
             else stage.hammer?.TurnOff();
         }
-        CamTransitionController.instance?.Transition(StationView(station), upgradeTransitionTime);
+        CamTransitionController.instance?.Transition(Stations.UpgradePose(station), upgradeTransitionTime);
         UpdateUpgradeButtons(station);
     }
-
-    private static CamTransitionController.CamPosition StationView(Upgrade.Station station) => station switch
-    {
-        Upgrade.Station.Pickaxe => CamTransitionController.CamPosition.RockU,
-        Upgrade.Station.Crucible => CamTransitionController.CamPosition.CrucibleU,
-        Upgrade.Station.CastingTable => CamTransitionController.CamPosition.PouringU,
-        Upgrade.Station.Hammer => CamTransitionController.CamPosition.HammerU,
-        _ => CamTransitionController.CamPosition.Shop,
-    };
 
     // Upgrade buttons.
 
