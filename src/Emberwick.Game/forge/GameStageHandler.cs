@@ -247,14 +247,23 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>The mould shows the styles the next blade gets.</summary>
     public void ShowChosenStylesOnCastingTable() => CastingTableSword()?.SetSwordAndHilt(currentBlade, currentHilt);
 
-    /// <summary>The full upgrade screen shows no station: each upgrade view brings back what it needs.</summary>
-    public void PutStationsAwayForUpgrades()
+    /// <summary>
+    /// Shows what the station's upgrade view needs, its objects and its tool, and puts the rest away; null
+    /// puts every station away, as the full upgrade screen opens.
+    /// </summary>
+    public void ShowOnlyStation(Upgrade.Station? station)
     {
-        castingTable?.SetActive(false);
-        crucible?.SetActive(false);
-        rockPlatform?.SetActive(false);
-        rockPlatformSides?.SetActive(false);
-        anvil?.SetActive(false);
+        castingTable?.SetActive(station == Upgrade.Station.CastingTable);
+        // The crucible stands in the rocks' and the mould's views too.
+        crucible?.SetActive(station is Upgrade.Station.Pickaxe or Upgrade.Station.Crucible or Upgrade.Station.CastingTable);
+        rockPlatform?.SetActive(station == Upgrade.Station.Pickaxe);
+        rockPlatformSides?.SetActive(station == Upgrade.Station.Pickaxe);
+        anvil?.SetActive(station == Upgrade.Station.Hammer);
+        if (station == Upgrade.Station.Hammer) ResetAnvilPosition();
+        if (station == Upgrade.Station.Pickaxe) pickaxe?.SetOnUpgradeCam();
+        else pickaxe?.TurnOff();
+        if (station == Upgrade.Station.Hammer) hammer?.SetOnAnvil();
+        else hammer?.TurnOff();
     }
 
     private Sword? CastingTableSword() => castingTable?.GetComponentInChildren<Sword>(true);

@@ -96,6 +96,21 @@ public sealed class StationTableTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_full_upgrade_screen_puts_every_station_and_tool_away_the_in_line_pair_none(bool inLine)
+    {
+        SceneObject[] objects = [stage.castingTable!, stage.crucible!, stage.rockPlatform!, stage.rockPlatformSides!, stage.anvil!];
+        foreach (var o in objects) o.SetActive(true);
+        stage.pickaxe!.enabled = stage.hammer!.enabled = true;
+
+        _game.ui.ToggleUpgradeMode(true, inLine);
+
+        Assert.All(objects, o => Assert.Equal(inLine, o.activeSelf));
+        Assert.Equal((inLine, inLine), (stage.pickaxe.enabled, stage.hammer.enabled));
+    }
+
+    [Theory]
     // phase, mining skips its prompt this cycle -> station whose in-line upgrades the step opens (null: none)
     [InlineData(Phase.Mining, false, Station.Pickaxe)]
     [InlineData(Phase.Mining, true, null)]
