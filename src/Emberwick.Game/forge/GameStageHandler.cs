@@ -236,14 +236,6 @@ public sealed partial class GameStageHandler : SceneComponent
         FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Mine" });
     }
 
-    /// <summary>The fire grows with the heat, from a glow at 0 to full flames at 1.</summary>
-    private void ScaleFireParticles()
-    {
-        var scale = Vector3.Lerp(new Vector3(0.3f, 0.1f, 0.3f), new Vector3(1.3f, 0.6f, 1.3f), heat);
-        foreach (var t in fireParticles)
-            if (t != null) t.localScale = scale;
-    }
-
     /// <summary>The mould shows the styles the next blade gets.</summary>
     public void ShowChosenStylesOnCastingTable() => CastingTableSword()?.SetSwordAndHilt(currentBlade, currentHilt);
 
@@ -319,6 +311,22 @@ public sealed partial class GameStageHandler : SceneComponent
         var station = Stations.StationOf(currentPhase);
         success = station.HasValue;
         return station ?? Upgrade.Station.Shop;
+    }
+
+    /// <summary>
+    /// The gate at the top of a station's step: while its upgrade prompt is pending, opens the station's
+    /// in-line upgrades unless a menu is open already. True while pending, so the step can wait.
+    /// </summary>
+    private bool InLineUpgradesPending(Phase phase)
+    {
+        if (upgradedThisPhase) return false;
+        if (!UIHandler.UpgradeMenuOpen && Stations.StationOf(phase) is { } station)
+        {
+            var ui = UIHandler.instance!;
+            ui.ToggleUpgradeMode(true, true);
+            ui.UpdateUpgradeButtons(station);
+        }
+        return true;
     }
 
     public void UpdateCurrentBladeAndHilt(int blade, int hilt)

@@ -40,16 +40,8 @@ public sealed partial class GameStageHandler : SceneComponent
 
     public void HammerPhase()
     {
+        if (InLineUpgradesPending(Phase.Hammering)) return;
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase)
-        {
-            if (!UIHandler.UpgradeMenuOpen)
-            {
-                ui.ToggleUpgradeMode(true, true);
-                ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
-            }
-            return;
-        }
 
         if (buildSuccess)
         {

@@ -47,16 +47,8 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>Per-frame work of the heating phase: holding heats, the ore melts and the surface rises.</summary>
     public void HeatPhase()
     {
+        if (InLineUpgradesPending(Phase.Heating)) return;
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase)
-        {
-            if (!UIHandler.UpgradeMenuOpen)
-            {
-                ui.ToggleUpgradeMode(true, true);
-                ui.UpdateUpgradeButtons(Upgrade.Station.Crucible);
-            }
-            return;
-        }
 
         if (!Input.GetMouseButton(0))
         {
@@ -96,14 +88,21 @@ public sealed partial class GameStageHandler : SceneComponent
         // A nugget that melts away leaves the list, so walk a copy.
         foreach (var nugget in oreNuggets.ToArray()) nugget.Melt(heat, melt);
 
-        var fireScale = Vector3.Lerp(FireScaleCold, FireScaleHot, heat);
-        foreach (var part in fireParticles) part.localScale = fireScale;
+        ScaleFireParticles();
 
         if (melt > 0f)
         {
             fluidSurface!.SetActive(true);
             fluidSurface.transform.position = new Vector3(0f, minFluidLevel + (maxFluidLevel - minFluidLevel) * melt, 0f);
         }
+    }
+
+    /// <summary>The fire grows with the heat, from a glow at 0 to full flames at 1.</summary>
+    private void ScaleFireParticles()
+    {
+        var scale = Vector3.Lerp(FireScaleCold, FireScaleHot, heat);
+        foreach (var t in fireParticles)
+            if (t != null) t.localScale = scale;
     }
 
     /// <summary>The camera has reached the casting table.</summary>
@@ -123,16 +122,8 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>Per-frame work of the pouring phase: holding tips the crucible, the metal runs into the mould.</summary>
     public void PourPhase()
     {
+        if (InLineUpgradesPending(Phase.Pouring)) return;
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase)
-        {
-            if (!UIHandler.UpgradeMenuOpen)
-            {
-                ui.ToggleUpgradeMode(true, true);
-                ui.UpdateUpgradeButtons(Upgrade.Station.CastingTable);
-            }
-            return;
-        }
 
         var crucibleTransform = crucible!.transform;
         if (Input.GetMouseButton(0))

@@ -34,12 +34,9 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>The mining phase's work for one frame.</summary>
     public void MiningPhase()
     {
+        // The rocks keep coming while the prompt is open.
+        if (!skipMiningUpgrade) InLineUpgradesPending(Phase.Mining);
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase && !skipMiningUpgrade && !UIHandler.UpgradeMenuOpen)
-        {
-            ui.ToggleUpgradeMode(true, true);
-            ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
-        }
         if (Master.Tutorial)
         {
             ui.PulseRoundEndText(true);
