@@ -6,6 +6,8 @@ public sealed partial class GameStageHandler : SceneComponent
     private static readonly Vector3 FireScaleCold = new(0.3f, 0.1f, 0.3f);
     private static readonly Vector3 FireScaleHot = new(1.3f, 0.6f, 1.3f);
 
+    /// <summary>The crucible, its bar catcher and the casting table with the mould.</summary>
+    public SceneObject? crucible, barCatcher, castingTable;
     /// <summary>A steel bar with a <see cref="Steel"/> component, for dropping into the crucible.</summary>
     public Template? steelBarTemplate;
     /// <summary>The molten metal's surface in the crucible, carrying the <see cref="FluidSurface"/>.</summary>
@@ -194,44 +196,15 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.Hammer, 0.75f, PourToHammerTransition);
         castLiquidObject!.SetActive(false);
-        hammerItem!.SetActive(true);
-
-        var item = currentItem!;
-        item.blade = currentBlade;
-        item.hilt = currentHilt;
-        var sword = hammerItem.GetComponent<Sword>()!;
-        sword.SetSwordAndHilt(item.blade, item.hilt);
-        hammerItem.GetComponent<HammerItem>()!.Initialize();
-        sword.SetColor(item.GetEndColor());
-
-        anvil!.SetActive(true);
-        currentPhase = Phase.TableToAnvil;
+        BeginTableToAnvil();
     }
 
-    /// <summary>The camera has reached the anvil: the blade lies in place and hammering begins.</summary>
-    public void PourToHammerTransition()
+    /// <summary>The blade is on the anvil: the crucible stands upright again and the station is put away.</summary>
+    private void PutCrucibleStationAway()
     {
-        var blade = hammerItem!.transform;
-        blade.position = hammerItemEndPos!.position - blade.forward * curBladeLengthDiff;
-        blade.rotation = hammerItemEndPos.rotation;
-
         crucible!.transform.rotation = Quaternion.Identity;
         crucible.SetActive(false);
         castingTable!.SetActive(false);
-
-        currentPhase = Phase.Hammering;
-        hammer!.enabled = true;
-
-        if (!Master.Tutorial)
-        {
-            var ui = UIHandler.instance!;
-            ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
-            ui.upgradeButtons.SetActive(true);
-        }
-        if (Master.instance!.level == 2) HammerUpgradeForceBuy();
-
-        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Pour" });
-        FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
     }
 
     /// <summary>Drops <paramref name="count"/> plain steel bars into the crucible.</summary>
