@@ -79,14 +79,8 @@ public sealed class UpgradeDB : SceneComponent
         return index;
     }
 
-    public static Upgrade.Station PhaseToStation(GameStageHandler.Phase phase) => phase switch
-    {
-        GameStageHandler.Phase.Heating => Upgrade.Station.Crucible,
-        GameStageHandler.Phase.Pouring => Upgrade.Station.CastingTable,
-        GameStageHandler.Phase.Hammering => Upgrade.Station.Hammer,
-        GameStageHandler.Phase.Shop => Upgrade.Station.Shop,
-        _ => Upgrade.Station.Pickaxe,
-    };
+    /// <summary>The phase's station; a phase without one counts as the rocks'.</summary>
+    public static Upgrade.Station PhaseToStation(GameStageHandler.Phase phase) => Stations.StationOf(phase) ?? Upgrade.Station.Pickaxe;
 
     /// <summary>
     /// Merges saved progress (name, level, unlocked styles, video level) into the catalogue records.

@@ -153,7 +153,7 @@ public sealed partial class GameStageHandler : SceneComponent
 
     private static bool Showing(TappingHand? hand) => hand != null && hand.sceneObject.activeSelf;
 
-    private static bool IsStationPhase(Phase p) => p is Phase.Mining or Phase.Heating or Phase.Pouring or Phase.Hammering;
+    private static bool IsStationPhase(Phase p) => Stations.IsForgePhase(p);
 
     // Start of the game and of each cycle.
 
@@ -236,25 +236,26 @@ public sealed partial class GameStageHandler : SceneComponent
         FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Mine" });
     }
 
-    /// <summary>The fire grows with the heat, from a glow at 0 to full flames at 1.</summary>
-    private void ScaleFireParticles()
-    {
-        var scale = Vector3.Lerp(new Vector3(0.3f, 0.1f, 0.3f), new Vector3(1.3f, 0.6f, 1.3f), heat);
-        foreach (var t in fireParticles)
-            if (t != null) t.localScale = scale;
-    }
-
     /// <summary>The mould shows the styles the next blade gets.</summary>
     public void ShowChosenStylesOnCastingTable() => CastingTableSword()?.SetSwordAndHilt(currentBlade, currentHilt);
 
-    /// <summary>The full upgrade screen shows no station: each upgrade view brings back what it needs.</summary>
-    public void PutStationsAwayForUpgrades()
+    /// <summary>
+    /// Shows what the station's upgrade view needs, its objects and its tool, and puts the rest away; null
+    /// puts every station away, as the full upgrade screen opens.
+    /// </summary>
+    public void ShowOnlyStation(Upgrade.Station? station)
     {
-        castingTable?.SetActive(false);
-        crucible?.SetActive(false);
-        rockPlatform?.SetActive(false);
-        rockPlatformSides?.SetActive(false);
-        anvil?.SetActive(false);
+        castingTable?.SetActive(station == Upgrade.Station.CastingTable);
+        // The crucible stands in the rocks' and the mould's views too.
+        crucible?.SetActive(station is Upgrade.Station.Pickaxe or Upgrade.Station.Crucible or Upgrade.Station.CastingTable);
+        rockPlatform?.SetActive(station == Upgrade.Station.Pickaxe);
+        rockPlatformSides?.SetActive(station == Upgrade.Station.Pickaxe);
+        anvil?.SetActive(station == Upgrade.Station.Hammer);
+        if (station == Upgrade.Station.Hammer) ResetAnvilPosition();
+        if (station == Upgrade.Station.Pickaxe) pickaxe?.SetOnUpgradeCam();
+        else pickaxe?.TurnOff();
+        if (station == Upgrade.Station.Hammer) hammer?.SetOnAnvil();
+        else hammer?.TurnOff();
     }
 
     private Sword? CastingTableSword() => castingTable?.GetComponentInChildren<Sword>(true);
@@ -285,22 +286,8 @@ public sealed partial class GameStageHandler : SceneComponent
         upgradedThisPhase = false;
         // Asked for by the player: the mining station must open its pair even after the shop showed the pickaxe's.
         skipMiningUpgrade = false;
-        CamTransitionController.CamPosition target;
-        switch (currentPhase)
-        {
-            case Phase.Mining: target = CamTransitionController.CamPosition.RockU; break;
-            case Phase.Heating: target = CamTransitionController.CamPosition.CrucibleU; break;
-            case Phase.Pouring:
-                ShowChosenStylesOnCastingTable();
-                target = CamTransitionController.CamPosition.PouringU;
-                break;
-            case Phase.Hammering: target = CamTransitionController.CamPosition.HammerU; break;
-            case Phase.Shop: target = CamTransitionController.CamPosition.ShopU; break;
-            default:
-                upgradedThisPhase = true;
-                return;
-        }
-        CamTransitionController.instance?.Transition(target, 0.3f);
+        if (Stations.InLineUpgradePose(currentPhase) is { } framing) MoveCameraWithinStation(framing);
+        else upgradedThisPhase = true;
     }
 
     /// <summary>Closes the in-line upgrades and lets the phase go on.</summary>
@@ -308,37 +295,38 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         upgradedThisPhase = true;
         UIHandler.instance?.ToggleUpgradeMode(false, true);
-        CamTransitionController.CamPosition target;
-        switch (currentPhase)
-        {
-            case Phase.Mining: target = CamTransitionController.CamPosition.Rock; break;
-            case Phase.Heating: target = CamTransitionController.CamPosition.Crucible; break;
-            case Phase.Pouring:
-                ShowChosenStylesOnCastingTable();
-                target = CamTransitionController.CamPosition.Pouring;
-                break;
-            case Phase.Hammering: target = CamTransitionController.CamPosition.Hammer; break;
-            case Phase.Shop: target = CamTransitionController.CamPosition.Shop; break;
-            default: return;
-        }
-        CamTransitionController.instance?.Transition(target, 0.3f);
+        if (Stations.WorkPose(currentPhase) is { } work) MoveCameraWithinStation(work);
+    }
+
+    /// <summary>Between a station and its in-line upgrades; at the casting table the mould shows the chosen styles first.</summary>
+    private void MoveCameraWithinStation(CamTransitionController.CamPosition pose)
+    {
+        if (currentPhase == Phase.Pouring) ShowChosenStylesOnCastingTable();
+        CamTransitionController.instance?.Transition(pose, 0.3f);
     }
 
     /// <summary>The station of the current phase; outside the station phases and the shop, Shop with no success.</summary>
     public Upgrade.Station GetCurrentStation(out bool success)
     {
-        success = true;
-        switch (currentPhase)
+        var station = Stations.StationOf(currentPhase);
+        success = station.HasValue;
+        return station ?? Upgrade.Station.Shop;
+    }
+
+    /// <summary>
+    /// The gate at the top of a station's step: while its upgrade prompt is pending, opens the station's
+    /// in-line upgrades unless a menu is open already. True while pending, so the step can wait.
+    /// </summary>
+    private bool InLineUpgradesPending(Phase phase)
+    {
+        if (upgradedThisPhase) return false;
+        if (!UIHandler.UpgradeMenuOpen && Stations.StationOf(phase) is { } station)
         {
-            case Phase.Mining: return Upgrade.Station.Pickaxe;
-            case Phase.Heating: return Upgrade.Station.Crucible;
-            case Phase.Pouring: return Upgrade.Station.CastingTable;
-            case Phase.Hammering: return Upgrade.Station.Hammer;
-            case Phase.Shop: return Upgrade.Station.Shop;
-            default:
-                success = false;
-                return Upgrade.Station.Shop;
+            var ui = UIHandler.instance!;
+            ui.ToggleUpgradeMode(true, true);
+            ui.UpdateUpgradeButtons(station);
         }
+        return true;
     }
 
     public void UpdateCurrentBladeAndHilt(int blade, int hilt)

@@ -21,6 +21,22 @@ public sealed partial class GameStageHandler : SceneComponent
     public float afterHammerPauseTime;
     private bool hammerBrokenShown;
 
+    /// <summary>Pouring is done: the cast blade, in the item's styles and colour, and the anvil come out.</summary>
+    private void BeginTableToAnvil()
+    {
+        hammerItem!.SetActive(true);
+        var item = currentItem!;
+        item.blade = currentBlade;
+        item.hilt = currentHilt;
+        var sword = hammerItem.GetComponent<Sword>()!;
+        sword.SetSwordAndHilt(item.blade, item.hilt);
+        hammerItem.GetComponent<HammerItem>()!.Initialize();
+        sword.SetColor(item.GetEndColor());
+
+        anvil!.SetActive(true);
+        currentPhase = Phase.TableToAnvil;
+    }
+
     /// <summary>The blade rises from the mould and flies to the anvil while the camera follows.</summary>
     public void TableToAnvil()
     {
@@ -38,18 +54,37 @@ public sealed partial class GameStageHandler : SceneComponent
         blade.rotation = Rotations.Lerp(Quaternion.Identity, hammerItemEndPos.rotation, t);
     }
 
+    /// <summary>
+    /// The camera has reached the anvil: the blade lies in place, the crucible station is put away and
+    /// hammering begins.
+    /// </summary>
+    public void PourToHammerTransition()
+    {
+        var blade = hammerItem!.transform;
+        blade.position = hammerItemEndPos!.position - blade.forward * curBladeLengthDiff;
+        blade.rotation = hammerItemEndPos.rotation;
+
+        PutCrucibleStationAway();
+
+        currentPhase = Phase.Hammering;
+        hammer!.enabled = true;
+
+        if (!Master.Tutorial)
+        {
+            var ui = UIHandler.instance!;
+            ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
+            ui.upgradeButtons.SetActive(true);
+        }
+        if (Master.instance!.level == 2) HammerUpgradeForceBuy();
+
+        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Pour" });
+        FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
+    }
+
     public void HammerPhase()
     {
+        if (InLineUpgradesPending(Phase.Hammering)) return;
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase)
-        {
-            if (!UIHandler.UpgradeMenuOpen)
-            {
-                ui.ToggleUpgradeMode(true, true);
-                ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
-            }
-            return;
-        }
 
         if (buildSuccess)
         {

@@ -6,6 +6,8 @@ public sealed partial class GameStageHandler : SceneComponent
     private static readonly Vector3 FireScaleCold = new(0.3f, 0.1f, 0.3f);
     private static readonly Vector3 FireScaleHot = new(1.3f, 0.6f, 1.3f);
 
+    /// <summary>The crucible, its bar catcher and the casting table with the mould.</summary>
+    public SceneObject? crucible, barCatcher, castingTable;
     /// <summary>A steel bar with a <see cref="Steel"/> component, for dropping into the crucible.</summary>
     public Template? steelBarTemplate;
     /// <summary>The molten metal's surface in the crucible, carrying the <see cref="FluidSurface"/>.</summary>
@@ -47,16 +49,8 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>Per-frame work of the heating phase: holding heats, the ore melts and the surface rises.</summary>
     public void HeatPhase()
     {
+        if (InLineUpgradesPending(Phase.Heating)) return;
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase)
-        {
-            if (!UIHandler.UpgradeMenuOpen)
-            {
-                ui.ToggleUpgradeMode(true, true);
-                ui.UpdateUpgradeButtons(Upgrade.Station.Crucible);
-            }
-            return;
-        }
 
         if (!Input.GetMouseButton(0))
         {
@@ -96,14 +90,21 @@ public sealed partial class GameStageHandler : SceneComponent
         // A nugget that melts away leaves the list, so walk a copy.
         foreach (var nugget in oreNuggets.ToArray()) nugget.Melt(heat, melt);
 
-        var fireScale = Vector3.Lerp(FireScaleCold, FireScaleHot, heat);
-        foreach (var part in fireParticles) part.localScale = fireScale;
+        ScaleFireParticles();
 
         if (melt > 0f)
         {
             fluidSurface!.SetActive(true);
             fluidSurface.transform.position = new Vector3(0f, minFluidLevel + (maxFluidLevel - minFluidLevel) * melt, 0f);
         }
+    }
+
+    /// <summary>The fire grows with the heat, from a glow at 0 to full flames at 1.</summary>
+    private void ScaleFireParticles()
+    {
+        var scale = Vector3.Lerp(FireScaleCold, FireScaleHot, heat);
+        foreach (var t in fireParticles)
+            if (t != null) t.localScale = scale;
     }
 
     /// <summary>The camera has reached the casting table.</summary>
@@ -123,16 +124,8 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>Per-frame work of the pouring phase: holding tips the crucible, the metal runs into the mould.</summary>
     public void PourPhase()
     {
+        if (InLineUpgradesPending(Phase.Pouring)) return;
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase)
-        {
-            if (!UIHandler.UpgradeMenuOpen)
-            {
-                ui.ToggleUpgradeMode(true, true);
-                ui.UpdateUpgradeButtons(Upgrade.Station.CastingTable);
-            }
-            return;
-        }
 
         var crucibleTransform = crucible!.transform;
         if (Input.GetMouseButton(0))
@@ -203,44 +196,15 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.Hammer, 0.75f, PourToHammerTransition);
         castLiquidObject!.SetActive(false);
-        hammerItem!.SetActive(true);
-
-        var item = currentItem!;
-        item.blade = currentBlade;
-        item.hilt = currentHilt;
-        var sword = hammerItem.GetComponent<Sword>()!;
-        sword.SetSwordAndHilt(item.blade, item.hilt);
-        hammerItem.GetComponent<HammerItem>()!.Initialize();
-        sword.SetColor(item.GetEndColor());
-
-        anvil!.SetActive(true);
-        currentPhase = Phase.TableToAnvil;
+        BeginTableToAnvil();
     }
 
-    /// <summary>The camera has reached the anvil: the blade lies in place and hammering begins.</summary>
-    public void PourToHammerTransition()
+    /// <summary>The blade is on the anvil: the crucible stands upright again and the station is put away.</summary>
+    private void PutCrucibleStationAway()
     {
-        var blade = hammerItem!.transform;
-        blade.position = hammerItemEndPos!.position - blade.forward * curBladeLengthDiff;
-        blade.rotation = hammerItemEndPos.rotation;
-
         crucible!.transform.rotation = Quaternion.Identity;
         crucible.SetActive(false);
         castingTable!.SetActive(false);
-
-        currentPhase = Phase.Hammering;
-        hammer!.enabled = true;
-
-        if (!Master.Tutorial)
-        {
-            var ui = UIHandler.instance!;
-            ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
-            ui.upgradeButtons.SetActive(true);
-        }
-        if (Master.instance!.level == 2) HammerUpgradeForceBuy();
-
-        FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Pour" });
-        FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
     }
 
     /// <summary>Drops <paramref name="count"/> plain steel bars into the crucible.</summary>

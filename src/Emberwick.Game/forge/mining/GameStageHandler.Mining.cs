@@ -13,8 +13,6 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>A nugget that has just dropped into the crucible, waiting for the mining step to count it.</summary>
     public static OreNugget? DroppedNugget;
 
-    /// <summary>The crucible, its bar catcher and the casting table with the mould.</summary>
-    public SceneObject? crucible, barCatcher, castingTable;
     /// <summary>A rock: a body with a rigid body, a <see cref="BreakableRock"/> and pieces named with "Ico".</summary>
     public Template? rockTemplate;
     /// <summary>Centre of the area above which rocks are placed.</summary>
@@ -34,12 +32,9 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>The mining phase's work for one frame.</summary>
     public void MiningPhase()
     {
+        // The rocks keep coming while the prompt is open.
+        if (!skipMiningUpgrade) InLineUpgradesPending(Phase.Mining);
         var ui = UIHandler.instance!;
-        if (!upgradedThisPhase && !skipMiningUpgrade && !UIHandler.UpgradeMenuOpen)
-        {
-            ui.ToggleUpgradeMode(true, true);
-            ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
-        }
         if (Master.Tutorial)
         {
             ui.PulseRoundEndText(true);

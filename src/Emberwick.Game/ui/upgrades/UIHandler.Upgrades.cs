@@ -61,12 +61,7 @@ public sealed partial class UIHandler
         var stage = GameStageHandler.instance;
         if (!inLineMode)
         {
-            if (stage != null)
-            {
-                stage.PutStationsAwayForUpgrades();
-                stage.hammer?.TurnOff();
-                stage.pickaxe?.TurnOff();
-            }
+            stage?.ShowOnlyStation(null);
             upgradeButtons.SetActive(on);
             bottomUIExtension.SetActive(on);
             stationUpgradeButtons.SetActive(on);
@@ -150,32 +145,10 @@ public sealed partial class UIHandler
     /// <summary>Places what the station's upgrade view shows, moves the camera there and fills the pair.</summary>
     private void TransitionToStation(Upgrade.Station station)
     {
-        var stage = GameStageHandler.instance;
-        if (stage != null)
-        {
-            stage.castingTable?.SetActive(station == Upgrade.Station.CastingTable);
-            stage.crucible?.SetActive(station is Upgrade.Station.Pickaxe or Upgrade.Station.Crucible or Upgrade.Station.CastingTable);
-            stage.rockPlatform?.SetActive(station == Upgrade.Station.Pickaxe);
-            stage.rockPlatformSides?.SetActive(station == Upgrade.Station.Pickaxe);
-            stage.anvil?.SetActive(station == Upgrade.Station.Hammer);
-            if (station == Upgrade.Station.Hammer) stage.ResetAnvilPosition();
-            if (station == Upgrade.Station.Pickaxe) stage.pickaxe?.SetOnUpgradeCam();
-            else stage.pickaxe?.TurnOff();
-            if (station == Upgrade.Station.Hammer) stage.hammer?.SetOnAnvil();
-            else stage.hammer?.TurnOff();
-        }
-        CamTransitionController.instance?.Transition(StationView(station), upgradeTransitionTime);
+        GameStageHandler.instance?.ShowOnlyStation(station);
+        CamTransitionController.instance?.Transition(Stations.UpgradePose(station), upgradeTransitionTime);
         UpdateUpgradeButtons(station);
     }
-
-    private static CamTransitionController.CamPosition StationView(Upgrade.Station station) => station switch
-    {
-        Upgrade.Station.Pickaxe => CamTransitionController.CamPosition.RockU,
-        Upgrade.Station.Crucible => CamTransitionController.CamPosition.CrucibleU,
-        Upgrade.Station.CastingTable => CamTransitionController.CamPosition.PouringU,
-        Upgrade.Station.Hammer => CamTransitionController.CamPosition.HammerU,
-        _ => CamTransitionController.CamPosition.Shop,
-    };
 
     // Upgrade buttons.
 
