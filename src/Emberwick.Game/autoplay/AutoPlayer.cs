@@ -7,6 +7,10 @@ using ForgeClasses;
 /// finished-item panel (or takes the centre button when storing is not offered), answers popups, claims
 /// free gifts and starts the next sword from the shop. It taps the drawn controls with the pointer.
 /// </summary>
+/// <remarks>
+/// Each frame answers one situation, the first that applies: a tap in progress, the home screen, a popup,
+/// the grey-out, the in-line upgrades, then the work of the phase (its station, the show-off or the shop).
+/// </remarks>
 public sealed class AutoPlayer : SceneComponent, IInputSource
 {
     /// <summary>Longest time any one phase may take before the run counts as stuck.</summary>
@@ -90,16 +94,38 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         var ui = UIHandler.instance;
         if (stage == null || ui == null || failure != null) return;
 
-        if (stage.currentPhase != _phase)
-        {
-            if (_phase == GameStageHandler.Phase.ShowOff && stage.currentPhase == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
-            _phase = stage.currentPhase;
-            _sinceDecision = 0f;
-            _hammerStarted = false;
-            _inspected = false;
-            _inlineTried = false;
-        }
+        FollowPhase(stage.currentPhase);
         _sinceDecision += Time.unscaledDeltaTime;
+        if (GiveUpWhenStuck(stage, ui) || FinishTap()) return;
+        // Whatever covers the screen is answered before the work under it.
+        if (OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
+        switch (_phase)
+        {
+            case GameStageHandler.Phase.Mining: Mine(stage); break;
+            case GameStageHandler.Phase.Heating: Heat(); break;
+            case GameStageHandler.Phase.Pouring: Pour(); break;
+            case GameStageHandler.Phase.Hammering: Hammer(stage); break;
+            case GameStageHandler.Phase.ShowOff: ShowOff(ui); break;
+            case GameStageHandler.Phase.Shop: VisitShop(stage, ui); break;
+            default: Release(); break;
+        }
+    }
+
+    /// <summary>A new phase starts its decisions afresh; a sword leaving the show-off is a cycle done.</summary>
+    private void FollowPhase(GameStageHandler.Phase current)
+    {
+        if (current == _phase) return;
+        if (_phase == GameStageHandler.Phase.ShowOff && current == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
+        _phase = current;
+        _sinceDecision = 0f;
+        _hammerStarted = false;
+        _inspected = false;
+        _inlineTried = false;
+    }
+
+    /// <summary>Ends the run as stuck after <see cref="StuckAfterSeconds"/> without progress; true when it did.</summary>
+    private bool GiveUpWhenStuck(GameStageHandler stage, UIHandler ui)
+    {
         long mark = ProgressMark(stage, ui);
         if (mark != _progressMark)
         {
@@ -107,90 +133,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             _stuckTime = 0f;
         }
         _stuckTime += Time.unscaledDeltaTime;
-        if (_stuckTime > StuckAfterSeconds)
-        {
-            failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
-            Release();
-            sceneObject.scene?.RequestQuit();
-            return;
-        }
-
-        if (_tapFrames > 0)
-        {
-            // A tap: pressed for one frame, released on the next.
-            if (--_tapFrames == 0) held = false;
-            return;
-        }
-        if (ui.homeScreenUI.shown)
-        {
-            if (_sinceDecision >= 0.5f) TapStartButton();
-            return;
-        }
-        if (UIHandler.PopupOpen)
-        {
-            Release();
-            if (_sinceDecision >= DecisionDelay) AnswerPopup(ui);
-            return;
-        }
-        if (UIHandler.GrayedOut)
-        {
-            // The tutorial's forced choice: take the one control left bright.
-            Release();
-            if (_sinceDecision >= DecisionDelay && ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
-            return;
-        }
-        if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))
-        {
-            // An in-line upgrade prompt: buy what the station offers and can be paid, then go on.
-            Release();
-            if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return;
-            if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
-            else stage.ProgressPhase();
-            return;
-        }
-
-        if (IsStation(_phase) && !_inlineTried && _sinceDecision >= DecisionDelay * 0.5f && !held
-            && ui.upgradeButton.shown && ui.upgradeButtonAlert.shown && !UIHandler.UpgradeMenuOpen)
-        {
-            // The badge says a level here is affordable: open the station's upgrades before working.
-            _inlineTried = true;
-            TapControl(ui.upgradeButton);
-            return;
-        }
-
-        switch (_phase)
-        {
-            case GameStageHandler.Phase.Mining: Mine(stage); break;
-            case GameStageHandler.Phase.Heating:
-            case GameStageHandler.Phase.Pouring:
-                Hold(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
-                break;
-            case GameStageHandler.Phase.Hammering: Hammer(stage); break;
-            case GameStageHandler.Phase.ShowOff:
-                Release();
-                if (_sinceDecision >= AdmireDelay) ChooseFinishedButton(ui);
-                break;
-            case GameStageHandler.Phase.Shop:
-                Release();
-                if (cyclesWanted is { } k && cyclesDone >= k)
-                {
-                    sceneObject.scene?.RequestQuit();
-                    return;
-                }
-                if (_sinceDecision < DecisionDelay || !stage.homeScreenTransitionComplete) break;
-                if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
-                else if (ui.storyDialogueBox.shown) AnswerStory(ui);
-                else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
-                else if (CustomerWantsTalk()) TapWorld(Shop.instance!.character!.transform.position + new Vector3(0f, 1f, 0f));
-                else if (!_inspected) InspectRackSword();
-                else if (UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode && _browseStep < BrowseSteps) Browse(ui);
-                else if (UIHandler.UpgradeMenuOpen && (TryBuyUpgrade(ui) || TryViewAffordableStation(ui))) { }
-                else if (ui.newForgeButton.shown) TapControl(ui.newForgeButton);
-                break;
-            default:
-                Release();
-                break;
-        }
+        if (_stuckTime <= StuckAfterSeconds) return false;
+        failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
+        Release();
+        sceneObject.scene?.RequestQuit();
+        return true;
     }
 
     /// <summary>
@@ -212,13 +159,16 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             + swords * 16 + _browseStep;
     }
 
+    /// <summary>The phases worked at a station, where the station's own upgrades can be offered in line.</summary>
     private static bool IsStation(GameStageHandler.Phase p) =>
         p is GameStageHandler.Phase.Mining or GameStageHandler.Phase.Heating or GameStageHandler.Phase.Pouring or GameStageHandler.Phase.Hammering;
 
-    private void TapStartButton()
+    /// <summary>A tap is pressed for one frame and released on the next; true while one is under way.</summary>
+    private bool FinishTap()
     {
-        var button = sceneObject.scene?.Find(HomeScreen.StartButtonName)?.GetComponent<RectTransform>();
-        if (button != null) TapAt(button);
+        if (_tapFrames == 0) return false;
+        if (--_tapFrames == 0) held = false;
+        return true;
     }
 
     /// <summary>
@@ -244,6 +194,54 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         if (rect.TryGetScreenRect(out var min, out var max)) TapScreen((min + max) * 0.5f);
     }
 
+    private void TapWorld(Vector3 point)
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var p = cam.WorldToScreenPoint(point);
+        if (p.Z > 0f) TapScreen(new Vector2(p.X, p.Y));
+    }
+
+    private void TapScreen(Vector2 at)
+    {
+        position = at;
+        held = true;
+        _tapFrames = 1;
+        // The next decision waits its own delay.
+        _sinceDecision = 0f;
+    }
+
+    private void Hold(Vector2 at)
+    {
+        position = at;
+        held = true;
+    }
+
+    private void Release() => held = false;
+
+    /// <summary>Leaves the home screen with its start button; true while the home screen shows.</summary>
+    private bool OnHomeScreen(UIHandler ui)
+    {
+        if (!ui.homeScreenUI.shown) return false;
+        if (_sinceDecision >= 0.5f) TapStartButton();
+        return true;
+    }
+
+    private void TapStartButton()
+    {
+        var button = sceneObject.scene?.Find(HomeScreen.StartButtonName)?.GetComponent<RectTransform>();
+        if (button != null) TapAt(button);
+    }
+
+    /// <summary>Answers an open popup once it has been read; true while one is open.</summary>
+    private bool OnPopup(UIHandler ui)
+    {
+        if (!UIHandler.PopupOpen) return false;
+        Release();
+        if (_sinceDecision >= DecisionDelay) AnswerPopup(ui);
+        return true;
+    }
+
     /// <summary>
     /// Says no to questions (the review asks to leave the game for the store), takes single answers and
     /// claims away earnings without a video.
@@ -266,7 +264,59 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
     }
 
+    /// <summary>The tutorial's forced choice: takes the one control left bright; true while the grey-out shows.</summary>
+    private bool OnGreyOut(UIHandler ui)
+    {
+        if (!UIHandler.GrayedOut) return false;
+        Release();
+        if (_sinceDecision >= DecisionDelay && ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
+        return true;
+    }
+
     private const int BrowseSteps = 12;
+
+    /// <summary>
+    /// An in-line upgrade prompt at a station: buys what the station offers and can be paid, then goes on;
+    /// true while the prompt is open.
+    /// </summary>
+    private bool OnInLineUpgrades(GameStageHandler stage, UIHandler ui)
+    {
+        if (!UIHandler.UpgradeMenuOpen || !UIHandler.UpgradeInLineMode || !IsStation(_phase)) return false;
+        Release();
+        if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return true;
+        if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
+        else stage.ProgressPhase();
+        return true;
+    }
+
+    /// <summary>
+    /// The badge says a level here is affordable: opens the station's upgrades before working, once a
+    /// phase; true when it did.
+    /// </summary>
+    private bool OpenInLineUpgrades(UIHandler ui)
+    {
+        bool due = IsStation(_phase) && !_inlineTried && _sinceDecision >= DecisionDelay * 0.5f && !held
+            && ui.upgradeButton.shown && ui.upgradeButtonAlert.shown && !UIHandler.UpgradeMenuOpen;
+        if (!due) return false;
+        _inlineTried = true;
+        TapControl(ui.upgradeButton);
+        return true;
+    }
+
+    /// <summary>
+    /// On the full upgrade screen the shop opened: the look round first, then the affordable levels;
+    /// false when there is nothing to do there (or the screen is shut).
+    /// </summary>
+    private bool UseUpgradeScreen(UIHandler ui)
+    {
+        if (!UIHandler.UpgradeMenuOpen) return false;
+        if (!UIHandler.UpgradeInLineMode && _browseStep < BrowseSteps)
+        {
+            Browse(ui);
+            return true;
+        }
+        return TryBuyUpgrade(ui) || TryViewAffordableStation(ui);
+    }
 
     /// <summary>
     /// Money kept back: at level 2, before the anvil, the price of the cheapest hammer level, which the
@@ -350,88 +400,6 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         return true;
     }
 
-    /// <summary>The customer stands at the counter with an offer to read or an outcome to hear.</summary>
-    private static bool CustomerWantsTalk()
-    {
-        var mission = StoryCore.CurrentMission;
-        var figure = Shop.instance?.character;
-        if (mission == null || figure == null || !figure.sceneObject.activeInHierarchy || Shop.CharWalking) return false;
-        return !mission.active || mission.charReturned;
-    }
-
-    /// <summary>Takes every offer and hears every outcome.</summary>
-    private void AnswerStory(UIHandler ui)
-    {
-        if (ui.storyAcceptButton.shown) TapControl(ui.storyAcceptButton);
-        else if (ui.storyCloseButton.shown) TapControl(ui.storyCloseButton);
-    }
-
-    /// <summary>
-    /// Looks at one rack sword a visit: the one the waiting customer would pay most for, else the newest.
-    /// </summary>
-    private void InspectRackSword()
-    {
-        _inspected = true;
-        var shop = Shop.instance;
-        if (shop == null) return;
-        var mission = StoryCore.CurrentMission;
-        bool waiting = mission is { active: true, fulfilled: false };
-        int best = -1;
-        double bestPrice = -1;
-        for (int i = 0; i < shop.forgedItems.Count; i++)
-        {
-            var item = shop.forgedItems[i];
-            if (item == null) continue;
-            double price = waiting ? StoryCore.GetCurrentSwordPrice(item) : i;
-            if (price > bestPrice && SwordOnScreen(shop, i, out _))
-            {
-                best = i;
-                bestPrice = price;
-            }
-        }
-        if (best >= 0 && SwordOnScreen(shop, best, out var at)) TapScreen(at);
-    }
-
-    private static bool SwordOnScreen(Shop shop, int index, out Vector2 at)
-    {
-        at = default;
-        var cam = Camera.main;
-        if (cam == null || index >= shop.swordSlots.Count) return false;
-        var sword = shop.swordSlots[index].GetComponentInChildren<ShopSwordInstance>();
-        if (sword == null) return false;
-        var p = cam.WorldToScreenPoint(sword.transform.position);
-        at = new Vector2(p.X, p.Y);
-        return p.Z > 0f && at.X > 0f && at.X < Screen.width && at.Y > Screen.height * 0.3f && at.Y < Screen.height * 0.8f;
-    }
-
-    /// <summary>Sells the open rack sword to a waiting customer, else closes its panel.</summary>
-    private void DecideOnRackSword(UIHandler ui)
-    {
-        if (ui.shopItemSellButton is { shown: true, interactable: true } sell && StoryCore.CurrentMission is { active: true, fulfilled: false })
-        {
-            _confirmSale = true;
-            TapControl(sell);
-        }
-        else TapControl(ui.shopItemCloseButton);
-    }
-
-    private void TapWorld(Vector3 point)
-    {
-        var cam = Camera.main;
-        if (cam == null) return;
-        var p = cam.WorldToScreenPoint(point);
-        if (p.Z > 0f) TapScreen(new Vector2(p.X, p.Y));
-    }
-
-    private void TapScreen(Vector2 at)
-    {
-        position = at;
-        held = true;
-        _tapFrames = 1;
-        // The next decision waits its own delay.
-        _sinceDecision = 0f;
-    }
-
     /// <summary>
     /// Taps the upgrade button of the cheapest level the money pays for at the station in view (style
     /// purchases and video levels aside); false when there is none.
@@ -456,20 +424,6 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         if (best == null) return false;
         TapControl(best);
         return true;
-    }
-
-    /// <summary>Store when the panel offers it, else the centre button (scrap or next).</summary>
-    private void ChooseFinishedButton(UIHandler ui)
-    {
-        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
-        {
-            if (button.shown && button.text == "STORE")
-            {
-                TapControl(button);
-                return;
-            }
-        }
-        if (ui.forgeEndCenterButton.shown) TapControl(ui.forgeEndCenterButton);
     }
 
     /// <summary>
@@ -515,6 +469,14 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         float r = Screen.width * 0.015f;
         Hold(new Vector2(screen.X + MathF.Cos(_sweep) * r, screen.Y - lift + MathF.Sin(_sweep) * r));
     }
+
+    /// <summary>The crucible heats while the pointer is held, anywhere on the screen.</summary>
+    private void Heat() => HoldAtCentre();
+
+    /// <summary>The crucible pours while the pointer is held, anywhere on the screen.</summary>
+    private void Pour() => HoldAtCentre();
+
+    private void HoldAtCentre() => Hold(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
 
     /// <summary>
     /// Holds and sweeps the hammer along the blade towards its most bent section, the way a player follows
@@ -580,11 +542,114 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         return 0.5f * (lo + hi);
     }
 
-    private void Hold(Vector2 at)
+    /// <summary>Admires the finished sword, then makes the finished-item panel's choice.</summary>
+    private void ShowOff(UIHandler ui)
     {
-        position = at;
-        held = true;
+        Release();
+        if (_sinceDecision >= AdmireDelay) ChooseFinishedButton(ui);
     }
 
-    private void Release() => held = false;
+    /// <summary>Store when the panel offers it, else the centre button (scrap or next).</summary>
+    private void ChooseFinishedButton(UIHandler ui)
+    {
+        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
+        {
+            if (button.shown && button.text == "STORE")
+            {
+                TapControl(button);
+                return;
+            }
+        }
+        if (ui.forgeEndCenterButton.shown) TapControl(ui.forgeEndCenterButton);
+    }
+
+    /// <summary>
+    /// Ends the run once enough swords are done; otherwise, once the shop has settled, does the first thing
+    /// that applies: claims a gift, answers the story, decides on the open rack sword, lets the customer
+    /// talk, looks at a rack sword, uses the upgrade screen, and at last starts the next sword.
+    /// </summary>
+    private void VisitShop(GameStageHandler stage, UIHandler ui)
+    {
+        Release();
+        if (cyclesWanted is { } k && cyclesDone >= k)
+        {
+            sceneObject.scene?.RequestQuit();
+            return;
+        }
+        if (_sinceDecision < DecisionDelay || !stage.homeScreenTransitionComplete) return;
+        if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
+        else if (ui.storyDialogueBox.shown) AnswerStory(ui);
+        else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
+        else if (CustomerWantsTalk()) TalkToCustomer();
+        else if (!_inspected) InspectRackSword();
+        else if (!UseUpgradeScreen(ui) && ui.newForgeButton.shown) TapControl(ui.newForgeButton);
+    }
+
+    /// <summary>
+    /// Looks at one rack sword a visit: the one the waiting customer would pay most for, else the newest.
+    /// </summary>
+    private void InspectRackSword()
+    {
+        _inspected = true;
+        var shop = Shop.instance;
+        if (shop == null) return;
+        var mission = StoryCore.CurrentMission;
+        bool waiting = mission is { active: true, fulfilled: false };
+        int best = -1;
+        double bestPrice = -1;
+        for (int i = 0; i < shop.forgedItems.Count; i++)
+        {
+            var item = shop.forgedItems[i];
+            if (item == null) continue;
+            double price = waiting ? StoryCore.GetCurrentSwordPrice(item) : i;
+            if (price > bestPrice && SwordOnScreen(shop, i, out _))
+            {
+                best = i;
+                bestPrice = price;
+            }
+        }
+        if (best >= 0 && SwordOnScreen(shop, best, out var at)) TapScreen(at);
+    }
+
+    private static bool SwordOnScreen(Shop shop, int index, out Vector2 at)
+    {
+        at = default;
+        var cam = Camera.main;
+        if (cam == null || index >= shop.swordSlots.Count) return false;
+        var sword = shop.swordSlots[index].GetComponentInChildren<ShopSwordInstance>();
+        if (sword == null) return false;
+        var p = cam.WorldToScreenPoint(sword.transform.position);
+        at = new Vector2(p.X, p.Y);
+        return p.Z > 0f && at.X > 0f && at.X < Screen.width && at.Y > Screen.height * 0.3f && at.Y < Screen.height * 0.8f;
+    }
+
+    /// <summary>Sells the open rack sword to a waiting customer, else closes its panel.</summary>
+    private void DecideOnRackSword(UIHandler ui)
+    {
+        if (ui.shopItemSellButton is { shown: true, interactable: true } sell && StoryCore.CurrentMission is { active: true, fulfilled: false })
+        {
+            _confirmSale = true;
+            TapControl(sell);
+        }
+        else TapControl(ui.shopItemCloseButton);
+    }
+
+    /// <summary>The customer stands at the counter with an offer to read or an outcome to hear.</summary>
+    private static bool CustomerWantsTalk()
+    {
+        var mission = StoryCore.CurrentMission;
+        var figure = Shop.instance?.character;
+        if (mission == null || figure == null || !figure.sceneObject.activeInHierarchy || Shop.CharWalking) return false;
+        return !mission.active || mission.charReturned;
+    }
+
+    /// <summary>Taps the customer's figure a metre above its feet; the tap opens the dialogue.</summary>
+    private void TalkToCustomer() => TapWorld(Shop.instance!.character!.transform.position + new Vector3(0f, 1f, 0f));
+
+    /// <summary>Takes every offer and hears every outcome.</summary>
+    private void AnswerStory(UIHandler ui)
+    {
+        if (ui.storyAcceptButton.shown) TapControl(ui.storyAcceptButton);
+        else if (ui.storyCloseButton.shown) TapControl(ui.storyCloseButton);
+    }
 }
