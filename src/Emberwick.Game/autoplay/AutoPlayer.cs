@@ -7,7 +7,12 @@ using ForgeClasses;
 /// finished-item panel (or takes the centre button when storing is not offered), answers popups, claims
 /// free gifts and starts the next sword from the shop. It taps the drawn controls with the pointer.
 /// </summary>
-public sealed class AutoPlayer : SceneComponent, IInputSource
+/// <remarks>
+/// Each frame answers one situation, the first that applies: a tap in progress, the home screen, a popup,
+/// the grey-out, the in-line upgrades, then the work of the phase (its station, the show-off or the shop).
+/// The situations live in the partial files beside this one.
+/// </remarks>
+public sealed partial class AutoPlayer : SceneComponent, IInputSource
 {
     /// <summary>Longest time any one phase may take before the run counts as stuck.</summary>
     public const float StuckAfterSeconds = 120f;
@@ -90,16 +95,38 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
         var ui = UIHandler.instance;
         if (stage == null || ui == null || failure != null) return;
 
-        if (stage.currentPhase != _phase)
-        {
-            if (_phase == GameStageHandler.Phase.ShowOff && stage.currentPhase == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
-            _phase = stage.currentPhase;
-            _sinceDecision = 0f;
-            _hammerStarted = false;
-            _inspected = false;
-            _inlineTried = false;
-        }
+        FollowPhase(stage.currentPhase);
         _sinceDecision += Time.unscaledDeltaTime;
+        if (GiveUpWhenStuck(stage, ui) || FinishTap()) return;
+        // Whatever covers the screen is answered before the work under it.
+        if (OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
+        switch (_phase)
+        {
+            case GameStageHandler.Phase.Mining: Mine(stage); break;
+            case GameStageHandler.Phase.Heating: Heat(); break;
+            case GameStageHandler.Phase.Pouring: Pour(); break;
+            case GameStageHandler.Phase.Hammering: Hammer(stage); break;
+            case GameStageHandler.Phase.ShowOff: ShowOff(ui); break;
+            case GameStageHandler.Phase.Shop: VisitShop(stage, ui); break;
+            default: Release(); break;
+        }
+    }
+
+    /// <summary>A new phase starts its decisions afresh; a sword leaving the show-off is a cycle done.</summary>
+    private void FollowPhase(GameStageHandler.Phase current)
+    {
+        if (current == _phase) return;
+        if (_phase == GameStageHandler.Phase.ShowOff && current == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
+        _phase = current;
+        _sinceDecision = 0f;
+        _hammerStarted = false;
+        _inspected = false;
+        _inlineTried = false;
+    }
+
+    /// <summary>Ends the run as stuck after <see cref="StuckAfterSeconds"/> without progress; true when it did.</summary>
+    private bool GiveUpWhenStuck(GameStageHandler stage, UIHandler ui)
+    {
         long mark = ProgressMark(stage, ui);
         if (mark != _progressMark)
         {
@@ -107,90 +134,11 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             _stuckTime = 0f;
         }
         _stuckTime += Time.unscaledDeltaTime;
-        if (_stuckTime > StuckAfterSeconds)
-        {
-            failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
-            Release();
-            sceneObject.scene?.RequestQuit();
-            return;
-        }
-
-        if (_tapFrames > 0)
-        {
-            // A tap: pressed for one frame, released on the next.
-            if (--_tapFrames == 0) held = false;
-            return;
-        }
-        if (ui.homeScreenUI.shown)
-        {
-            if (_sinceDecision >= 0.5f) TapStartButton();
-            return;
-        }
-        if (UIHandler.PopupOpen)
-        {
-            Release();
-            if (_sinceDecision >= DecisionDelay) AnswerPopup(ui);
-            return;
-        }
-        if (UIHandler.GrayedOut)
-        {
-            // The tutorial's forced choice: take the one control left bright.
-            Release();
-            if (_sinceDecision >= DecisionDelay && ui.grayificationClones.Count > 0) TapControl(ui.grayificationClones[0]);
-            return;
-        }
-        if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && IsStation(_phase))
-        {
-            // An in-line upgrade prompt: buy what the station offers and can be paid, then go on.
-            Release();
-            if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return;
-            if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
-            else stage.ProgressPhase();
-            return;
-        }
-
-        if (IsStation(_phase) && !_inlineTried && _sinceDecision >= DecisionDelay * 0.5f && !held
-            && ui.upgradeButton.shown && ui.upgradeButtonAlert.shown && !UIHandler.UpgradeMenuOpen)
-        {
-            // The badge says a level here is affordable: open the station's upgrades before working.
-            _inlineTried = true;
-            TapControl(ui.upgradeButton);
-            return;
-        }
-
-        switch (_phase)
-        {
-            case GameStageHandler.Phase.Mining: Mine(stage); break;
-            case GameStageHandler.Phase.Heating:
-            case GameStageHandler.Phase.Pouring:
-                Hold(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
-                break;
-            case GameStageHandler.Phase.Hammering: Hammer(stage); break;
-            case GameStageHandler.Phase.ShowOff:
-                Release();
-                if (_sinceDecision >= AdmireDelay) ChooseFinishedButton(ui);
-                break;
-            case GameStageHandler.Phase.Shop:
-                Release();
-                if (cyclesWanted is { } k && cyclesDone >= k)
-                {
-                    sceneObject.scene?.RequestQuit();
-                    return;
-                }
-                if (_sinceDecision < DecisionDelay || !stage.homeScreenTransitionComplete) break;
-                if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
-                else if (ui.storyDialogueBox.shown) AnswerStory(ui);
-                else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
-                else if (CustomerWantsTalk()) TapWorld(Shop.instance!.character!.transform.position + new Vector3(0f, 1f, 0f));
-                else if (!_inspected) InspectRackSword();
-                else if (UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode && _browseStep < BrowseSteps) Browse(ui);
-                else if (UIHandler.UpgradeMenuOpen && (TryBuyUpgrade(ui) || TryViewAffordableStation(ui))) { }
-                else if (ui.newForgeButton.shown) TapControl(ui.newForgeButton);
-                break;
-            default:
-                Release();
-                break;
-        }
+        if (_stuckTime <= StuckAfterSeconds) return false;
+        failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
+        Release();
+        sceneObject.scene?.RequestQuit();
+        return true;
     }
 
     /// <summary>
@@ -212,379 +160,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             + swords * 16 + _browseStep;
     }
 
+    /// <summary>The phases worked at a station, where the station's own upgrades can be offered in line.</summary>
     private static bool IsStation(GameStageHandler.Phase p) =>
         p is GameStageHandler.Phase.Mining or GameStageHandler.Phase.Heating or GameStageHandler.Phase.Pouring or GameStageHandler.Phase.Hammering;
-
-    private void TapStartButton()
-    {
-        var button = sceneObject.scene?.Find(HomeScreen.StartButtonName)?.GetComponent<RectTransform>();
-        if (button != null) TapAt(button);
-    }
-
-    /// <summary>
-    /// Taps the drawn control of <paramref name="control"/>. A scene without the drawn interface (a test's
-    /// bare fixture) has only the control, which is then clicked directly.
-    /// </summary>
-    private void TapControl(UIControl control)
-    {
-        var view = UIHandler.instance?.view?.bindings.ViewOf(control);
-        var rect = view?.GetComponent<RectTransform>();
-        if (rect != null && view!.activeInHierarchy) TapAt(rect);
-        else if (view == null) control.Click();
-    }
-
-    private void TapNamed(string name)
-    {
-        var rect = sceneObject.scene?.Find(name)?.GetComponent<RectTransform>();
-        if (rect != null) TapAt(rect);
-    }
-
-    private void TapAt(RectTransform rect)
-    {
-        if (rect.TryGetScreenRect(out var min, out var max)) TapScreen((min + max) * 0.5f);
-    }
-
-    /// <summary>
-    /// Says no to questions (the review asks to leave the game for the store), takes single answers and
-    /// claims away earnings without a video.
-    /// </summary>
-    private void AnswerPopup(UIHandler ui)
-    {
-        var box = ui.popupBox;
-        if (box != null && box.showing)
-        {
-            if (_confirmSale && box.twoButtonLeft is { shown: true } yes)
-            {
-                _confirmSale = false;
-                TapControl(yes);
-            }
-            else if (box.twoButtonRight is { shown: true } no) TapControl(no);
-            else if (box.oneButton is { shown: true } one) TapControl(one);
-            return;
-        }
-        var away = ui.awayEarningsPopupBox;
-        if (away != null && away.showing && away.centerBottomButton.shown) TapControl(away.centerBottomButton);
-    }
-
-    private const int BrowseSteps = 12;
-
-    /// <summary>
-    /// Money kept back: at level 2, before the anvil, the price of the cheapest hammer level, which the
-    /// tutorial then makes the player buy.
-    /// </summary>
-    private static double Reserve()
-    {
-        var master = Master.instance;
-        var stage = GameStageHandler.instance;
-        if (master == null || master.level != 2 || UpgradeDB.instance == null) return 0;
-        if (stage != null && stage.currentPhase is GameStageHandler.Phase.Hammering or GameStageHandler.Phase.AnvilToShowOff or GameStageHandler.Phase.ShowOff) return 0;
-        return UpgradeDB.instance.GetUpgradesForStation(Upgrade.Station.Hammer).Select(u => u.Cost).DefaultIfEmpty(0).Min();
-    }
-
-    /// <summary>
-    /// Once a run, on the first full upgrade screen: looks at every station's upgrades in turn, opens the
-    /// blade styles at the casting table, picks the first style not owned yet and buys it when the money
-    /// allows, comes back to the shop, and opens and closes the settings and the ledger.
-    /// </summary>
-    private void Browse(UIHandler ui)
-    {
-        if (CamTransitionController.transitioning) return;
-        int step = _browseStep++;
-        var menu = ui.leftUpgradeDD;
-        switch (step)
-        {
-            case 0: TapControl(ui.pickaxeStationButton); break;
-            case 1: TapControl(ui.crucibleStationButton); break;
-            case 2: TapControl(ui.castStationButton); break;
-            case 3:
-                if (menu != null && !menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
-                break;
-            case 4:
-            {
-                var blades = UpgradeDB.instance?.GetUpgradeByName("Blade Styles");
-                var choice = menu?.options.FirstOrDefault(o => blades != null && !blades.unlocked.Contains(o.index));
-                if (menu != null && menu.isOpen && choice?.rectTransform != null) TapAt(choice.rectTransform);
-                else if (menu != null && menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
-                break;
-            }
-            case 5:
-                if (ui.upgradeLeft.interactable && UpgradeDB.instance?.GetUpgradeByName("Blade Styles") is { } b && b.Cost <= (Master.instance?.money ?? 0) - Reserve())
-                    TapControl(ui.upgradeLeft);
-                break;
-            case 6: TapControl(ui.hammerStationButton); break;
-            case 7: TapControl(ui.shopStationButton); break;
-            case 8: TapNamed(HudView.SettingsButtonName); break;
-            case 9: TapNamed(SettingsView.CloseButtonName); break;
-            case 10: TapControl(ui.ledgerButton); break;
-            default: TapControl(ui.ledgerCloseButton); break;
-        }
-    }
-
-    /// <summary>
-    /// On the full upgrade screen, turns to the station whose cheapest level the money pays for, so the
-    /// next decision can buy it; false when no station has one or the view is already there.
-    /// </summary>
-    private bool TryViewAffordableStation(UIHandler ui)
-    {
-        var master = Master.instance;
-        if (UIHandler.UpgradeInLineMode || master == null || UpgradeDB.instance == null || CamTransitionController.transitioning) return false;
-        Upgrade.Station? best = null;
-        double bestCost = double.MaxValue;
-        foreach (var u in UpgradeDB.instance.upgrades)
-        {
-            if (u.station == Upgrade.Station.CastingTable || (u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == u.nextVideoLevel) continue;
-            if (u.Cost > master.money - Reserve() || u.Cost >= bestCost) continue;
-            best = u.station;
-            bestCost = u.Cost;
-        }
-        if (best == null || best == UIHandler.LastUpgradeStation) return false;
-        var button = best switch
-        {
-            Upgrade.Station.Pickaxe => ui.pickaxeStationButton,
-            Upgrade.Station.Crucible => ui.crucibleStationButton,
-            Upgrade.Station.Hammer => ui.hammerStationButton,
-            _ => ui.shopStationButton,
-        };
-        if (!button.shown) return false;
-        TapControl(button);
-        return true;
-    }
-
-    /// <summary>The customer stands at the counter with an offer to read or an outcome to hear.</summary>
-    private static bool CustomerWantsTalk()
-    {
-        var mission = StoryCore.CurrentMission;
-        var figure = Shop.instance?.character;
-        if (mission == null || figure == null || !figure.sceneObject.activeInHierarchy || Shop.CharWalking) return false;
-        return !mission.active || mission.charReturned;
-    }
-
-    /// <summary>Takes every offer and hears every outcome.</summary>
-    private void AnswerStory(UIHandler ui)
-    {
-        if (ui.storyAcceptButton.shown) TapControl(ui.storyAcceptButton);
-        else if (ui.storyCloseButton.shown) TapControl(ui.storyCloseButton);
-    }
-
-    /// <summary>
-    /// Looks at one rack sword a visit: the one the waiting customer would pay most for, else the newest.
-    /// </summary>
-    private void InspectRackSword()
-    {
-        _inspected = true;
-        var shop = Shop.instance;
-        if (shop == null) return;
-        var mission = StoryCore.CurrentMission;
-        bool waiting = mission is { active: true, fulfilled: false };
-        int best = -1;
-        double bestPrice = -1;
-        for (int i = 0; i < shop.forgedItems.Count; i++)
-        {
-            var item = shop.forgedItems[i];
-            if (item == null) continue;
-            double price = waiting ? StoryCore.GetCurrentSwordPrice(item) : i;
-            if (price > bestPrice && SwordOnScreen(shop, i, out _))
-            {
-                best = i;
-                bestPrice = price;
-            }
-        }
-        if (best >= 0 && SwordOnScreen(shop, best, out var at)) TapScreen(at);
-    }
-
-    private static bool SwordOnScreen(Shop shop, int index, out Vector2 at)
-    {
-        at = default;
-        var cam = Camera.main;
-        if (cam == null || index >= shop.swordSlots.Count) return false;
-        var sword = shop.swordSlots[index].GetComponentInChildren<ShopSwordInstance>();
-        if (sword == null) return false;
-        var p = cam.WorldToScreenPoint(sword.transform.position);
-        at = new Vector2(p.X, p.Y);
-        return p.Z > 0f && at.X > 0f && at.X < Screen.width && at.Y > Screen.height * 0.3f && at.Y < Screen.height * 0.8f;
-    }
-
-    /// <summary>Sells the open rack sword to a waiting customer, else closes its panel.</summary>
-    private void DecideOnRackSword(UIHandler ui)
-    {
-        if (ui.shopItemSellButton is { shown: true, interactable: true } sell && StoryCore.CurrentMission is { active: true, fulfilled: false })
-        {
-            _confirmSale = true;
-            TapControl(sell);
-        }
-        else TapControl(ui.shopItemCloseButton);
-    }
-
-    private void TapWorld(Vector3 point)
-    {
-        var cam = Camera.main;
-        if (cam == null) return;
-        var p = cam.WorldToScreenPoint(point);
-        if (p.Z > 0f) TapScreen(new Vector2(p.X, p.Y));
-    }
-
-    private void TapScreen(Vector2 at)
-    {
-        position = at;
-        held = true;
-        _tapFrames = 1;
-        // The next decision waits its own delay.
-        _sinceDecision = 0f;
-    }
-
-    /// <summary>
-    /// Taps the upgrade button of the cheapest level the money pays for at the station in view (style
-    /// purchases and video levels aside); false when there is none.
-    /// </summary>
-    private bool TryBuyUpgrade(UIHandler ui)
-    {
-        var station = UIHandler.LastUpgradeStation;
-        var master = Master.instance;
-        if (station == Upgrade.Station.CastingTable || master == null || UpgradeDB.instance == null) return false;
-        var list = UpgradeDB.instance.GetUpgradesForStation(station);
-        UIControl? best = null;
-        double bestCost = double.MaxValue;
-        for (int i = 0; i < Math.Min(2, list.Count); i++)
-        {
-            var u = list[i];
-            if ((u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == u.nextVideoLevel) continue;
-            var control = i == 0 ? ui.upgradeLeft : ui.upgradeRight;
-            if (!control.shown || !control.interactable || u.Cost > master.money - Reserve() || u.Cost >= bestCost) continue;
-            best = control;
-            bestCost = u.Cost;
-        }
-        if (best == null) return false;
-        TapControl(best);
-        return true;
-    }
-
-    /// <summary>Store when the panel offers it, else the centre button (scrap or next).</summary>
-    private void ChooseFinishedButton(UIHandler ui)
-    {
-        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
-        {
-            if (button.shown && button.text == "STORE")
-            {
-                TapControl(button);
-                return;
-            }
-        }
-        if (ui.forgeEndCenterButton.shown) TapControl(ui.forgeEndCenterButton);
-    }
-
-    /// <summary>
-    /// Holds over the loose piece nearest the camera among the rocks that have landed, with a small circling
-    /// drag, so each swing knocks off another piece until the nugget falls out.
-    /// </summary>
-    private void Mine(GameStageHandler stage)
-    {
-        var cam = Camera.main;
-        if (cam == null || CamTransitionController.transitioning)
-        {
-            Release();
-            return;
-        }
-        var camPos = cam.transform.position;
-        Vector3? target = null;
-        float best = float.MaxValue;
-        foreach (var rock in stage.currentRocks)
-        {
-            if (rock == null || rock.isDestroyed || !rock.sceneObject.activeInHierarchy) continue;
-            // Still falling: not worth chasing yet.
-            if (rock.GetComponent<RigidBody>() != null) continue;
-            var t = rock.transform;
-            for (int i = 0; i < t.childCount; i++)
-            {
-                var p = t.GetChild(i).position;
-                float d = Vector3.DistanceSquared(p, camPos);
-                if (d < best)
-                {
-                    best = d;
-                    target = p;
-                }
-            }
-        }
-        if (target == null)
-        {
-            Release();
-            return;
-        }
-        var screen = cam.WorldToScreenPoint(target.Value);
-        float lift = stage.pickaxe?.pickAxePixelSize ?? 0f;
-        _sweep += Time.unscaledDeltaTime * 6f;
-        float r = Screen.width * 0.015f;
-        Hold(new Vector2(screen.X + MathF.Cos(_sweep) * r, screen.Y - lift + MathF.Sin(_sweep) * r));
-    }
-
-    /// <summary>
-    /// Holds and sweeps the hammer along the blade towards its most bent section, the way a player follows
-    /// the glow, so the strikes land where there is still something to straighten.
-    /// </summary>
-    private void Hammer(GameStageHandler stage)
-    {
-        var cam = Camera.main;
-        var hammer = stage.hammer;
-        if (cam == null || hammer == null || CamTransitionController.transitioning || stage.buildSuccess)
-        {
-            Release();
-            return;
-        }
-        float from = hammer.bladeClamp.X, to = hammer.bladeClamp.Y;
-        float target = WorstSectionZ(stage) ?? 0.5f * (from + to);
-        if (!_hammerStarted)
-        {
-            _hammerZ = from;
-            _hammerStarted = true;
-        }
-        float step = (to - from) * 1.5f * Time.unscaledDeltaTime;
-        _hammerZ = MathF.Abs(target - _hammerZ) <= step ? target : _hammerZ + MathF.Sign(target - _hammerZ) * step;
-        Hold(new Vector2(Screen.width * 0.5f, ScreenYForDepthZ(cam, _hammerZ)));
-    }
-
-    /// <summary>World Z of the middle of the damage map's row farthest from straight, none without a map.</summary>
-    private static float? WorstSectionZ(GameStageHandler stage)
-    {
-        var item = stage.hammerItem?.GetComponent<HammerItem>();
-        var renderer = item?.meshRenderer;
-        var map = renderer?.material?.GetTexture(HammerItem.HeightMapProperty);
-        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
-        if (renderer == null || map == null || blade == null) return null;
-        int worst = 0;
-        float worstOff = -1f;
-        for (int row = 0; row < HammerItem.MapRows; row++)
-        {
-            float f = (row + 0.5f) / HammerItem.MapRows;
-            float off = MathF.Abs(TextureUtilities.GetGrayAtPercent(map, f) - TextureUtilities.Straight);
-            if (off > worstOff)
-            {
-                worstOff = off;
-                worst = row;
-            }
-        }
-        return blade.transform.position.Z + (worst + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
-    }
-
-    /// <summary>The screen height at which the hammer's pointer ray reaches <paramref name="z"/>, by bisection.</summary>
-    private static float ScreenYForDepthZ(Camera cam, float z)
-    {
-        float x = Screen.width * 0.5f;
-        float Z(float y) => cam.ScreenPointToRay(new Vector2(x, y)).GetPoint(global::Hammer.PointerDepth).Z;
-        float lo = 0f, hi = Screen.height;
-        bool rising = Z(hi) >= Z(lo);
-        for (int i = 0; i < 30; i++)
-        {
-            float mid = 0.5f * (lo + hi);
-            if ((Z(mid) < z) == rising) lo = mid;
-            else hi = mid;
-        }
-        return 0.5f * (lo + hi);
-    }
-
-    private void Hold(Vector2 at)
-    {
-        position = at;
-        held = true;
-    }
-
-    private void Release() => held = false;
 }
