@@ -11,7 +11,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     private bool OnInLineUpgrades(GameStageHandler stage, UIHandler ui)
     {
-        if (!UIHandler.UpgradeMenuOpen || !UIHandler.UpgradeInLineMode || !IsStation(_phase)) return false;
+        if (!UIHandler.UpgradeMenuOpen || !UIHandler.UpgradeInLineMode || !Stations.IsForgePhase(_phase)) return false;
         Release();
         if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return true;
         if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
@@ -25,7 +25,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     private bool OpenInLineUpgrades(UIHandler ui)
     {
-        bool due = IsStation(_phase) && !_inlineTried && _sinceDecision >= DecisionDelay * 0.5f && !held
+        bool due = Stations.IsForgePhase(_phase) && !_inlineTried && _sinceDecision >= DecisionDelay * 0.5f && !held
             && ui.upgradeButton.shown && ui.upgradeButtonAlert.shown && !UIHandler.UpgradeMenuOpen;
         if (!due) return false;
         _inlineTried = true;

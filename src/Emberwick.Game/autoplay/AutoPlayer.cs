@@ -159,8 +159,4 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         return (((((long)stage.currentPhase * 1000 + (Master.instance?.level ?? 0)) * 100_000 + levels) * 256 + panels) * 64 + story) * 64
             + swords * 16 + _browseStep;
     }
-
-    /// <summary>The phases worked at a station, where the station's own upgrades can be offered in line.</summary>
-    private static bool IsStation(GameStageHandler.Phase p) =>
-        p is GameStageHandler.Phase.Mining or GameStageHandler.Phase.Heating or GameStageHandler.Phase.Pouring or GameStageHandler.Phase.Hammering;
 }
