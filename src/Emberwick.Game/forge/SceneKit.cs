@@ -29,6 +29,15 @@ public static class SceneKit
         return m;
     }
 
+    /// <summary>The worn-tool material of the pickaxe and the hammer, undamaged to begin with.</summary>
+    public static Material Tool(Color tint, string damageProperty)
+    {
+        var m = new Material("Tool") { name = "Tool" };
+        m.SetColor(Material.TintProperty, tint);
+        m.SetFloat(damageProperty, 0f);
+        return m;
+    }
+
     /// <summary>A camera pose: an empty object at <paramref name="position"/> looking at <paramref name="lookAt"/>.</summary>
     public static Transform Pose(string name, Transform parent, Vector3 position, Vector3 lookAt, Vector3? up = null)
     {

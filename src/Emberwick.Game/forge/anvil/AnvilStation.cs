@@ -78,10 +78,7 @@ public static class AnvilStation
             (MeshBuilder.Box(new Vector3(0.06f, 0.16f, 0.16f)), Matrix4x4.CreateTranslation(0.1f, 0f, HandleLength))));
         mesh.name = "Hammer";
         obj.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var material = new Material("Tool") { name = "Tool" };
-        material.SetColor(Material.TintProperty, Palette.DullSteel);
-        material.SetFloat(Hammer.DamageProperty, 0f);
-        obj.AddComponent<MeshRenderer>().material = material;
+        obj.AddComponent<MeshRenderer>().material = Tool(Palette.DullSteel, Hammer.DamageProperty);
 
         var castPos = new SceneObject("CastPos", obj.transform);
         castPos.transform.localPosition = new Vector3(0.1f, 0f, HandleLength);

@@ -206,10 +206,7 @@ public static class MiningStation
         obj.transform.rotation = rest.transform.rotation;
         obj.transform.localScale = rest.transform.localScale;
         obj.AddComponent<MeshFilter>().sharedMesh = PickaxeMesh();
-        var material = new Material("Tool") { name = "Tool" };
-        material.SetColor(Material.TintProperty, Color.white);
-        material.SetFloat(Pickaxe.DamageProperty, 0f);
-        obj.AddComponent<MeshRenderer>().sharedMaterial = material;
+        obj.AddComponent<MeshRenderer>().sharedMaterial = Tool(Color.white, Pickaxe.DamageProperty);
 
         var cast = new SceneObject("CastPos", obj.transform);
         cast.transform.localPosition = new Vector3(3f, 0f, 0.6f);
