@@ -43,7 +43,7 @@ public static class SceneKit
     {
         var pose = new SceneObject(name, parent);
         pose.transform.position = position;
-        pose.transform.rotation = Rotations.LookRotation(lookAt - position, up ?? Vector3.UnitY);
+        pose.transform.rotation = Rotations.LookRotation(Vectors.Normalized(lookAt - position), up ?? Vector3.UnitY);
         return pose.transform;
     }
 }
