@@ -11,8 +11,6 @@ public static class SwordModels
     public static readonly string[] HiltStyles = ["Plain", "Crossguard", "Basket", "Dragon", "Knightly", "Royal"];
 
     public const string BladeShader = "Blade";
-    public static readonly Color ColdSteel = new(0.72f, 0.74f, 0.78f, 1f);
-    public static readonly Color HiltTint = new(0.55f, 0.42f, 0.3f, 1f);
 
     private static Mesh[]? _bladeMeshes;
     private static Mesh[]? _hiltMeshes;
@@ -40,7 +38,7 @@ public static class SwordModels
         var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
         for (int i = 0; i < BladeStyles.Length; i++)
         {
-            var model = MakeModel(template, root, "Blade_" + BladeStyles[i], BladeMesh(i), new Material(BladeShader), ColdSteel);
+            var model = MakeModel(template, root, "Blade_" + BladeStyles[i], BladeMesh(i), new Material(BladeShader), Palette.ColdSteel);
             model.GetComponent<MeshRenderer>()!.material!.SetFloat("_Heat", 0f);
             if (bladeColliders)
             {
@@ -53,7 +51,7 @@ public static class SwordModels
         }
         for (int i = 0; i < HiltStyles.Length; i++)
         {
-            var model = MakeModel(template, root, "Hilt_" + HiltStyles[i], HiltMesh(i), new Material("Standard"), HiltTint);
+            var model = MakeModel(template, root, "Hilt_" + HiltStyles[i], HiltMesh(i), new Material("Standard"), Palette.HiltLeather);
             sword.hilts.Add(model);
             bounds.Encapsulate(HiltMesh(i).bounds);
         }
@@ -66,9 +64,8 @@ public static class SwordModels
     private static SceneObject MakeModel(Template? template, Transform parent, string name, Mesh mesh, Material material, Color tint)
     {
         var model = template != null ? template.CreateChild(name, parent) : new SceneObject(name, parent);
-        model.AddComponent<MeshFilter>().sharedMesh = mesh;
         material.SetColor(Material.TintProperty, tint);
-        model.AddComponent<MeshRenderer>().material = material;
+        SceneKit.Dress(model, mesh, material);
         model.SetActive(false);
         return model;
     }

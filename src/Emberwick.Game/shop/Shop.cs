@@ -264,7 +264,6 @@ public sealed class Shop : SceneComponent
         if (instance != this) return;
         // The flag is static: a walk left over from an earlier scene must not block taps here.
         if (!IsInvoking(nameof(WalkIn)) && !IsInvoking(nameof(WalkOut))) CharWalking = false;
-        if (character == null) ShopCustomerBuilder.Attach(this);
         StoryCore.stage = new CustomerStage(this);
         if (character != null) character.onTap = _ => UIHandler.instance?.TapCustomer();
     }

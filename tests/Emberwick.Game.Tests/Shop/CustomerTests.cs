@@ -198,7 +198,7 @@ public class CustomerPointerTests
     {
         using var g = new GameFixture(start: false);
         Assert.Equal(0f, Time.deltaTime);
-        ShopCustomerBuilder.Attach(g.shop);
+        ShopBuilder.AttachCustomer(g.shop);
         g.shop.ShowCharacter(true);
         Assert.True(global::Shop.CharWalking);
         Assert.True(g.host.RunUntil(() => !global::Shop.CharWalking, 5f));

@@ -1,3 +1,5 @@
+using static SceneKit;
+
 /// <summary>
 /// The anvil station: the anvil, the blade that is forged on it, the hammer with its strike point and
 /// sparks, the hammer's resting place and the camera poses that look at them. The blade lies along +Z on
@@ -12,9 +14,6 @@ public static class AnvilStation
     public static readonly Vector3 BladeEndPosition = new(5f, FaceHeight + 0.06f, -1f);
     /// <summary>The hammer's pivot (its grip end) above the blade: the handle runs from here along local +Z.</summary>
     public const float HandleLength = 1.2f;
-
-    private static readonly Color Iron = new(0.24f, 0.24f, 0.27f);
-    private static readonly Color Steel = new(0.45f, 0.46f, 0.5f);
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -43,7 +42,7 @@ public static class AnvilStation
             (MeshBuilder.Cone(0.2f, 0.6f, 6), Matrix4x4.CreateRotationZ(MathF.PI * 0.5f) * Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(-0.84f, FaceHeight - 0.11f, 0f)),
             (MeshBuilder.Box(new Vector3(0.16f, 0.12f, 0.4f)), Matrix4x4.CreateTranslation(0.7f, FaceHeight - 0.14f, 0f))));
         mesh.name = "Anvil";
-        var anvil = Solid("Anvil", world, mesh, AnvilPosition, Iron, metallic: 0.7f, gloss: 0.45f);
+        var anvil = Solid("Anvil", world, mesh, Lit(Palette.Iron, gloss: 0.45f, metallic: 0.7f), AnvilPosition);
         anvil.SetActive(false);
         return anvil;
     }
@@ -79,10 +78,7 @@ public static class AnvilStation
             (MeshBuilder.Box(new Vector3(0.06f, 0.16f, 0.16f)), Matrix4x4.CreateTranslation(0.1f, 0f, HandleLength))));
         mesh.name = "Hammer";
         obj.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var material = new Material("Tool") { name = "Tool" };
-        material.SetColor(Material.TintProperty, Steel);
-        material.SetFloat(Hammer.DamageProperty, 0f);
-        obj.AddComponent<MeshRenderer>().material = material;
+        obj.AddComponent<MeshRenderer>().material = Tool(Palette.DullSteel, Hammer.DamageProperty);
 
         var castPos = new SceneObject("CastPos", obj.transform);
         castPos.transform.localPosition = new Vector3(0.1f, 0f, HandleLength);
@@ -125,31 +121,10 @@ public static class AnvilStation
     {
         var cam = ctx.cam;
         // Over the anvil from the player's side, looking down the blade: the screen's height runs along it.
-        cam.hammerPos = Pose(ctx.world, "HammerCamPos", new Vector3(5.35f, 4.2f, -2.6f), new Vector3(5.35f, 1f, 0f));
+        cam.hammerPos = Pose("HammerCamPos", ctx.world, new Vector3(5.35f, 4.2f, -2.6f), new Vector3(5.35f, 1f, 0f));
         // Upgrade mode: higher and further back, so the buttons below leave the blade in view.
-        cam.hammerPos_u = Pose(ctx.world, "HammerCamPos_u", new Vector3(5.35f, 5.3f, -3.6f), new Vector3(5.35f, 0.7f, 0.1f));
+        cam.hammerPos_u = Pose("HammerCamPos_u", ctx.world, new Vector3(5.35f, 5.3f, -3.6f), new Vector3(5.35f, 0.7f, 0.1f));
         // Hammer upgrade: the hammer standing beside the anvil, seen from the front.
-        cam.hammerUpgradePos = Pose(ctx.world, "HammerUpgradeCamPos", new Vector3(6.0f, 2.5f, -4.3f), new Vector3(6.0f, 1.45f, 0f));
-    }
-
-    private static Transform Pose(Transform world, string name, Vector3 position, Vector3 lookAt)
-    {
-        var o = new SceneObject(name, world);
-        o.transform.position = position;
-        o.transform.rotation = Rotations.LookRotation(lookAt - position);
-        return o.transform;
-    }
-
-    private static SceneObject Solid(string name, Transform parent, Mesh mesh, Vector3 position, Color color, float metallic, float gloss)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.transform.position = position;
-        obj.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var material = new Material("Standard");
-        material.SetColor(Material.TintProperty, color);
-        material.SetFloat("_Metallic", metallic);
-        material.SetFloat("_Glossiness", gloss);
-        obj.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return obj;
+        cam.hammerUpgradePos = Pose("HammerUpgradeCamPos", ctx.world, new Vector3(6.0f, 2.5f, -4.3f), new Vector3(6.0f, 1.45f, 0f));
     }
 }

@@ -1,3 +1,5 @@
+using static SceneKit;
+
 /// <summary>
 /// The crucible and the casting table: the tipping crucible over the world origin with its fire, the molten
 /// surface, the pouring stream, the table with the sword mould, the steel-bar template and the camera poses
@@ -29,12 +31,6 @@ public static class CrucibleStation
     /// <summary>Names the other stations and tests look objects up by.</summary>
     public const string CrucibleName = "Crucible", CatchTriggerName = "CrucibleCatch", RimColliderName = "CrucibleRimCollide";
 
-    private static readonly Color Clay = new(0.46f, 0.33f, 0.27f);
-    private static readonly Color Iron = new(0.22f, 0.21f, 0.22f);
-    private static readonly Color Stone = new(0.42f, 0.40f, 0.39f);
-    private static readonly Color Wood = new(0.40f, 0.26f, 0.16f);
-    private static readonly Color Steel = new(0.62f, 0.64f, 0.68f);
-
     public static void Build(ForgeSceneContext ctx)
     {
         var stage = ctx.stage;
@@ -64,7 +60,7 @@ public static class CrucibleStation
         stage.crucible = crucible;
         var below = new Vector3(0f, -PivotHeight, 0f);
 
-        var body = Solid("CrucibleBody", crucible.transform, MeshBuilder.Flatten(Lathe(CrucibleProfile(), Segments)), Clay, 0.15f);
+        var body = Solid("CrucibleBody", crucible.transform, MeshBuilder.Flatten(Lathe(CrucibleProfile(), Segments)), Lit(Palette.Clay, 0.15f));
         body.transform.localPosition = below;
         var bodyMat = body.GetComponent<MeshRenderer>()!.material!;
         bodyMat.SetColor("_EmissionColor", new Color(0.10f, 0.03f, 0.01f));
@@ -99,7 +95,7 @@ public static class CrucibleStation
         var bars = new List<(Mesh, Matrix4x4)>();
         for (int i = -2; i <= 2; i++) bars.Add((MeshBuilder.Box(new Vector3(0.05f, 0.05f, 1.7f)), Matrix4x4.CreateTranslation(i * 0.3f, 0f, 0f)));
         grate.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Combine(bars.ToArray());
-        grate.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Iron };
+        grate.AddComponent<MeshRenderer>().sharedMaterial = Lit(Palette.DarkIron);
         grate.AddComponent<BoxCollider>().size = new Vector3(1.7f, 0.06f, 1.7f);
         grate.SetActive(false);
         stage.barCatcher = grate;
@@ -107,10 +103,10 @@ public static class CrucibleStation
         // Trunnions on the crucible and the stand they rest in, which stays put.
         foreach (float side in new[] { -1f, 1f })
         {
-            var pin = Solid("Trunnion", crucible.transform, MeshBuilder.Cylinder(0.09f, 0.3f, 10), Iron, 0.4f);
+            var pin = Solid("Trunnion", crucible.transform, MeshBuilder.Cylinder(0.09f, 0.3f, 10), Lit(Palette.DarkIron, 0.4f));
             pin.transform.localPosition = new Vector3(side * (OuterRadiusTop + 0.1f), 0f, 0f);
             pin.transform.localRotation = Rotations.Euler(0f, 0f, 90f);
-            var post = Solid("StandPost", root, MeshBuilder.Box(new Vector3(0.14f, PivotHeight + 0.1f, 0.2f)), Wood, 0.1f);
+            var post = Solid("StandPost", root, MeshBuilder.Box(new Vector3(0.14f, PivotHeight + 0.1f, 0.2f)), Lit(Palette.Wood, 0.1f));
             post.transform.position = new Vector3(side * (OuterRadiusTop + 0.3f), (PivotHeight + 0.1f) * 0.5f, 0f);
         }
     }
@@ -133,7 +129,7 @@ public static class CrucibleStation
             float r = 0.9f + 0.2f * ((i * 7) % 3) / 2f;
             coals.Add((lump, Matrix4x4.CreateScale(1f, 0.6f, 1f) * Matrix4x4.CreateRotationY(a * 3f) * Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r)));
         }
-        var coalBed = Solid("Coals", root, MeshBuilder.Combine(coals.ToArray()), new Color(0.09f, 0.07f, 0.07f), 0.05f);
+        var coalBed = Solid("Coals", root, MeshBuilder.Combine(coals.ToArray()), Lit(Palette.Coal, 0.05f));
         coalBed.GetComponent<MeshRenderer>()!.material!.SetColor("_EmissionColor", new Color(0.16f, 0.035f, 0.01f));
 
         var fire = new SceneObject("Fire", root);
@@ -225,11 +221,11 @@ public static class CrucibleStation
         table.transform.position = TablePosition;
         stage.castingTable = table;
 
-        var top = Solid("TableTop", table.transform, MeshBuilder.Box(new Vector3(1.3f, 0.12f, 3.3f)), Wood, 0.1f);
+        var top = Solid("TableTop", table.transform, MeshBuilder.Box(new Vector3(1.3f, 0.12f, 3.3f)), Lit(Palette.Wood, 0.1f));
         top.transform.localPosition = new Vector3(0f, TableTop - 0.06f, 0f);
         foreach (var (x, z) in new[] { (-0.52f, -1.45f), (0.52f, -1.45f), (-0.52f, 1.45f), (0.52f, 1.45f) })
         {
-            var leg = Solid("TableLeg", table.transform, MeshBuilder.Box(new Vector3(0.12f, TableTop - 0.12f, 0.12f)), Wood, 0.1f);
+            var leg = Solid("TableLeg", table.transform, MeshBuilder.Box(new Vector3(0.12f, TableTop - 0.12f, 0.12f)), Lit(Palette.Wood, 0.1f));
             leg.transform.localPosition = new Vector3(x, (TableTop - 0.12f) * 0.5f, z);
         }
 
@@ -237,14 +233,14 @@ public static class CrucibleStation
         var mould = new SceneObject("Mould", table.transform);
         mould.transform.localPosition = new Vector3(0f, TableTop + 0.04f, 0f);
         float slabW = TroughWidth + 0.24f, slabL = TroughLength + 0.24f;
-        var floor = Solid("MouldFloor", mould.transform, MeshBuilder.Box(new Vector3(slabW, 0.04f, slabL)), Stone, 0.05f);
+        var floor = Solid("MouldFloor", mould.transform, MeshBuilder.Box(new Vector3(slabW, 0.04f, slabL)), Lit(Palette.Stone, 0.05f));
         floor.transform.localPosition = new Vector3(0f, -0.02f, 0f);
         float wallH = TroughDepth;
         foreach (float side in new[] { -1f, 1f })
         {
-            var longWall = Solid("MouldSide", mould.transform, MeshBuilder.Box(new Vector3(0.12f, wallH, slabL)), Stone, 0.05f);
+            var longWall = Solid("MouldSide", mould.transform, MeshBuilder.Box(new Vector3(0.12f, wallH, slabL)), Lit(Palette.Stone, 0.05f));
             longWall.transform.localPosition = new Vector3(side * (TroughWidth + 0.12f) * 0.5f, wallH * 0.5f, 0f);
-            var endWall = Solid("MouldEnd", mould.transform, MeshBuilder.Box(new Vector3(TroughWidth, wallH, 0.12f)), Stone, 0.05f);
+            var endWall = Solid("MouldEnd", mould.transform, MeshBuilder.Box(new Vector3(TroughWidth, wallH, 0.12f)), Lit(Palette.Stone, 0.05f));
             endWall.transform.localPosition = new Vector3(0f, wallH * 0.5f, side * (TroughLength + 0.12f) * 0.5f);
         }
 
@@ -257,7 +253,7 @@ public static class CrucibleStation
         sword.bigCollider!.isTrigger = true;
         sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
 
-        var liquid = Solid("CastLiquid", mould.transform, MeshBuilder.Box(new Vector3(TroughWidth - 0.02f, 0.03f, TroughLength - 0.02f)), Color.white, 0.5f);
+        var liquid = Solid("CastLiquid", mould.transform, MeshBuilder.Box(new Vector3(TroughWidth - 0.02f, 0.03f, TroughLength - 0.02f)), Lit(Color.white, 0.5f));
         liquid.GetComponent<MeshRenderer>()!.sharedMaterial = MoltenMaterial(1f);
         liquid.transform.localPosition = new Vector3(0f, MinCastLiquidLevel, 0f);
         stage.castLiquidObject = liquid;
@@ -273,7 +269,7 @@ public static class CrucibleStation
         var bar = template.root;
         bar.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cube(1f);
         var mat = MoltenMaterial(0f);
-        mat.color = Steel;
+        mat.color = Palette.Steel;
         bar.AddComponent<MeshRenderer>().sharedMaterial = mat;
         bar.AddComponent<BoxCollider>().size = Vector3.One;
         bar.AddComponent<RigidBody>().mass = 1f;
@@ -295,7 +291,7 @@ public static class CrucibleStation
         cam.pourPos = Pose("CamPouring", w, new Vector3(3.7f, 4.5f, -1.0f), new Vector3(0f, 0.6f, 1.0f));
         cam.pourPos_u = Pose("CamPouringU", w, new Vector3(4.1f, 5.4f, -1.5f), new Vector3(0f, -0.4f, 1.1f));
         // The style upgrades: straight down onto the mould, its length up the screen.
-        cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 3.5f, TablePosition.Z - 0.35f), TablePosition + new Vector3(0f, TableTop, 0.05f), Vector3.UnitZ);
+        cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 3.5f, TablePosition.Z - 0.35f), TablePosition + new Vector3(0f, TableTop, 0.05f), up: Vector3.UnitZ);
     }
 
     // ---- helpers ----
@@ -305,26 +301,6 @@ public static class CrucibleStation
         var m = new Material(MoltenShader) { color = Color.white };
         m.SetFloat("_Heat", heat);
         return m;
-    }
-
-    private static SceneObject Solid(string name, Transform parent, Mesh mesh, Color color, float gloss)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var m = new Material { color = color };
-        m.SetFloat("_Glossiness", gloss);
-        obj.AddComponent<MeshRenderer>().material = m;
-        return obj;
-    }
-
-    private static Transform Pose(string name, Transform world, Vector3 position, Vector3 lookAt) => Pose(name, world, position, lookAt, Vector3.UnitY);
-
-    private static Transform Pose(string name, Transform world, Vector3 position, Vector3 lookAt, Vector3 up)
-    {
-        var pose = new SceneObject(name, world);
-        pose.transform.position = position;
-        pose.transform.rotation = Rotations.LookRotation(Vectors.Normalized(lookAt - position), up);
-        return pose.transform;
     }
 
     /// <summary>

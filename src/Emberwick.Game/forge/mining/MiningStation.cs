@@ -1,3 +1,5 @@
+using static SceneKit;
+
 /// <summary>
 /// The rocks station: a stone funnel over the crucible that catches the falling rocks and lets their nuggets
 /// roll down through its hole, low walls around it, the rock and nugget templates, the pickaxe and the
@@ -18,11 +20,6 @@ public static class MiningStation
 
     public static readonly Vector3 RockCameraPosition = new(0f, 8.5f, -5.1f);
     public static readonly Vector3 RockCameraTarget = new(0f, 2.2f, 0.3f);
-
-    private static readonly Color Stone = new(0.52f, 0.46f, 0.41f);
-    private static readonly Color PlatformStone = new(0.3f, 0.28f, 0.27f);
-    private static readonly Color Wood = new(0.42f, 0.27f, 0.16f);
-    private static readonly Color Iron = new(0.5f, 0.52f, 0.56f);
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -64,7 +61,7 @@ public static class MiningStation
         ];
         var mesh = MeshBuilder.Flatten(Revolve(profile, 10, "RockPlatform"));
         platform.AddComponent<MeshFilter>().sharedMesh = mesh;
-        platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(PlatformStone, 0.15f);
+        platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(Palette.DarkStone, 0.15f);
         platform.AddComponent<MeshCollider>().sharedMesh = mesh;
         return platform;
     }
@@ -76,7 +73,7 @@ public static class MiningStation
         const int segments = 12;
         float width = 2f * WallRadius * MathF.Tan(MathF.PI / segments) + 0.12f;
         var wallMesh = MeshBuilder.Box(new Vector3(width, 0.45f, 0.16f));
-        var wallMaterial = Lit(PlatformStone * 0.85f, 0.1f);
+        var wallMaterial = Lit(Palette.DarkStone * 0.85f, 0.1f);
         for (int i = 0; i < segments; i++)
         {
             float a = (i + 0.5f) * MathF.Tau / segments;
@@ -89,7 +86,7 @@ public static class MiningStation
             wall.AddComponent<BoxCollider>().size = new Vector3(width, 0.45f, 0.16f);
         }
         var postMesh = MeshBuilder.Box(new Vector3(0.18f, FunnelTopY - 0.4f, 0.18f));
-        var postMaterial = Lit(Wood * 0.7f, 0.1f);
+        var postMaterial = Lit(Palette.PaleWood * 0.7f, 0.1f);
         for (int i = 0; i < 4; i++)
         {
             float a = (i + 0.5f) * MathF.Tau / 4f;
@@ -120,7 +117,7 @@ public static class MiningStation
         for (int i = 0; i < materials.Length; i++)
         {
             float shade = 0.85f + 0.1f * i;
-            var c = new Color(Stone.r * shade * (0.97f + 0.03f * i), Stone.g * shade, Stone.b * shade * (1.03f - 0.02f * i));
+            var c = new Color(Palette.RockStone.r * shade * (0.97f + 0.03f * i), Palette.RockStone.g * shade, Palette.RockStone.b * shade * (1.03f - 0.02f * i));
             materials[i] = Lit(c, 0.12f);
         }
 
@@ -209,10 +206,7 @@ public static class MiningStation
         obj.transform.rotation = rest.transform.rotation;
         obj.transform.localScale = rest.transform.localScale;
         obj.AddComponent<MeshFilter>().sharedMesh = PickaxeMesh();
-        var material = new Material("Tool") { name = "Tool" };
-        material.SetColor(Material.TintProperty, Color.white);
-        material.SetFloat(Pickaxe.DamageProperty, 0f);
-        obj.AddComponent<MeshRenderer>().sharedMaterial = material;
+        obj.AddComponent<MeshRenderer>().sharedMaterial = Tool(Color.white, Pickaxe.DamageProperty);
 
         var cast = new SceneObject("CastPos", obj.transform);
         cast.transform.localPosition = new Vector3(3f, 0f, 0.6f);
@@ -233,14 +227,14 @@ public static class MiningStation
         var parts = new List<(Mesh mesh, Matrix4x4 at, Color color, float metal)>();
         void Add(Mesh m, Matrix4x4 at, Color c, float metal) => parts.Add((MeshBuilder.Flatten(m), at, c, metal));
         // Handle: an eight-sided shaft along +X, a little thicker at the grip.
-        Add(MeshBuilder.Cylinder(0.13f, 3.1f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(1.55f, 0f, 0f), Wood, 0f);
-        Add(MeshBuilder.Cylinder(0.16f, 0.7f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.35f, 0f, 0f), Wood * 0.75f, 0f);
+        Add(MeshBuilder.Cylinder(0.13f, 3.1f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(1.55f, 0f, 0f), Palette.PaleWood, 0f);
+        Add(MeshBuilder.Cylinder(0.16f, 0.7f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.35f, 0f, 0f), Palette.PaleWood * 0.75f, 0f);
         // The head crosses the handle's end along Y: seen from behind, over the pointer, it reads as a pickaxe's T.
-        Add(MeshBuilder.Box(new Vector3(0.42f, 0.5f, 0.36f)), Matrix4x4.CreateTranslation(3f, 0f, 0f), Iron * 0.8f, 1f);
+        Add(MeshBuilder.Box(new Vector3(0.42f, 0.5f, 0.36f)), Matrix4x4.CreateTranslation(3f, 0f, 0f), Palette.BrightIron * 0.8f, 1f);
         // The pick: a tapering spike, bent back a little towards the grip.
-        Add(MeshBuilder.Cone(0.17f, 1.35f, 6), Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(2.9f, 0.9f, 0f), Iron, 1f);
+        Add(MeshBuilder.Cone(0.17f, 1.35f, 6), Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(2.9f, 0.9f, 0f), Palette.BrightIron, 1f);
         // The flat blade on the other side.
-        Add(MeshBuilder.Box(new Vector3(0.14f, 0.8f, 0.36f)), Matrix4x4.CreateRotationZ(-0.22f) * Matrix4x4.CreateTranslation(2.9f, -0.6f, 0f), Iron, 1f);
+        Add(MeshBuilder.Box(new Vector3(0.14f, 0.8f, 0.36f)), Matrix4x4.CreateRotationZ(-0.22f) * Matrix4x4.CreateTranslation(2.9f, -0.6f, 0f), Palette.BrightIron, 1f);
 
         var combined = MeshBuilder.Combine(parts.Select(p => (p.mesh, p.at)).ToArray());
         var colors = new Color[combined.vertexCount];
@@ -256,29 +250,14 @@ public static class MiningStation
 
     private static void AddCameraPoses(ForgeSceneContext ctx, Transform parent)
     {
-        Transform Pose(string name, Vector3 position, Vector3 target)
-        {
-            var o = new SceneObject(name, parent);
-            o.transform.position = position;
-            o.transform.rotation = Rotations.LookRotation(target - position);
-            return o.transform;
-        }
-        ctx.cam.rockPos = Pose("RockCamPos", RockCameraPosition, RockCameraTarget);
+        ctx.cam.rockPos = Pose("RockCamPos", parent, RockCameraPosition, RockCameraTarget);
         // Upgrade mode: further back and higher, so the buttons at the bottom leave the rocks in view.
-        ctx.cam.rockPos_u = Pose("RockCamPos_u", new Vector3(0f, 9.6f, -6.2f), new Vector3(0f, 1.5f, 0.4f));
+        ctx.cam.rockPos_u = Pose("RockCamPos_u", parent, new Vector3(0f, 9.6f, -6.2f), new Vector3(0f, 1.5f, 0.4f));
         // The pickaxe upgrade screen: close on the pickaxe where it hangs in front of the upgrade view.
-        ctx.cam.pickUpgradePos = Pose("PickUpgradeCamPos", new Vector3(0.9f, 7.4f, -4.2f), new Vector3(0f, 5.8f, -2.3f));
+        ctx.cam.pickUpgradePos = Pose("PickUpgradeCamPos", parent, new Vector3(0.9f, 7.4f, -4.2f), new Vector3(0f, 5.8f, -2.3f));
     }
 
     // Helpers.
-
-    private static Material Lit(Color c, float gloss)
-    {
-        var m = new Material("Standard") { name = "Stone" };
-        m.SetColor(Material.TintProperty, c);
-        m.SetFloat("_Glossiness", gloss);
-        return m;
-    }
 
     private static float Vary(System.Random rnd, float lo, float hi) => lo + (hi - lo) * (float)rnd.NextDouble();
 

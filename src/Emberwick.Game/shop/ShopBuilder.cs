@@ -1,0 +1,247 @@
+using static SceneKit;
+
+/// <summary>
+/// Builds the whole shop: the room behind the forge (floor, walls, counter, lamp), the shop with its rack
+/// and rack sword, the customer, and the camera poses that look at them. What the shop needs at run time
+/// is made here, up front.
+/// </summary>
+public static class ShopBuilder
+{
+    /// <summary>Centre of the shop room's floor.</summary>
+    public static readonly Vector3 ShopCentre = new(0f, 0f, -14f);
+    /// <summary>The shop's back wall (its front face) and the height of the rack on it.</summary>
+    public const float BackWallZ = -17.5f;
+    public const float RackHeight = 1.2f;
+    /// <summary>The rack's scale: a sword on it is this size of the forged one.</summary>
+    public const float RackScale = 0.8f;
+    /// <summary>Scale of a rack slot within the rack: a hanging sword's size is this times <see cref="RackScale"/>.</summary>
+    public const float RackSwordScale = 1.35f;
+
+    public static Shop Build(ForgeSceneContext ctx)
+    {
+        var room = BuildRoom(ctx);
+        BuildCustomer(room.transform);
+        BuildCameraPoses(ctx);
+        var shop = BuildShop();
+        AttachCustomer(shop);
+        return shop;
+    }
+
+    // The room.
+
+    private static SceneObject BuildRoom(ForgeSceneContext ctx)
+    {
+        var room = new SceneObject("ShopRoom", ctx.world);
+        room.transform.position = ShopCentre;
+        ctx.stage.shop = room;
+
+        var r = room.transform;
+        Solid("ShopFloor", r, MeshBuilder.Box(new Vector3(14f, 0.2f, 9f)), Lamplit(Palette.ShopFloor), ShopCentre + new Vector3(0f, -0.1f, 0f));
+        Solid("ShopBackWall", r, MeshBuilder.Box(new Vector3(14f, 5f, 0.3f)), Lamplit(Palette.ShopBackWall), new Vector3(ShopCentre.X, 2.5f, BackWallZ - 0.15f));
+        // Short side walls at the back only, so the camera's way in from the forge stays open.
+        Solid("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, 2.5f, BackWallZ + 2f));
+        Solid("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, 2.5f, BackWallZ + 2f));
+        Solid("ShopCounter", r, MeshBuilder.Box(new Vector3(1f, 1f, 3f)), Lamplit(Palette.CounterWood), new Vector3(ShopCentre.X + 5.5f, 0.5f, BackWallZ + 3f));
+
+        // The shop's own cool lamp in front of the rack: the forge's warm key light falls on the swords' backs.
+        var lamp = new SceneObject("ShopLamp", r);
+        lamp.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 4.5f);
+        var lampLight = lamp.AddComponent<Light>();
+        lampLight.type = LightType.Point;
+        lampLight.color = new Color(0.78f, 0.86f, 1f);
+        lampLight.intensity = 1.6f;
+        lampLight.range = 10f;
+        lampLight.shadows = false;
+        return room;
+    }
+
+    /// <summary>
+    /// The forge's fire lights the forge; the shop has its own lamps, shown as a warm glow of its surfaces.
+    /// </summary>
+    private static Material Lamplit(Color c)
+    {
+        var m = Lit(c);
+        m.SetColor("_EmissionColor", new Color(c.r * 0.45f, c.g * 0.38f, c.b * 0.3f));
+        return m;
+    }
+
+    private static void BuildCameraPoses(ForgeSceneContext ctx)
+    {
+        var cam = ctx.cam;
+        // The shop is seen from the forge side, looking at the back wall with the rack; a portrait view is
+        // narrow, so the camera stands back far enough for the rack's fixed part to fit across.
+        var rackCentre = new Vector3(ShopCentre.X, RackHeight + 0.8f, BackWallZ);
+        // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -4.5f), rackCentre);
+        // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
+        cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
+        // The rack-size upgrade looks along the rack from closer.
+        cam.shopUpgradePos = Pose("CamShopUpgrade", ctx.world, new Vector3(-1.5f, 2.4f, -11f), rackCentre + new Vector3(-1f, 0f, 0f));
+    }
+
+    // The shop and its rack.
+
+    private static Shop BuildShop()
+    {
+        var shopObject = new SceneObject("Shop");
+        var shop = shopObject.AddComponent<Shop>();
+
+        var swordTemplate = new Template("ShopSword");
+        var sword = swordTemplate.root.AddComponent<ShopSwordInstance>();
+        sword.canvas = swordTemplate.CreateChild("PriceCanvas");
+        shop.swordTemplate = swordTemplate;
+
+        var rack = BuildRack(shopObject.transform);
+        // The rack sword gets every blade and hilt model; its big box is a trigger, met by taps only.
+        SwordModels.Build(sword, swordTemplate);
+        sword.bigCollider!.isTrigger = true;
+        shop.swordRack = rack;
+        shop.swordSlots = rack.GetAllSlots();
+        return shop;
+    }
+
+    public const float PlankHeight = 0.3f;
+    public const float PlankDepth = 0.4f;
+    private const float PostHeight = 3.2f;
+    /// <summary>The fixed part's segments, left to right on screen, by their centres on the rack's x axis.</summary>
+    public static readonly float[] FixedSegmentCentres = [SwordRack.SegmentWidth * 2, SwordRack.SegmentWidth, 0f];
+
+    /// <summary>
+    /// The sword rack on the back wall: slots upright with the blades' flat sides to the camera, on a mount so
+    /// the rack's own local x is its scroll offset; planks, pegs and end posts for the fixed part and the
+    /// segment template.
+    /// </summary>
+    private static SwordRack BuildRack(Transform shop)
+    {
+        var mount = new SceneObject("SwordRackMount", shop);
+        // The fixed part's slots run from x −0.875 to 7.875 in the rack's space; centre them on the room.
+        mount.transform.position = new Vector3(ShopCentre.X - 3.5f * RackScale, RackHeight, BackWallZ + 0.45f);
+        var rackObject = new SceneObject("SwordRack", mount.transform);
+        rackObject.transform.localScale = new Vector3(RackScale, RackScale, RackScale);
+        var rack = rackObject.AddComponent<SwordRack>();
+        var leftCap = new SceneObject("LeftCap", rackObject.transform);
+        // The caps sit at the centres of the end segments, so the drag area spans the rack exactly.
+        leftCap.transform.localPosition = new Vector3(FixedSegmentCentres[0], 0f, 0f);
+        rack.leftCap = leftCap;
+        // The fixed part: three segments, the rightmost carrying the end decoration.
+        for (int segment = 0; segment < 3; segment++)
+        {
+            float x = SwordRack.SegmentWidth * (2 - segment);
+            for (int s = 0; s < 2; s++) rack.defaultSlots.Add(Slot("Slot" + (segment * 2 + s), rackObject.transform, x + (s == 0 ? 0.875f : -0.875f)));
+        }
+        var rightCap = new SceneObject("RightCap", rackObject.transform);
+        var capPiece = rightCap.AddComponent<RackPiece>();
+        capPiece.rightSide = new SceneObject("RightSide", rightCap.transform);
+        rack.rightCap = rightCap;
+
+        Post("LeftEndPost", leftCap.transform, SwordRack.SegmentWidth * 0.5f);
+        for (int i = 0; i < FixedSegmentCentres.Length; i++)
+        {
+            var plank = new SceneObject("FixedRackPlank" + i, rackObject.transform);
+            plank.transform.localPosition = new Vector3(FixedSegmentCentres[i], -PlankHeight * 0.5f, 0f);
+            Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
+        }
+        foreach (var slot in rack.defaultSlots) Peg(slot.transform);
+        DressPost(capPiece.rightSide, -SwordRack.SegmentWidth * 0.5f);
+        rack.rackTemplate = BuildSegmentTemplate();
+        return rack;
+    }
+
+    private static Template BuildSegmentTemplate()
+    {
+        var template = new Template("RackSegment");
+        var piece = template.root.AddComponent<RackPiece>();
+        piece.leftSide = template.CreateChild("LeftSide");
+        piece.rightSide = template.CreateChild("RightSide");
+        piece.swordSlot1 = Slot("Slot1", null, 0.875f, template);
+        piece.swordSlot2 = Slot("Slot2", null, -0.875f, template);
+
+        var plank = template.CreateChild("SegmentPlank");
+        plank.transform.localPosition = new Vector3(0f, -PlankHeight * 0.5f, 0f);
+        Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
+        // The joint to the left neighbour always shows; the end post only on the rightmost segment.
+        piece.leftSide.transform.localPosition = new Vector3(SwordRack.SegmentWidth * 0.5f, -PlankHeight * 0.5f, 0f);
+        Dress(piece.leftSide, MeshBuilder.Box(new Vector3(0.08f, PlankHeight + 0.04f, PlankDepth + 0.04f)), Lamplit(Palette.DarkWood));
+        DressPost(piece.rightSide, -SwordRack.SegmentWidth * 0.5f);
+        Peg(piece.swordSlot1.transform, template);
+        Peg(piece.swordSlot2.transform, template);
+        return template;
+    }
+
+    /// <summary>
+    /// A sword place at <paramref name="x"/> on the rack: upright, the blade's flat side to the camera, and
+    /// larger than the rack's own scale so the swords read from the shop camera's distance.
+    /// </summary>
+    private static SceneObject Slot(string name, Transform? rack, float x, Template? template = null)
+    {
+        var slot = template != null ? template.CreateChild(name) : new SceneObject(name, rack);
+        slot.transform.localPosition = new Vector3(x, 0f, 0f);
+        slot.transform.localRotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        slot.transform.localScale = new Vector3(RackSwordScale, RackSwordScale, RackSwordScale);
+        return slot;
+    }
+
+    private static Mesh PlankMesh() => MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, PlankHeight, PlankDepth));
+
+    private static void Post(string name, Transform parent, float x) => DressPost(new SceneObject(name, parent), x);
+
+    /// <summary>An end post standing on the plank's underside at <paramref name="x"/>.</summary>
+    private static void DressPost(SceneObject post, float x)
+    {
+        post.transform.localPosition = new Vector3(x, PostHeight * 0.5f - PlankHeight, 0f);
+        Dress(post, MeshBuilder.Box(new Vector3(0.25f, PostHeight, PlankDepth + 0.1f)), Lamplit(Palette.DarkWood));
+    }
+
+    /// <summary>A peg behind each slot, on its parent so it stays upright whatever the slot's rotation.</summary>
+    private static void Peg(Transform slot, Template? template = null)
+    {
+        var parent = slot.parent!;
+        var peg = template != null ? template.CreateChild("Peg_" + slot.name, parent) : new SceneObject("Peg_" + slot.name, parent);
+        peg.transform.localPosition = slot.localPosition + new Vector3(0f, 2f, PlankDepth * 0.4f);
+        Dress(peg, MeshBuilder.Box(new Vector3(0.15f, 0.15f, 0.3f)), Lit(Palette.DarkWood));
+    }
+
+    // The customer.
+
+    public const string HolderName = "ShopCustomer";
+    /// <summary>The gap in the +x side wall, in front of its short back part.</summary>
+    public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(7.5f, 0f, 2.5f);
+    /// <summary>Where the customer waits: near the left edge of the shop view (the door side), clear of the rack's middle.</summary>
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(1.1f, 0f, 1.5f);
+
+    /// <summary>
+    /// The shop's customer: a figure that comes in through the opening in the side wall at +x and waits near
+    /// the shop view's left edge, turned to the camera.
+    /// </summary>
+    private static void BuildCustomer(Transform room)
+    {
+        var holder = new SceneObject(HolderName, room);
+        var door = new SceneObject("CharStartPos", holder.transform);
+        door.transform.position = DoorPosition;
+        door.transform.rotation = Facing(CounterPosition - DoorPosition);
+        var counter = new SceneObject("CharEndPos", holder.transform);
+        counter.transform.position = CounterPosition;
+        // Waiting, the customer looks half toward the camera and half toward the smith behind the counter.
+        counter.transform.rotation = Facing(new Vector3(-0.4f, 0f, 1f));
+
+        var figure = CharacterFigure.Create("Character", true, 0, holder.transform);
+        figure.transform.SetPositionAndRotation(counter.transform.position, counter.transform.rotation);
+        figure.sceneObject.SetActive(false);
+    }
+
+    /// <summary>Gives the shop the figure, its exclamation mark and the door and counter poses.</summary>
+    public static void AttachCustomer(Shop shop)
+    {
+        // The room may be hidden while the camera is elsewhere, so the search starts at the world's root.
+        var holder = SceneObject.Find(ForgeScene.WorldName)?.transform.FindDeep(HolderName);
+        if (holder == null) return;
+        shop.charStartPos = holder.Find("CharStartPos")?.sceneObject;
+        shop.charEndPos = holder.Find("CharEndPos")?.sceneObject;
+        shop.character = holder.Find("Character")?.sceneObject.GetComponent<CharacterFigure>();
+        if (shop.character == null) return;
+        shop.character.ShowExclamation(false);
+        shop.characterExclaim = shop.character.exclamation;
+    }
+
+    private static Quaternion Facing(Vector3 d) => Rotations.LookRotation(Vector3.Normalize(new Vector3(d.X, 0f, d.Z)), Vector3.UnitY);
+}
