@@ -144,7 +144,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
             // An in-line upgrade prompt: buy what the station offers and can be paid, then go on.
             Release();
             if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return;
-            if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
+            if (ui.exitInLineUpgradeButton.shown && InterfaceView.Of(sceneObject.scene) != null) TapControl(ui.exitInLineUpgradeButton);
             else stage.ProgressPhase();
             return;
         }
@@ -227,7 +227,7 @@ public sealed class AutoPlayer : SceneComponent, IInputSource
     /// </summary>
     private void TapControl(UIControl control)
     {
-        var view = UIHandler.instance?.view?.bindings.ViewOf(control);
+        var view = InterfaceView.Of(sceneObject.scene)?.bindings.ViewOf(control);
         var rect = view?.GetComponent<RectTransform>();
         if (rect != null && view!.activeInHierarchy) TapAt(rect);
         else if (view == null) control.Click();

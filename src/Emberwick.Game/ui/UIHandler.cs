@@ -89,9 +89,6 @@ public sealed partial class UIHandler : SceneComponent
     public RectTransform? currencyBGRect, currencyBGOrigPos, currencyBGAltPos;
     public RectTransform? starsBGRect, starsBGOrigPos;
 
-    /// <summary>The drawn interface over this state, once it is built.</summary>
-    public InterfaceView? view;
-
     // Idle hints.
     public TappingHand? tappingHand;
     public TappingHand? bottomTappingHand;
