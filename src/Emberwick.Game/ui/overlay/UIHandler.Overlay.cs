@@ -1,7 +1,7 @@
 /// <summary>
-/// The grey-out overlay that leaves one control live, and the pointing hands. The grey layer covers the
-/// whole interface and catches every tap; a live copy of one control sits above it, exactly over the
-/// original, and is the only thing the player can tap.
+/// The grey-out overlay that leaves one control live, the pointing hands and the idle-hint hands. The grey
+/// layer covers the whole interface and catches every tap; a live copy of one control sits above it,
+/// exactly over the original, and is the only thing the player can tap.
 /// </summary>
 public sealed partial class UIHandler
 {
@@ -19,6 +19,10 @@ public sealed partial class UIHandler
     public List<SceneObject> handInstances = new();
     /// <summary>The pointing hand's picture (the overlay view makes it).</summary>
     public Template? handTemplate;
+
+    // Idle hints.
+    public TappingHand? tappingHand;
+    public TappingHand? bottomTappingHand;
 
     /// <summary>The control the overlay leaves lit; none when it was handed a drawn object, or is down.</summary>
     public UIControl? litControl;
@@ -137,5 +141,30 @@ public sealed partial class UIHandler
         foreach (var hand in handInstances)
             if (!hand.destroyed) Destroy(hand);
         handInstances.Clear();
+    }
+
+    // Idle-hint hands.
+
+    public void ShowTappingHand(TappingHand.HandAnimationType animationType) => ShowHand(tappingHand, animationType);
+
+    public void HideTappingHand() => HideHand(tappingHand);
+
+    public void ShowBottomTappingHand(TappingHand.HandAnimationType animationType) => ShowHand(bottomTappingHand, animationType);
+
+    public void HideBottomTappingHand() => HideHand(bottomTappingHand);
+
+    private static void ShowHand(TappingHand? hand, TappingHand.HandAnimationType animationType)
+    {
+        if (hand == null) return;
+        hand.animationType = animationType;
+        hand.sceneObject.SetActive(true);
+        hand.ResetHandToStart();
+    }
+
+    private static void HideHand(TappingHand? hand)
+    {
+        if (hand == null) return;
+        hand.animationType = TappingHand.HandAnimationType.None;
+        hand.sceneObject.SetActive(false);
     }
 }
