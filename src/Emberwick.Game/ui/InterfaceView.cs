@@ -61,7 +61,7 @@ public sealed class InterfaceView : SceneComponent
         HomeScreen.Build(view);
         PopupView.Build(view);
         OverlayView.Build(view);
-        HomeScreen.BuildHints(view);
+        OverlayView.BuildHints(view);
         view.bindings.Refresh();
         return view;
     }

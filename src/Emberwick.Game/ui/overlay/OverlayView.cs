@@ -1,8 +1,8 @@
 /// <summary>
-/// The drawn overlay: a grey layer over the whole interface that catches every tap, the drawn copy of the
-/// control the handler leaves lit, placed on the grey layer exactly over the original, and the pointing
-/// hand's picture that the handler places on that copy. It follows the handler's overlay state whenever
-/// that changes.
+/// The drawn overlay and the hand pictures: a grey layer over the whole interface that catches every tap,
+/// the drawn copy of the control the handler leaves lit (on the grey layer, exactly over the original), the
+/// pointing hand's picture that the handler places on that copy, and the idle-hint hands (the free gift's
+/// hand is the same picture). The drawn copy follows the handler's overlay state whenever that changes.
 /// </summary>
 public sealed class OverlayView : SceneComponent
 {
@@ -126,5 +126,30 @@ public sealed class OverlayView : SceneComponent
         hand.down = Icons.handDown;
         hand.animationType = TappingHand.HandAnimationType.Tap;
         return template;
+    }
+
+    /// <summary>The idle hints: the main hand over the middle of the world view, the bottom one over the panel buttons.</summary>
+    public static void BuildHints(InterfaceView view)
+    {
+        view.ui.tappingHand = Hand(view.hints, "TappingHand", new Vector2(0.5f, 0.42f));
+        view.ui.bottomTappingHand = Hand(view.hints, "BottomTappingHand", new Vector2(0.5f, 0.1f));
+    }
+
+    /// <summary>A pointing hand whose fingertip sits on <paramref name="anchor"/>, hidden until asked for.</summary>
+    public static TappingHand Hand(Transform parent, string name, Vector2 anchor)
+    {
+        var rt = UIKit.Rect(parent, name, anchor, anchor, new Vector2(-110f, -110f), new Vector2(110f, 110f));
+        // The fingertip sits near the top-left of the picture; put it on the anchor.
+        rt.pivot = new Vector2(0.3f, 0.85f);
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Icons.handUp;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        var hand = rt.sceneObject.AddComponent<TappingHand>();
+        hand.up = Icons.handUp;
+        hand.down = Icons.handDown;
+        hand.animationType = TappingHand.HandAnimationType.None;
+        rt.sceneObject.SetActive(false);
+        return hand;
     }
 }
