@@ -15,7 +15,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     private void TapControl(UIControl control)
     {
-        var view = UIHandler.instance?.view?.bindings.ViewOf(control);
+        var view = InterfaceView.Of(sceneObject.scene)?.bindings.ViewOf(control);
         var rect = view?.GetComponent<RectTransform>();
         if (rect != null && view!.activeInHierarchy) TapAt(rect);
         else if (view == null) control.Click();

@@ -14,7 +14,7 @@ public sealed partial class AutoPlayer
         if (!UIHandler.UpgradeMenuOpen || !UIHandler.UpgradeInLineMode || !Stations.IsForgePhase(_phase)) return false;
         Release();
         if (_sinceDecision < DecisionDelay || TryBuyUpgrade(ui)) return true;
-        if (ui.exitInLineUpgradeButton.shown && ui.view != null) TapControl(ui.exitInLineUpgradeButton);
+        if (ui.exitInLineUpgradeButton.shown && InterfaceView.Of(sceneObject.scene) != null) TapControl(ui.exitInLineUpgradeButton);
         else stage.ProgressPhase();
         return true;
     }

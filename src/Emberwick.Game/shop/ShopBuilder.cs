@@ -225,6 +225,7 @@ public static class ShopBuilder
         counter.transform.rotation = Facing(new Vector3(-0.4f, 0f, 1f));
 
         var figure = CharacterFigure.Create("Character", true, 0, holder.transform);
+        CustomerMark.AddTo(figure);
         figure.transform.SetPositionAndRotation(counter.transform.position, counter.transform.rotation);
         figure.sceneObject.SetActive(false);
     }

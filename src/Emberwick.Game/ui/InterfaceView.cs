@@ -1,45 +1,33 @@
 /// <summary>
 /// Builds the drawn interface over the handler's state: one canvas, one layer per group of screens in
 /// drawing order (later layers draw above and take taps first), and the bindings that keep it current.
-/// Each screen group has its own builder beside this file.
+/// Each screen group has its own builder in its folder. It sits on the canvas, so whoever taps what is
+/// drawn (tests, the built-in player) finds it in the scene; the handler never sees it.
 /// </summary>
-public sealed class InterfaceView
+public sealed class InterfaceView : SceneComponent
 {
     public const string CanvasName = "GameCanvas";
 
-    private InterfaceView(UIHandler ui, Canvas canvas, InterfaceBindings bindings)
-    {
-        this.ui = ui;
-        this.canvas = canvas;
-        this.bindings = bindings;
-        var root = canvas.transform;
-        hud = Layer(root, "MainUI");
-        upgrades = Layer(root, "UpgradeLayer");
-        panels = Layer(root, "PanelLayer");
-        settings = Layer(root, "SettingsLayer");
-        home = Layer(root, "HomeLayer");
-        popups = Layer(root, "PopupLayer");
-        overlay = Layer(root, "OverlayLayer");
-        hints = Layer(root, "HintLayer");
-    }
-
-    public UIHandler ui { get; }
-    public Canvas canvas { get; }
-    public InterfaceBindings bindings { get; }
+    public UIHandler ui { get; private set; } = null!;
+    public Canvas canvas { get; private set; } = null!;
+    public InterfaceBindings bindings { get; private set; } = null!;
 
     /// <summary>The HUD: money, income, level, the round-end line and the HUD buttons.</summary>
-    public Transform hud { get; }
+    public Transform hud { get; private set; } = null!;
     /// <summary>Upgrade mode: the extensions, station buttons, the upgrade pair and the boost button.</summary>
-    public Transform upgrades { get; }
+    public Transform upgrades { get; private set; } = null!;
     /// <summary>The finished-item and shop-item panels and the story dialogue.</summary>
-    public Transform panels { get; }
-    public Transform settings { get; }
-    public Transform home { get; }
-    public Transform popups { get; }
+    public Transform panels { get; private set; } = null!;
+    public Transform settings { get; private set; } = null!;
+    public Transform home { get; private set; } = null!;
+    public Transform popups { get; private set; } = null!;
     /// <summary>The tutorial's grey layer, the live copies above it and the pointing hands.</summary>
-    public Transform overlay { get; }
+    public Transform overlay { get; private set; } = null!;
     /// <summary>The idle-hint hands.</summary>
-    public Transform hints { get; }
+    public Transform hints { get; private set; } = null!;
+
+    /// <summary>The drawn interface of <paramref name="scene"/>; none in a scene built without it.</summary>
+    public static InterfaceView? Of(Scene? scene) => scene?.FindObjectOfType<InterfaceView>();
 
     /// <summary>Builds the whole drawn interface for <paramref name="ui"/>.</summary>
     public static InterfaceView Build(UIHandler ui)
@@ -50,8 +38,19 @@ public sealed class InterfaceView
         canvasObject.AddComponent<RectTransform>();
         var canvas = canvasObject.AddComponent<Canvas>();
         var bindings = canvasObject.AddComponent<InterfaceBindings>();
-        var view = new InterfaceView(ui, canvas, bindings);
-        ui.view = view;
+        var view = canvasObject.AddComponent<InterfaceView>();
+        view.ui = ui;
+        view.canvas = canvas;
+        view.bindings = bindings;
+        var root = canvasObject.transform;
+        view.hud = Layer(root, "MainUI");
+        view.upgrades = Layer(root, "UpgradeLayer");
+        view.panels = Layer(root, "PanelLayer");
+        view.settings = Layer(root, "SettingsLayer");
+        view.home = Layer(root, "HomeLayer");
+        view.popups = Layer(root, "PopupLayer");
+        view.overlay = Layer(root, "OverlayLayer");
+        view.hints = Layer(root, "HintLayer");
         // The rack's prices first, under every other screen.
         var prices = UIKit.Fill(view.hud, "RackPrices").sceneObject.AddComponent<RackPriceLabels>();
         prices.layer = prices.transform;
@@ -63,8 +62,8 @@ public sealed class InterfaceView
         HomeScreen.Build(view);
         PopupView.Build(view);
         OverlayView.Build(view);
-        HomeScreen.BuildHints(view);
-        bindings.Refresh();
+        OverlayView.BuildHints(view);
+        view.bindings.Refresh();
         return view;
     }
 

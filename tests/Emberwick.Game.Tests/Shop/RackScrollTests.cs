@@ -207,7 +207,7 @@ public class RackScrollTests
         var control = new UIControl("OverRackButton", shown: true);
         int clicks = 0;
         control.AddListener(() => clicks++);
-        var view = g.ui.view!;
+        var view = InterfaceView.Of(g.host.scene)!;
         var rt = UIKit.Rect(view.hud, "OverRackButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         float scale = view.canvas.scaleFactor;
         rt.offsetMin = at / scale - new Vector2(150f, 150f);

@@ -1,7 +1,7 @@
 /// <summary>
-/// The drawn home screen and the idle-hint hands. The home screen is a title, a subtitle and one start button; the start
-/// button leaves it through <see cref="UIHandler.ExitHomeScreen"/>. The panel follows the handler's
-/// <see cref="UIHandler.homeScreenUI"/> control, so hiding that hides what is drawn.
+/// The drawn home screen: a title, a subtitle and one start button; the start button leaves it through
+/// <see cref="UIHandler.ExitHomeScreen"/>. The panel follows the handler's <see cref="UIHandler.homeScreenUI"/>
+/// control, so hiding that hides what is drawn.
 /// </summary>
 public static class HomeScreen
 {
@@ -27,30 +27,5 @@ public static class HomeScreen
         var (button, label) = UIKit.Button(buttonRect, StartText, 84f, UIKit.ButtonColor, 60f);
         label.color = Color.white;
         button.onClick.AddPersistentListener(ui.ExitHomeScreen);
-    }
-
-    /// <summary>The idle hints: the main hand over the middle of the world view, the bottom one over the panel buttons.</summary>
-    public static void BuildHints(InterfaceView view)
-    {
-        view.ui.tappingHand = Hand(view.hints, "TappingHand", new Vector2(0.5f, 0.42f));
-        view.ui.bottomTappingHand = Hand(view.hints, "BottomTappingHand", new Vector2(0.5f, 0.1f));
-    }
-
-    /// <summary>A pointing hand whose fingertip sits on <paramref name="anchor"/>, hidden until asked for.</summary>
-    public static TappingHand Hand(Transform parent, string name, Vector2 anchor)
-    {
-        var rt = UIKit.Rect(parent, name, anchor, anchor, new Vector2(-110f, -110f), new Vector2(110f, 110f));
-        // The fingertip sits near the top-left of the picture; put it on the anchor.
-        rt.pivot = new Vector2(0.3f, 0.85f);
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = Icons.handUp;
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        var hand = rt.sceneObject.AddComponent<TappingHand>();
-        hand.up = Icons.handUp;
-        hand.down = Icons.handDown;
-        hand.animationType = TappingHand.HandAnimationType.None;
-        rt.sceneObject.SetActive(false);
-        return hand;
     }
 }

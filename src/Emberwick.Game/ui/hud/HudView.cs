@@ -91,7 +91,7 @@ public static class HudView
         bindings.Bind(ui.newFreeGiftButton, gift.sceneObject, giftButton, giftLabel);
 
         // The fingertip rests on the gift button's lower edge, left of its text, the picture hanging below.
-        var hand = HomeScreen.Hand(rt.transform, "FreeGiftHand", new Vector2(1f, 0.5f));
+        var hand = OverlayView.Hand(rt.transform, "FreeGiftHand", new Vector2(1f, 0.5f));
         hand.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(70f, -80f);
         ui.freeGiftHand = hand;
 

@@ -1,13 +1,21 @@
 /// <summary>
-/// The drawn overlay: a grey layer over the whole interface that catches every tap (the copies of the one
-/// control left bright go on it), and the pointing hand's picture that the handler places on a copy.
+/// The drawn overlay and the hand pictures: a grey layer over the whole interface that catches every tap,
+/// the drawn copy of the control the handler leaves lit (on the grey layer, exactly over the original), the
+/// pointing hand's picture that the handler places on that copy, and the idle-hint hands (the free gift's
+/// hand is the same picture). The drawn copy follows the handler's overlay state whenever that changes.
 /// </summary>
-public static class OverlayView
+public sealed class OverlayView : SceneComponent
 {
     public const string GrayLayerName = "GrayOverAll";
     public static readonly Color GrayColor = new(0.16f, 0.15f, 0.15f, 0.68f);
     /// <summary>The hand picture's side in layout units.</summary>
     public const float HandSize = 190f;
+
+    private UIHandler ui = null!;
+    private InterfaceBindings bindings = null!;
+    private SceneObject gray = null!;
+    private UIControl? drawnFor;
+    private SceneObject? drawnCopy;
 
     public static void Build(InterfaceView view)
     {
@@ -19,6 +27,78 @@ public static class OverlayView
         image.raycastTarget = true;
         view.bindings.Bind(ui.grayOverAll, gray.sceneObject);
         ui.handTemplate = HandTemplate();
+        // On the overlay's layer, which stays active while the grey layer comes and goes.
+        var overlay = view.overlay.sceneObject.AddComponent<OverlayView>();
+        overlay.ui = ui;
+        overlay.bindings = view.bindings;
+        overlay.gray = gray.sceneObject;
+        ui.overlayChanged += overlay.Follow;
+    }
+
+    /// <summary>Brings the grey layer and the drawn copy in line with the handler's overlay.</summary>
+    private void Follow()
+    {
+        if (drawnFor != null && !ui.grayificationClones.Contains(drawnFor))
+        {
+            // Goes at the end of this frame, so a copy whose own tap lifted the overlay finishes that tap.
+            if (drawnCopy != null) Destroy(drawnCopy);
+            drawnFor = null;
+            drawnCopy = null;
+        }
+        if (gray.activeSelf != ui.grayOverAll.shown) gray.SetActive(ui.grayOverAll.shown);
+        var copy = ui.grayificationClones.LastOrDefault();
+        if (copy == null || copy == drawnFor) return;
+        drawnFor = copy;
+        drawnCopy = Draw(copy);
+    }
+
+    /// <summary>
+    /// The drawn copy of the lit control, bound to <paramref name="copy"/> so it shows and takes taps even
+    /// when the original is hidden or disabled; none when the lit control has nothing drawn.
+    /// </summary>
+    private SceneObject? Draw(UIControl copy)
+    {
+        var source = ui.litObject ?? (ui.litControl != null ? bindings.ViewOf(ui.litControl) : null);
+        if (source == null || source.destroyed) return null;
+        // The drawn interface follows the state only at the end of the frame; the copy must show the
+        // control as the caller has just set it (the forced upgrade refreshes the prices first).
+        bindings.Refresh();
+        var drawn = PlaceCopy(source, gray.transform);
+        var button = drawn.GetComponent<Button>() ?? drawn.AddComponent<Button>();
+        // The copied wiring of a bound control is its route to that control's listeners, which are
+        // added at run time and stay with the original; anything else wired in the scene comes along.
+        var wiring = button.onClick;
+        button.onClick = new UIEvent();
+        if ((ui.litControl ?? bindings.ControlOf(source)) == null) copy.AddListener(wiring.Invoke);
+        bindings.Bind(copy, drawn, button);
+        if (ui.litHand) ui.ShowHand(drawn, UIHandler.OverlayHandOffset, 1f);
+        return drawn;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="source"/> made at the top and moved under <paramref name="layer"/> keeping
+    /// its screen placement: anchored at the bottom-left, at the source's world position, with the source's
+    /// layout size and world scale, so it covers the source exactly and its contents look the same.
+    /// </summary>
+    private static SceneObject PlaceCopy(SceneObject source, Transform layer)
+    {
+        var sourceRect = source.GetComponent<RectTransform>();
+        sourceRect?.Refresh();
+        var copy = Instantiate(source);
+        copy.name = source.name + UIHandler.CopySuffix;
+        var rt = copy.GetComponent<RectTransform>() ?? copy.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.Zero;
+        if (sourceRect != null)
+        {
+            rt.pivot = sourceRect.pivot;
+            rt.sizeDelta = sourceRect.rect.size;
+        }
+        copy.transform.localScale = source.transform.lossyScale;
+        copy.transform.position = source.transform.position;
+        copy.transform.rotation = source.transform.rotation;
+        copy.transform.SetParent(layer, true);
+        return copy;
     }
 
     /// <summary>
@@ -46,5 +126,30 @@ public static class OverlayView
         hand.down = Icons.handDown;
         hand.animationType = TappingHand.HandAnimationType.Tap;
         return template;
+    }
+
+    /// <summary>The idle hints: the main hand over the middle of the world view, the bottom one over the panel buttons.</summary>
+    public static void BuildHints(InterfaceView view)
+    {
+        view.ui.tappingHand = Hand(view.hints, "TappingHand", new Vector2(0.5f, 0.42f));
+        view.ui.bottomTappingHand = Hand(view.hints, "BottomTappingHand", new Vector2(0.5f, 0.1f));
+    }
+
+    /// <summary>A pointing hand whose fingertip sits on <paramref name="anchor"/>, hidden until asked for.</summary>
+    public static TappingHand Hand(Transform parent, string name, Vector2 anchor)
+    {
+        var rt = UIKit.Rect(parent, name, anchor, anchor, new Vector2(-110f, -110f), new Vector2(110f, 110f));
+        // The fingertip sits near the top-left of the picture; put it on the anchor.
+        rt.pivot = new Vector2(0.3f, 0.85f);
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Icons.handUp;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        var hand = rt.sceneObject.AddComponent<TappingHand>();
+        hand.up = Icons.handUp;
+        hand.down = Icons.handDown;
+        hand.animationType = TappingHand.HandAnimationType.None;
+        rt.sceneObject.SetActive(false);
+        return hand;
     }
 }

@@ -1,7 +1,7 @@
 /// <summary>
-/// The grey-out overlay that leaves one control live, and the pointing hands. The grey layer covers the
-/// whole interface and catches every tap; a live copy of one control sits above it, exactly over the
-/// original, and is the only thing the player can tap.
+/// The grey-out overlay that leaves one control live, the pointing hands and the idle-hint hands. The grey
+/// layer covers the whole interface and catches every tap; a live copy of one control sits above it,
+/// exactly over the original, and is the only thing the player can tap.
 /// </summary>
 public sealed partial class UIHandler
 {
@@ -11,14 +11,30 @@ public sealed partial class UIHandler
     /// <summary>The full-screen grey layer of the overlay (drawn by the overlay view).</summary>
     public UIControl grayOverAll = new("grayOverAll");
     /// <summary>
-    /// The copies placed on the overlay. Each is a control whose listeners are the copy's click actions in
-    /// order; its drawn copy (when the original is drawn) is <c>view.bindings.ViewOf(copy)</c>.
+    /// The copies placed on the overlay (one at most: a second overlay replaces the first). Each is a
+    /// control whose listeners are the copy's click actions in order; the overlay view draws it.
     /// </summary>
     public List<UIControl> grayificationClones = new();
     /// <summary>The pointing hands made by <see cref="ShowHand"/>, each attached to its target.</summary>
     public List<SceneObject> handInstances = new();
     /// <summary>The pointing hand's picture (the overlay view makes it).</summary>
     public Template? handTemplate;
+
+    // Idle hints.
+    public TappingHand? tappingHand;
+    public TappingHand? bottomTappingHand;
+
+    /// <summary>The control the overlay leaves lit; none when it was handed a drawn object, or is down.</summary>
+    public UIControl? litControl;
+    /// <summary>The drawn object the overlay was handed to leave lit.</summary>
+    public SceneObject? litObject;
+    /// <summary>Whether a pointing hand goes on the lit copy.</summary>
+    public bool litHand;
+    /// <summary>
+    /// Raised when the overlay goes up or down. The drawn overlay follows at once: the hand sits on the
+    /// drawn copy, and the scene wiring the copy brings along runs before the actions added here.
+    /// </summary>
+    public event Action? overlayChanged;
 
     public UIControl Grayify(SceneObject notGrayObject, bool showHand) => Grayify(notGrayObject, null, null, showHand);
 
@@ -31,7 +47,7 @@ public sealed partial class UIHandler
     /// <paramref name="buttonCallBack"/>, then removes the hand.
     /// </summary>
     public UIControl Grayify(SceneObject notGrayObject, Action? buttonCallBack, Action? additionalButtonEffects, bool showHand)
-        => Grayify(view?.bindings.ControlOf(notGrayObject), notGrayObject, buttonCallBack, additionalButtonEffects, showHand);
+        => Grayify(null, notGrayObject, buttonCallBack, additionalButtonEffects, showHand);
 
     public UIControl Grayify(UIControl notGrayObject, bool showHand) => Grayify(notGrayObject, null, null, showHand);
 
@@ -44,98 +60,49 @@ public sealed partial class UIHandler
     /// <see cref="UIControl.Click"/>.
     /// </summary>
     public UIControl Grayify(UIControl notGrayObject, Action? buttonCallBack, Action? additionalButtonEffects, bool showHand)
-        => Grayify(notGrayObject, view?.bindings.ViewOf(notGrayObject), buttonCallBack, additionalButtonEffects, showHand);
+        => Grayify(notGrayObject, null, buttonCallBack, additionalButtonEffects, showHand);
 
-    private UIControl Grayify(UIControl? sourceControl, SceneObject? source, Action? buttonCallBack, Action? additionalButtonEffects, bool showHand)
+    private UIControl Grayify(UIControl? control, SceneObject? drawn, Action? buttonCallBack, Action? additionalButtonEffects, bool showHand)
     {
         DeGrayify();
         GrayedOut = true;
         grayOverAll.SetActive(true);
-        var layer = GrayLayer();
-        layer?.SetActive(true);
 
-        if (source != null && source.destroyed) source = null;
-        string sourceName = sourceControl?.name ?? source?.name ?? "Control";
+        if (drawn != null && drawn.destroyed) drawn = null;
+        string sourceName = control?.name ?? drawn?.name ?? "Control";
         var copy = new UIControl(sourceName + CopySuffix, shown: true)
         {
-            text = sourceControl?.text ?? source?.GetComponentInChildren<Text>(true)?.text ?? "",
+            text = control?.text ?? drawn?.GetComponentInChildren<Text>(true)?.text ?? "",
             // The copy is the only way off the overlay, so it always takes its tap; whether the action
             // goes through is the action's own business (a purchase checks the money).
             interactable = true,
         };
-
-        SceneObject? drawn = null;
-        if (source != null && layer != null)
-        {
-            // The drawn interface follows the state only at the end of the frame; the copy must show the
-            // control as the caller has just set it (the forced upgrade refreshes the prices first).
-            view!.bindings.Refresh();
-            drawn = PlaceCopy(source, layer.transform);
-            var button = drawn.GetComponent<Button>() ?? drawn.AddComponent<Button>();
-            // The copied wiring of a bound control is its route to that control's listeners, which are
-            // added at run time and stay with the original; anything else wired in the scene comes along.
-            var wiring = button.onClick;
-            button.onClick = new UIEvent();
-            if (sourceControl == null) copy.AddListener(wiring.Invoke);
-            // Bound to the copy's control, the drawn copy shows and takes taps even when the original is
-            // hidden or disabled.
-            view.bindings.Bind(copy, drawn, button);
-        }
+        grayificationClones.Add(copy);
+        litControl = control;
+        litObject = drawn;
+        litHand = showHand;
+        overlayChanged?.Invoke();
 
         if (additionalButtonEffects != null) copy.AddListener(additionalButtonEffects);
         if (buttonCallBack != null) copy.AddListener(buttonCallBack);
-        grayificationClones.Add(copy);
-
-        if (showHand)
-        {
-            if (drawn != null) ShowHand(drawn, OverlayHandOffset, 1f);
-            copy.AddListener(DeleteAllHands);
-        }
+        if (showHand) copy.AddListener(DeleteAllHands);
         return copy;
     }
 
     /// <summary>
-    /// A copy of <paramref name="source"/> made at the top and moved under <paramref name="layer"/> keeping
-    /// its screen placement: anchored at the bottom-left, at the source's world position, with the source's
-    /// layout size and world scale, so it covers the source exactly and its contents look the same.
-    /// </summary>
-    private static SceneObject PlaceCopy(SceneObject source, Transform layer)
-    {
-        var sourceRect = source.GetComponent<RectTransform>();
-        sourceRect?.Refresh();
-        var copy = Instantiate(source);
-        copy.name = source.name + CopySuffix;
-        var rt = copy.GetComponent<RectTransform>() ?? copy.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.Zero;
-        if (sourceRect != null)
-        {
-            rt.pivot = sourceRect.pivot;
-            rt.sizeDelta = sourceRect.rect.size;
-        }
-        copy.transform.localScale = source.transform.lossyScale;
-        copy.transform.position = source.transform.position;
-        copy.transform.rotation = source.transform.rotation;
-        copy.transform.SetParent(layer, true);
-        return copy;
-    }
-
-    /// <summary>
-    /// Removes the overlay: the copies go at the end of this frame (so a copy whose own tap calls this
-    /// finishes that tap), and the hands on them with them.
+    /// Removes the overlay: the drawn copies go at the end of this frame (so a copy whose own tap calls
+    /// this finishes that tap), and the hands on them with them.
     /// </summary>
     public void DeGrayify()
     {
         GrayedOut = false;
-        foreach (var copy in grayificationClones)
-        {
-            copy.SetActive(false);
-            var drawn = view?.bindings.ViewOf(copy);
-            if (drawn != null) Destroy(drawn);
-        }
+        foreach (var copy in grayificationClones) copy.SetActive(false);
         grayificationClones.Clear();
+        litControl = null;
+        litObject = null;
+        litHand = false;
         grayOverAll.SetActive(false);
-        GrayLayer()?.SetActive(false);
+        overlayChanged?.Invoke();
     }
 
     /// <summary>
@@ -176,5 +143,28 @@ public sealed partial class UIHandler
         handInstances.Clear();
     }
 
-    private SceneObject? GrayLayer() => view?.bindings.ViewOf(grayOverAll);
+    // Idle-hint hands.
+
+    public void ShowTappingHand(TappingHand.HandAnimationType animationType) => ShowHand(tappingHand, animationType);
+
+    public void HideTappingHand() => HideHand(tappingHand);
+
+    public void ShowBottomTappingHand(TappingHand.HandAnimationType animationType) => ShowHand(bottomTappingHand, animationType);
+
+    public void HideBottomTappingHand() => HideHand(bottomTappingHand);
+
+    private static void ShowHand(TappingHand? hand, TappingHand.HandAnimationType animationType)
+    {
+        if (hand == null) return;
+        hand.animationType = animationType;
+        hand.sceneObject.SetActive(true);
+        hand.ResetHandToStart();
+    }
+
+    private static void HideHand(TappingHand? hand)
+    {
+        if (hand == null) return;
+        hand.animationType = TappingHand.HandAnimationType.None;
+        hand.sceneObject.SetActive(false);
+    }
 }

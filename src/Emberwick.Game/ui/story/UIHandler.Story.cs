@@ -8,6 +8,7 @@ public sealed partial class UIHandler
     public float ledgerEntryHeight = 400f;
 
     // Story dialogue.
+    public UIControl storyDialogueBox = new("storyDialogueBox");
     public string storyDialogueText = "";
     public UIControl storyAcceptButton = new("storyAcceptButton");
     public UIControl storyRefuseButton = new("storyRefuseButton");
@@ -17,6 +18,7 @@ public sealed partial class UIHandler
     public bool storyDialogueButtonsEnabled => storyAcceptButton.shown;
 
     // Ledger.
+    public UIControl ledgerButtonObject = new("ledgerButtonObject");
     public UIControl ledgerPanelObject = new("ledgerPanelObject");
     public UIControl ledgerButton = new("ledgerButton", shown: true);
     public UIControl ledgerCloseButton = new("ledgerCloseButton", shown: true);
@@ -24,9 +26,11 @@ public sealed partial class UIHandler
     public RectTransform? ledgerContent;
 
     // Time-skip panel and the mission clock.
+    public UIControl storyTimeSkipPanel = new("storyTimeSkipPanel");
     public UIControl storyTimeSkipButton = new("storyTimeSkipButton", shown: true);
     public UIControl storyTimeSkipCloseButton = new("storyTimeSkipCloseButton");
     public string storyTimeSkipText = "";
+    public UIControl missionTimeDisplay = new("missionTimeDisplay");
     public string missionTimeText = "";
 
     /// <summary>A tap on the shop's customer: opens the story dialogue unless it cannot be read now.</summary>
@@ -146,4 +150,6 @@ public sealed partial class UIHandler
         missionTimeText = Seconds(remainingSeconds.Value) + "秒. ";
         storyTimeSkipText = SkipText(remainingSeconds.Value);
     }
+
+    public void HideStoryTimeSkipPanel() => storyTimeSkipPanel.SetActive(false);
 }

@@ -14,7 +14,7 @@ public sealed class RackPriceTests
         GameStageHandler.instance!.Initialize(true);
         Assert.True(g.host.RunUntil(() => !CamTransitionController.transitioning, 2f));
         g.host.Frame();
-        var labels = g.ui.view!.canvas.GetComponentInChildren<RackPriceLabels>()!.labels;
+        var labels = InterfaceView.Of(g.host.scene)!.canvas.GetComponentInChildren<RackPriceLabels>()!.labels;
         Assert.Equal(g.shop.swordSlots.Count, labels.Count);
         for (int i = 0; i < labels.Count; i++)
         {

@@ -19,7 +19,7 @@ public sealed class OverlayFixture : IDisposable
     public string dataDir { get; }
     public GameHost host { get; }
     public UIHandler ui => UIHandler.instance!;
-    public InterfaceView view => ui.view!;
+    public InterfaceView view => InterfaceView.Of(host.scene)!;
     public SceneObject grayLayer => view.bindings.ViewOf(ui.grayOverAll)!;
 
     public void Dispose()

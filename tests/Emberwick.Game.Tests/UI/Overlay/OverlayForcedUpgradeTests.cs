@@ -49,9 +49,10 @@ public sealed class OverlayForcedUpgradeTests : IDisposable
         var source = cheapest == 0 ? left : right;
         var copy = Assert.Single(ui.grayificationClones);
         Assert.Equal(source.sceneObject.name + UIHandler.CopySuffix, copy.name);
-        var drawn = ui.view!.bindings.ViewOf(copy)!;
+        var view = InterfaceView.Of(_f.host.scene)!;
+        var drawn = view.bindings.ViewOf(copy)!;
         Assert.True(UIHandler.GrayedOut);
-        Assert.True(ui.view.bindings.ViewOf(ui.grayOverAll)!.activeInHierarchy);
+        Assert.True(view.bindings.ViewOf(ui.grayOverAll)!.activeInHierarchy);
         var copyRect = drawn.GetComponent<RectTransform>()!.screenRect;
         var sourceRect = source.screenRect;
         Assert.True(Vector2.Distance(sourceRect.min, copyRect.min) <= 1f && Vector2.Distance(sourceRect.max, copyRect.max) <= 1f);

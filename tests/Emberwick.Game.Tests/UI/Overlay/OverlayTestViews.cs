@@ -15,7 +15,7 @@ public static class OverlayTestViews
     /// <summary>The drawn upgrade pair of the real interface.</summary>
     public static (RectTransform left, RectTransform right) UpgradePair(UIHandler ui)
     {
-        var view = ui.view!;
+        var view = InterfaceView.Of(ui.sceneObject.scene)!;
         view.bindings.Refresh();
         var left = view.bindings.ViewOf(ui.upgradeLeft)?.GetComponent<RectTransform>();
         var right = view.bindings.ViewOf(ui.upgradeRight)?.GetComponent<RectTransform>();

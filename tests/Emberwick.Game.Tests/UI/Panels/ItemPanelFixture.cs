@@ -80,7 +80,7 @@ public sealed class ItemPanelFixture : IDisposable
 
     public void ArriveInShop() => Assert.True(host.RunUntil(() => stage.currentPhase == GameStageHandler.Phase.Shop, 3f));
 
-    public SceneObject Drawn(UIControl control) => ui.view!.bindings.ViewOf(control)!;
+    public SceneObject Drawn(UIControl control) => InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(control)!;
 
     /// <summary>What a drawn button shows: its label, or null while it is hidden.</summary>
     public string? DrawnLabel(UIControl control)

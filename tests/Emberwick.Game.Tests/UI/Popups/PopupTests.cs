@@ -15,7 +15,7 @@ public sealed class PopupTests : IDisposable
 
     private Action Note(string what) => () => _fired.Add(what);
 
-    private SceneObject View(UIControl control) => ui.view!.bindings.ViewOf(control)!;
+    private SceneObject View(UIControl control) => InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(control)!;
 
     private static string Label(SceneObject button) => button.GetComponentInChildren<Text>(true)!.text;
 
@@ -150,7 +150,7 @@ public sealed class PopupTests : IDisposable
                 foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(d, Path.GetFileName(f)));
             }, clock: saved.AddSeconds(1000));
             var box = g.ui.awayEarningsPopupBox!;
-            var bottom = g.ui.view!.bindings.ViewOf(box.centerBottomButton)!;
+            var bottom = InterfaceView.Of(g.host.scene)!.bindings.ViewOf(box.centerBottomButton)!;
             Assert.True(box.showing && !bottom.activeSelf);
 
             g.host.TapControl(HomeScreen.StartButtonName);

@@ -31,7 +31,7 @@ public sealed class StoryScreenTests : IDisposable
 
     private void Swipe(float shareOfWidth)
     {
-        var box = ui.view!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
+        var box = InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
         Assert.True(box.TryGetScreenRect(out var min, out var max));
         var start = new Vector2((min.X + max.X) * 0.5f, min.Y + (max.Y - min.Y) * 0.7f);
         var end = start + new Vector2(shareOfWidth * Screen.width, 0f);
@@ -65,7 +65,7 @@ public sealed class StoryScreenTests : IDisposable
     public void A_short_drag_snaps_back_and_answers_nothing()
     {
         Open(true);
-        var box = ui.view!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
+        var box = InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
         float x = box.anchoredPosition.X;
         Swipe(0.4f);
         Assert.True(ui.storyDialogueBox.shown);

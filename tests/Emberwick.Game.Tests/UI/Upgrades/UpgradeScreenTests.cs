@@ -211,7 +211,7 @@ public sealed class UpgradeScreenTests : IDisposable
     [InlineData(false)]
     public void The_money_and_stars_displays_take_the_places_of_the_mode(bool full)
     {
-        var root = ui.view!.canvas.transform;
+        var root = InterfaceView.Of(ui.sceneObject.scene)!.canvas.transform;
         RectTransform Place(string name, float y) => UIKit.Rect(root, name, new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(20f, y), new Vector2(-20f, y + 120f));
         ui.currencyBGRect = Place("Currency", -300f);
         ui.starsBGRect = Place("Stars", -500f);

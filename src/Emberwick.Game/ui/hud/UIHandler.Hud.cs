@@ -1,0 +1,130 @@
+using System.Globalization;
+using SystemExtensions;
+
+/// <summary>The HUD: the money, income and level texts, the round-end line, the new-forge button, the free gift
+/// and the displays' places.</summary>
+public sealed partial class UIHandler
+{
+    // HUD texts.
+    public string moneyText = "";
+    public string levelText = "";
+    public string moneyPerTimeText = "";
+
+    // Free gift: the badge on the money display, the gift button beside it with the hand pointing at it, and
+    // the HUD form that takes the new-forge button's place.
+    public UIControl currencyBGGiftAlert = new("currencyBGGiftAlert");
+    public UIControl newFreeGiftButton = new("newFreeGiftButton");
+    public TappingHand? freeGiftHand;
+    public UIControl freeGiftButtonObject = new("freeGiftButtonObject");
+    public UIControl freeGiftButton = new("freeGiftButton", shown: true);
+
+    /// <summary>The gift button's text.</summary>
+    public string newFreeGiftText
+    {
+        get => newFreeGiftButton.text;
+        set => newFreeGiftButton.text = value;
+    }
+
+    /// <summary>The HUD gift button's text.</summary>
+    public string freeGiftText
+    {
+        get => freeGiftButton.text;
+        set => freeGiftButton.text = value;
+    }
+
+    // Forge-loop HUD: the round-end line and the new-forge button.
+    public string roundEndText = "";
+    /// <summary>The pulsing widget on the round-end line's drawn text (none without a drawn interface).</summary>
+    public PulseText? roundEndTextPulser;
+    public UIControl newForgeButton = new("newForgeButton");
+
+    /// <summary>Whether the round-end line pulses.</summary>
+    public bool roundEndTextPulse => roundEndTextPulser?.pulse ?? false;
+
+    // HUD layout: the money and stars displays and their places, which upgrade mode moves between (HUD builder sets them).
+    public RectTransform? currencyBGRect, currencyBGOrigPos, currencyBGAltPos;
+    public RectTransform? starsBGRect, starsBGOrigPos;
+
+    public void UpdateMoneyText(double money) => moneyText = "<sprite=1>" + money.MakeString(true);
+
+    public void UpdateLevelText(long level) => levelText = "Lvl " + level.ToString("n0", CultureInfo.CurrentCulture);
+
+    public void UpdateMoneyPerTimeText(double moneyPerSec) => moneyPerTimeText = moneyPerSec.ToString("n1", CultureInfo.CurrentCulture) + "/秒.";
+
+    // Round HUD.
+
+    public void UpdateRoundEndText(string text)
+    {
+        roundEndText = text;
+        if (text.Length == 0) PulseRoundEndText(false);
+    }
+
+    public void PulseRoundEndText(bool pulse)
+    {
+        if (roundEndTextPulser != null) roundEndTextPulser.pulse = pulse;
+    }
+
+    /// <summary>Clears what the last cycle left on screen.</summary>
+    public void ResetRoundUI()
+    {
+        roundEndText = "";
+        CloseFinishedItemUI();
+        CloseShopItemUI();
+    }
+
+    // Free gift.
+
+    public void ShowFreeGiftButton(double giftAmount, bool firstTime)
+    {
+        currencyBGGiftAlert.SetActive(true);
+        newFreeGiftButton.SetActive(true);
+        if (firstTime) ShowGiftHand();
+        newFreeGiftText = GiftText(giftAmount);
+        SetGiftListener(newFreeGiftButton, giftAmount);
+    }
+
+    /// <summary>The HUD form of the offer: the gift takes the new-forge button's place and the hand always points at it.</summary>
+    public void DisplayFreeGiftButton(double giftAmount, bool firstTime)
+    {
+        if (ShowingRewardVidButton) rewardVideoBoostButton.SetActive(false);
+        freeGiftButtonObject.SetActive(true);
+        newForgeButton.SetActive(false);
+        ShowGiftHand();
+        freeGiftText = GiftText(giftAmount);
+        SetGiftListener(freeGiftButton, giftAmount);
+    }
+
+    public void HideFreeGiftButton()
+    {
+        currencyBGGiftAlert.SetActive(false);
+        newFreeGiftButton.SetActive(false);
+        if (freeGiftHand != null)
+        {
+            freeGiftHand.sceneObject.SetActive(false);
+            freeGiftHand.animationType = TappingHand.HandAnimationType.None;
+        }
+        Prefs.SetInt("TimeSinceLastFreeGift", 0);
+    }
+
+    private static string GiftText(double giftAmount) => "礼物!\n<sprite=1>   " + giftAmount.MakeString(false);
+
+    private void ShowGiftHand()
+    {
+        if (freeGiftHand == null) return;
+        freeGiftHand.sceneObject.SetActive(true);
+        freeGiftHand.animationType = TappingHand.HandAnimationType.Tap;
+    }
+
+    // The amount is captured now; a later offer replaces the listener and with it the amount. A claim also
+    // takes the listener off: the HUD form stays on screen after the claim and must not pay twice.
+    private void SetGiftListener(UIControl button, double giftAmount)
+    {
+        button.RemoveAllListeners();
+        button.AddListener(() =>
+        {
+            button.RemoveAllListeners();
+            Master.instance!.AddMoney(giftAmount);
+            HideFreeGiftButton();
+        });
+    }
+}

@@ -1,0 +1,57 @@
+/// <summary>The general dialog and the away-earnings dialog.</summary>
+public sealed partial class UIHandler
+{
+    // Popups.
+    public PopupBox? popupBox;
+    public PopupBox? awayEarningsPopupBox;
+
+    // Popups. Each action handed in closes the dialog itself (through HidePopup) when it should.
+
+    /// <summary>The general dialog with one button.</summary>
+    public void DisplayPopup(string message, string buttonText, Action buttonAction)
+    {
+        PopupOpen = true;
+        popupBox!.ShowPopup(message, buttonText, buttonAction);
+        popupBox.sceneObject.SetActive(true);
+    }
+
+    /// <summary>The general dialog with two buttons.</summary>
+    public void DisplayPopup(string message, string leftButtonText, string rightButtonText, Action leftButtonAction, Action rightButtonAction)
+    {
+        PopupOpen = true;
+        popupBox!.ShowPopup(message, leftButtonText, rightButtonText, leftButtonAction, rightButtonAction);
+        popupBox.sceneObject.SetActive(true);
+    }
+
+    /// <summary>The away-earnings dialog; its bottom button waits when <paramref name="timeToDelayCenterBottom"/> is above 0.</summary>
+    public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action centerTopAction, Action centerBottomAction,
+        float timeToDelayCenterBottom)
+    {
+        PopupOpen = true;
+        awayEarningsPopupBox!.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        awayEarningsPopupBox.sceneObject.SetActive(true);
+    }
+
+    public void HidePopup()
+    {
+        PopupOpen = false;
+        popupBox?.sceneObject.SetActive(false);
+        awayEarningsPopupBox?.sceneObject.SetActive(false);
+    }
+
+    private bool AnyPopupShowing => (popupBox?.showing ?? false) || (awayEarningsPopupBox?.showing ?? false);
+
+    public void DelayAwayEarningsPopup(float time)
+    {
+        awayEarningsPopupBox?.sceneObject.SetActive(false);
+        Invoke(nameof(EnablePopupBox), time);
+    }
+
+    public void EnablePopupBox()
+    {
+        awayEarningsPopupBox?.sceneObject.SetActive(true);
+        Invoke(nameof(ShowBottomButtonAwayEarningsBox), 2f);
+    }
+
+    public void ShowBottomButtonAwayEarningsBox() => awayEarningsPopupBox?.ShowCenterBottom();
+}

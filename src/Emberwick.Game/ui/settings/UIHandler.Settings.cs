@@ -1,0 +1,80 @@
+/// <summary>The settings panel, its vibration switch, the privacy sub-menu and the consent labels.</summary>
+public sealed partial class UIHandler
+{
+    // Settings: the panel, its vibration switch and the privacy sub-menu with the in-game consent label.
+    public UIControl settingsPanel = new("settingsPanel");
+    public string vibrationsOnOffText = "";
+    public UIControl privacySettingsMenu = new("privacySettingsMenu");
+    public UIControl inGamePrivacySettingButton = new("inGamePrivacySettingButton", shown: true);
+
+    /// <summary>Where the settings' link buttons lead.</summary>
+    public const string PrivacyPolicyUrl = "https://www.emberwick-smithy.com/privacy";
+    public const string TermsOfServiceUrl = "https://www.emberwick-smithy.com/terms";
+
+    // Consent.
+    public UIControl GDPRConsentDialouge = new("GDPRConsentDialouge");
+    public UIControl GDPRWarningBanner = new("GDPRWarningBanner");
+    public string consentStatusButtonText = "";
+    public string inGameMenuConsentStatusButtonText = "";
+
+    public void RefreshVibrationsText()
+    {
+        if (Prefs.GetInt("VibrationOff") == 1)
+        {
+            VibrationsOff = true;
+            vibrationsOnOffText = "震动:关    ";
+        }
+        else
+        {
+            VibrationsOff = false;
+            vibrationsOnOffText = "震动:开   ";
+        }
+    }
+
+    // Settings.
+
+    /// <summary>Opens the settings unless a dialog is up.</summary>
+    public void OpenSettings()
+    {
+        if (AnyPopupShowing) return;
+        settingsPanel.SetActive(true);
+    }
+
+    /// <summary>Closes the settings and the privacy sub-menu with them.</summary>
+    public void CloseSettings()
+    {
+        privacySettingsMenu.SetActive(false);
+        settingsPanel.SetActive(false);
+    }
+
+    public void OpenPrivacySettings() => privacySettingsMenu.SetActive(true);
+
+    public void ClosePrivacySettings() => privacySettingsMenu.SetActive(false);
+
+    public void ToggleVibrations()
+    {
+        Prefs.SetInt("VibrationOff", Prefs.GetInt("VibrationOff") == 1 ? 0 : 1);
+        RefreshVibrationsText();
+    }
+
+    public void ShowNotificationPopup() => DisplayPopup("你想收到下一个免费礼物通知吗?         ", "Yes", "No", HidePopup, HidePopup);
+
+    /// <summary>Asks the platform to open <paramref name="url"/>; only web links are opened.</summary>
+    public void OpenLink(string url) => Links.Open(url);
+
+    /// <summary>The consent warning leads straight to the privacy settings, leaving the home screen first if need be.</summary>
+    public void TapGDPRWarningBanner()
+    {
+        if (homeScreenUI.shown) ExitHomeScreen();
+        settingsPanel.SetActive(true);
+        privacySettingsMenu.SetActive(true);
+    }
+
+    // Consent labels: the consent toggles read their state back from these texts, so nothing else may be put on them.
+
+    public void ConsentStatusToggle(bool consent) => consentStatusButtonText = "Analytics & Ads: " + (consent ? "On" : "Off");
+
+    public void ConsentStatusToggleInGameMenu(bool consent) => inGameMenuConsentStatusButtonText = "Analytics & Ads: " + (consent ? "On" : "Off");
+
+    public void ShowGDPR() => GDPRConsentDialouge.SetActive(true);
+}
