@@ -34,14 +34,14 @@ namespace Emberwick
             try
             {
                 int code = cl.headless ? RunHeadless(cl, result) : RunWindow(cl, result);
-                if (report) Console.WriteLine(result.ToJsonString(JsonLine));
+                if (report) Console.WriteLine(ExitLine(result));
                 return code;
             }
             catch (Exception e)
             {
                 Log.Error("Unhandled error: " + e);
-                result["exit"] = e.GetType().Name + ": " + e.Message;
-                if (report) Console.WriteLine(result.ToJsonString(JsonLine));
+                // A fresh object: the one being filled may be what failed.
+                if (report) Console.WriteLine(ExitLine(new JsonObject { ["exit"] = e.GetType().Name + ": " + e.Message }));
                 return 1;
             }
             finally
@@ -49,6 +49,23 @@ namespace Emberwick
                 Log.CloseFile();
             }
         }
+
+        /// <summary>The result as one JSON line; an object that cannot be written gives a line naming why, never an error.</summary>
+        internal static string ExitLine(JsonObject result)
+        {
+            try
+            {
+                return result.ToJsonString(JsonLine);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                return new JsonObject { ["exit"] = "unwritable result: " + e.Message }.ToJsonString(JsonLine);
+            }
+        }
+
+        /// <summary>A number as JSON has it; not a number and the infinities, which JSON lacks, as their names.</summary>
+        internal static JsonNode Number(double v) =>
+            double.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         private static int RunHeadless(CommandLine cl, JsonObject result)
         {
@@ -114,7 +131,7 @@ namespace Emberwick
             result["frames"] = frames;
             var master = Master.instance;
             result["level"] = master?.level ?? 0;
-            result["money"] = Math.Round(master?.money ?? 0, 2);
+            result["money"] = Number(Math.Round(master?.money ?? 0, 2));
             result["phase"] = (GameStageHandler.instance?.currentPhase ?? GameStageHandler.Phase.None).ToString();
             result["cycles"] = auto?.cyclesDone ?? 0;
             result["swords"] = Shop.instance?.forgedItems.Count(i => i != null) ?? 0;
@@ -124,7 +141,7 @@ namespace Emberwick
             var mission = StoryCore.CurrentMission;
             result["mission"] = mission == null ? "none" : mission.fulfilled ? "fulfilled" : mission.active ? "accepted" : "offered";
             result["ledger"] = StoryCore.LedgerEntries?.Count ?? 0;
-            result["simMsPerFrame"] = Math.Round(simMsPerFrame, 4);
+            result["simMsPerFrame"] = Number(Math.Round(simMsPerFrame, 4));
             result["errors"] = Log.errorCount;
             result["exit"] = exit;
         }

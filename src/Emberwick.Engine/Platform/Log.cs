@@ -53,11 +53,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                if (File.Exists(path)) File.Copy(path, path + ".1", overwrite: true);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
+                // Moved, not copied: a log that is a link or a huge file is not read through.
+                if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+                AttachLocked(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
                 _filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,6 +67,19 @@ public static class Log
         }
     }
 
+    /// <summary>Sends lines to <paramref name="stream"/> instead of a file of the data folder (tests: a device that is always full).</summary>
+    internal static void Attach(Stream stream)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            AttachLocked(stream);
+        }
+    }
+
+    private static void AttachLocked(Stream stream) =>
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+
     public static void CloseFile()
     {
         lock (Gate) CloseFileLocked();
@@ -76,9 +87,20 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
         _filePath = null;
+        // Closing flushes; a full disk must not turn the last log call of a run into an error.
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A file that failed a write is dropped with one line to standard error; the log goes on in memory and on the console.</summary>
+    private static void FileFailedLocked(Exception e)
+    {
+        string? path = _filePath;
+        CloseFileLocked();
+        Console.Error.WriteLine("[warning] The log file " + (path ?? "") + " cannot be written, logging to it stops: " + e.Message);
     }
 
     private static void Write(LogLevel level, string message)
@@ -95,9 +117,10 @@ public static class Log
             {
                 _file?.WriteLine(DateTime.UtcNow.ToString("o") + " " + tag + message);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
                 // A full disk must not stop the game; the console still gets the line.
+                FileFailedLocked(e);
             }
             if (echoToConsole && (level != LogLevel.Info || echoInfo)) Console.Error.WriteLine(tag + message);
         }

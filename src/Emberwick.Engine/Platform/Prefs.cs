@@ -17,6 +17,8 @@ public static class Prefs
     private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
     private static string? _path;
     private static bool _dirty;
+    // A folder that cannot be written is reported once, not at every frame's save.
+    private static bool _writeWarned;
 
     public static bool dirty => _dirty;
 
@@ -26,14 +28,14 @@ public static class Prefs
         Ints.Clear();
         Strings.Clear();
         _dirty = false;
+        _writeWarned = false;
         _path = System.IO.Path.Combine(folder, FileName);
         if (!File.Exists(_path)) return;
         try
         {
-            var info = new FileInfo(_path);
-            if (info.Length == 0) throw new InvalidDataException("the file is empty");
-            if (info.Length > MaxFileBytes) throw new InvalidDataException("the file is larger than 1 MiB");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            byte[] bytes = BoundedFile.ReadAllBytes(_path, MaxFileBytes);
+            if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the root is not an object");
             if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
@@ -43,13 +45,15 @@ public static class Prefs
                 foreach (var p in strs.EnumerateObject())
                     if (p.Value.ValueKind == JsonValueKind.String) Strings[p.Name] = p.Value.GetString()!;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any content at all: bad UTF-8 and lone surrogates surface as InvalidOperationException.
             Ints.Clear();
             Strings.Clear();
             Log.Warning("Preferences file unreadable, using defaults. " + e.Message);
-            // Keep the bad copy for inspection instead of silently overwriting it.
-            try { File.Copy(_path, _path + ".corrupt", overwrite: true); }
+            // The bad file is moved aside for inspection (a move, so a huge file or a link is not copied)
+            // and the next save writes a fresh one.
+            try { File.Move(_path, _path + ".corrupt", overwrite: true); }
             catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
         }
     }
@@ -61,6 +65,7 @@ public static class Prefs
         Strings.Clear();
         _path = null;
         _dirty = false;
+        _writeWarned = false;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int v) ? v : defaultValue;
@@ -107,9 +112,12 @@ public static class Prefs
         {
             AtomicFile.WriteAllBytes(_path, Serialize());
             _dirty = false;
+            _writeWarned = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (_writeWarned) return;
+            _writeWarned = true;
             Log.Warning("Preferences could not be written. " + e.Message);
         }
     }

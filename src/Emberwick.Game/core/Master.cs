@@ -180,11 +180,11 @@ public sealed class Master : SceneComponent
 
     // Economy.
 
-    /// <summary>Adds the amount unless the result would be negative (or not a number).</summary>
+    /// <summary>Adds the amount unless the result would be negative, not a number or infinite.</summary>
     public bool AddMoney(double amount)
     {
         double sum = money + amount;
-        if (!(sum >= 0)) return false;
+        if (!(sum >= 0) || double.IsPositiveInfinity(sum)) return false;
         money = sum;
         UIHandler.instance!.UpdateMoneyText(money);
         return true;
@@ -192,7 +192,8 @@ public sealed class Master : SceneComponent
 
     public void AdvanceLevel()
     {
-        level += 1;
+        // A level at the top of the range stays there rather than wrapping negative.
+        if (level < long.MaxValue) level += 1;
         UIHandler.instance!.UpdateLevelText(level);
         if (!LevelEventLevels.Contains(level)) return;
         try
@@ -221,8 +222,9 @@ public sealed class Master : SceneComponent
     {
         if (upgrade.maxLevel != 0 && upgrade.level >= upgrade.maxLevel) return;
         if (!AddMoney(-upgrade.Cost)) return;
+        if (upgrade.level == long.MaxValue) return;
         if (upgrade.nextVideoLevel == -1 || upgrade.nextVideoLevel < upgrade.level)
-            upgrade.nextVideoLevel = upgrade.level + Random.Range(3, 8);
+            upgrade.nextVideoLevel = NextVideoLevel(upgrade.level);
         if (unlock is { } u) upgrade.unlocked.Add(u);
         upgrade.level += 1;
         AfterUpgradeLevel(upgrade);
@@ -239,6 +241,13 @@ public sealed class Master : SceneComponent
         SaveGame();
         SkipNextSave = true;
         FacebookHandler.LogEvent("Upgrade", 1f, new Dictionary<string, object> { ["Name"] = upgrade.name, ["Level"] = upgrade.level });
+    }
+
+    /// <summary>The level a few purchases on at which a video offers the upgrade; never past the range.</summary>
+    private static long NextVideoLevel(long level)
+    {
+        int ahead = Random.Range(3, 8);
+        return level > long.MaxValue - ahead ? long.MaxValue : level + ahead;
     }
 
     private static Upgrade Require(string upgradeName) =>
@@ -266,9 +275,12 @@ public sealed class Master : SceneComponent
 
     public float GetSwordValueMultiplier() => Boosted(Require(SwordValueUpgrade));
 
-    public int GetCrucibleCapacity() => (int)Require(CrucibleCapacityUpgrade).level + defaultCrucibleCapacity;
+    public int GetCrucibleCapacity() => LevelPlus(Require(CrucibleCapacityUpgrade), defaultCrucibleCapacity);
 
-    public int GetSwordRackSize() => (int)Require(RackSizeUpgrade).level + defaultSwordCapacity;
+    public int GetSwordRackSize() => LevelPlus(Require(RackSizeUpgrade), defaultSwordCapacity);
+
+    /// <summary>A level counted onto a default as a 32-bit integer, which it can no longer overflow.</summary>
+    private static int LevelPlus(Upgrade u, int defaultCount) => (int)Math.Clamp(u.level, 0, int.MaxValue - defaultCount) + defaultCount;
 
     public int GetBladeStyles() => (int)Require(BladeStylesUpgrade).level;
 
@@ -358,8 +370,8 @@ public sealed class Master : SceneComponent
     public void RewardUpgradeLevel()
     {
         var u = currentVideoUpgrade;
-        if (u == null || (u.maxLevel != 0 && u.level >= u.maxLevel)) return;
-        u.nextVideoLevel = u.level + Random.Range(3, 8);
+        if (u == null || (u.maxLevel != 0 && u.level >= u.maxLevel) || u.level == long.MaxValue) return;
+        u.nextVideoLevel = NextVideoLevel(u.level);
         u.level += 1;
         AfterUpgradeLevel(u);
     }
@@ -466,6 +478,7 @@ public sealed class Master : SceneComponent
         var data = DataSerialization.BinaryLoad(saveFileName, fromBackup);
         if (data != null)
         {
+            SaveValidation.Check(data, new SaveRules(UpgradeDB.instance!.upgrades, MaterialDatabase.instance?.forgeMaterials ?? []));
             SaveLoaded = true;
             money = data.money;
             level = data.level;

@@ -40,8 +40,13 @@ public static class DataSerialization
     public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
         (PlayerData?)Load(fileName, fromBackup, typeof(PlayerData), PlayerFileWarning);
 
-    public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
-        (WorldData?)Load(fileName, fromBackup, typeof(WorldData), WorldFileWarning);
+    /// <summary>The story file, its stored values brought into range (<see cref="SaveValidation"/>).</summary>
+    public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup)
+    {
+        var data = (WorldData?)Load(fileName, fromBackup, typeof(WorldData), WorldFileWarning);
+        if (data != null) SaveValidation.Check(data);
+        return data;
+    }
 
     private static void Save(string fileName, object data, Type rootType)
     {
@@ -54,14 +59,10 @@ public static class DataSerialization
         }
         string path = GetPathForFileName(fileName);
         string backup = path + BackupSuffix;
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length != 0 && info.Length <= SaveReader.MaxStreamBytes)
-        {
-            byte[] previous = File.ReadAllBytes(path);
-            // Only a readable previous version replaces the backup: a damaged main file must not
-            // overwrite the last good copy.
-            if (IsReadable(previous, rootType)) AtomicFile.WriteAllBytes(backup, previous);
-        }
+        // Only a readable previous version replaces the backup: a damaged, empty or oversized main file
+        // must not overwrite the last good copy.
+        if (File.Exists(path) && ReadBounded(path) is { Length: > 0 } previous && IsReadable(previous, rootType))
+            AtomicFile.WriteAllBytes(backup, previous);
         // Written beside the file and moved over it, so the main file is never left half-written.
         AtomicFile.WriteAllBytes(path, bytes);
     }
@@ -83,14 +84,12 @@ public static class DataSerialization
     {
         string path = GetPathForFileName(fileName);
         if (fromBackup) path += BackupSuffix;
+        if (!File.Exists(path)) return null;
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length == 0) return null;
-            if (info.Length > SaveReader.MaxStreamBytes)
-                throw new SaveFormatException("The file is larger than " + SaveReader.MaxStreamBytes + " bytes.");
-            bytes = File.ReadAllBytes(path);
+            // The limit applies to the bytes read: a link to a device or a huge file stops there.
+            bytes = BoundedFile.ReadAllBytes(path, SaveReader.MaxStreamBytes);
         }
         catch (Exception e)
         {
@@ -98,6 +97,19 @@ public static class DataSerialization
             return null;
         }
         return Decode(bytes, rootType, warning);
+    }
+
+    /// <summary>The file's bytes within the stream limit; null when it is larger or cannot be read.</summary>
+    private static byte[]? ReadBounded(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadAllBytes(path, SaveReader.MaxStreamBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The stored graph of a file's bytes; null, with the warning, when they are unreadable; null when the root is of another type.</summary>

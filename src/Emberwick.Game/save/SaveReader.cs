@@ -54,8 +54,10 @@ public sealed class SaveReader
         {
             return reader.ReadAs(root, rootType);
         }
+        // The decoder resolves references lazily, so a dangling one surfaces here as its SerializationException.
         catch (Exception e) when (e is InvalidOperationException or InvalidCastException or KeyNotFoundException
-            or ArgumentException or OverflowException or FormatException or NotSupportedException)
+            or ArgumentException or OverflowException or FormatException or NotSupportedException
+            or System.Runtime.Serialization.SerializationException)
         {
             throw new SaveFormatException("A record of the save is not of the expected form: " + e.Message, e);
         }

@@ -221,11 +221,27 @@ public sealed class Shop : SceneComponent
         try
         {
             var overflow = new List<ForgedItem>();
+            var sharing = new List<ForgedItem>();
+            // One record listed twice is one sword.
+            var listed = new HashSet<ForgedItem>(ReferenceEqualityComparer.Instance);
             foreach (var item in shopItemsList)
             {
-                if (item == null || item.GetValue() == 0) continue;
-                if (item.slotIndex >= 0 && item.slotIndex < swordSlots.Count) AddForgedItemFromLoadInSlot(item, item.slotIndex);
-                else overflow.Add(item);
+                if (item == null || item.GetValue() == 0 || !listed.Add(item)) continue;
+                if (item.slotIndex < 0 || item.slotIndex >= swordSlots.Count) overflow.Add(item);
+                // A slot holds one sword: a second item saved for it waits for a free one.
+                else if (item.slotIndex < forgedItems.Count && forgedItems[item.slotIndex] != null) sharing.Add(item);
+                else AddForgedItemFromLoadInSlot(item, item.slotIndex);
+            }
+            foreach (var item in sharing)
+            {
+                int free = GetNextFreeSlot();
+                if (free == -1)
+                {
+                    Log.Warning("Shop Load Error\nNo free slot for \"" + item.name + "\", saved in the taken slot " + item.slotIndex + "; dropped");
+                    continue;
+                }
+                item.slotIndex = free;
+                AddForgedItemFromLoadInSlot(item, free);
             }
             foreach (var item in overflow) AddForgedItem(item);
             UpdateTotalValue();

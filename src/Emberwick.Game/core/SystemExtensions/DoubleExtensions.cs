@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace SystemExtensions;
 
@@ -134,14 +135,63 @@ public static class DoubleExtensions
         return (shortFormOnly ? PrefixShort : PrefixFull)[offset / 3 - 1] + b;
     }
 
-    /// <summary>Mantissa and exponent as "E" formatting with six decimals writes them (halves away from zero).</summary>
-    private static void Scientific(double a, out double mantissa, out int exponent)
+    /// <summary>
+    /// Mantissa and exponent as "E" formatting with six decimals writes them (seven significant digits,
+    /// halves away from zero), worked out from the number itself: formatted text differs by culture
+    /// (exponent signs, digits), so it is never read back.
+    /// </summary>
+    internal static void Scientific(double a, out double mantissa, out int exponent)
     {
-        var culture = CultureInfo.CurrentCulture;
-        string text = a.ToString("E6", culture);
-        int e = text.IndexOf('E');
-        mantissa = double.Parse(text.AsSpan(0, e), NumberStyles.Float, culture);
-        exponent = int.Parse(text.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (a == 0)
+        {
+            mantissa = 0;
+            exponent = 0;
+            return;
+        }
+        int p = (int)Math.Floor(Math.Log10(a));
+        // Log10 can be one off next to a power of ten; the seven digits below must lie in [1e6, 1e7).
+        double digits = SevenDigits(a, p);
+        if (digits < 1e6)
+        {
+            p--;
+            digits = SevenDigits(a, p);
+        }
+        else if (digits >= 1e7)
+        {
+            p++;
+            digits = SevenDigits(a, p);
+        }
+        // Rounding up can carry into an eighth digit: 9999999.6 is 1.000000E+007.
+        if (digits >= 1e7)
+        {
+            p++;
+            digits = 1e6;
+        }
+        mantissa = digits / 1e6;
+        exponent = p;
+    }
+
+    /// <summary>
+    /// The number's first seven significant digits for decimal exponent <paramref name="p"/>, rounded half
+    /// away from zero on the exact binary value, as "E" formatting rounds.
+    /// </summary>
+    private static double SevenDigits(double a, int p)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(a);
+        int biased = (int)((bits >> 52) & 0x7FF);
+        long fraction = bits & 0xFFFFFFFFFFFFFL;
+        // a = significand × 2^twos exactly.
+        BigInteger significand = biased == 0 ? fraction : fraction | (1L << 52);
+        int twos = (biased == 0 ? 1 : biased) - 1075;
+        int tens = 6 - p;
+        BigInteger num = significand, den = BigInteger.One;
+        if (twos >= 0) num <<= twos;
+        else den <<= -twos;
+        if (tens >= 0) num *= BigInteger.Pow(10, tens);
+        else den *= BigInteger.Pow(10, -tens);
+        var q = BigInteger.DivRem(num, den, out var r);
+        if (r * 2 >= den) q += 1;
+        return (double)q;
     }
 
     private static int Mod(int a, int n) => ((a % n) + n) % n;
