@@ -111,7 +111,9 @@ void main()
         color += ewPointLightColor[i] * fall * max(dot(n, pl), 0.0) * (diffuse + shineColor * pshine);
     }
 
-    float glow = clamp(_Heat, 0.0, 1.0) * clamp(0.45 + 5.0 * fragBend, 0.0, 1.0);
+    // The whole blade cools as it straightens, but a section still bent keeps glowing, so the player sees
+    // where to strike next; a straight section goes dark. HammerItem.SectionGlow is the same formula.
+    float glow = clamp(0.3 * clamp(_Heat, 0.0, 1.0) + 4.0 * fragBend, 0.0, 1.0) * step(0.001, _Heat);
     if (glow > 0.0)
     {
         // Hot metal drowns its own reflections in light of its own.

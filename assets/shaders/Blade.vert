@@ -34,7 +34,8 @@ void main()
     // Straight at the base, where the blade is held; the bend grows over the first tenth.
     float hold = smoothstep(0.0, 0.1, along);
     vec3 p = vertexPosition + vec3(0.9 * bend, abs(bend), 0.0) * _BendStrength * hold;
-    fragBend = abs(bend) * hold;
+    // 8-bit greys: a straightened section reads a hair off 0.5 and must not glow.
+    fragBend = (abs(bend) <= 0.01 ? 0.0 : abs(bend)) * hold;
     vec4 world = matModel * vec4(p, 1.0);
     vec3 n = normalize(mat3(matNormal) * vertexNormal);
     fragPosition = world.xyz;

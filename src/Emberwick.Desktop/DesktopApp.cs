@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool showFrameRate { get; init; } = true;
     /// <summary>Asked after each frame is drawn: a PNG path to save this frame's game view to, or null.</summary>
     public Func<int, string?>? screenshotAt { get; init; }
+    /// <summary>What the pointer counts as; the desktop's is a mouse unless asked otherwise.</summary>
+    public PointerKind pointerKind { get; init; } = PointerKind.Mouse;
     /// <summary>Called once the window is open, before the first frame (tests and benchmarks build scenes that need the GPU here).</summary>
     public Action<SceneRenderer>? onReady { get; init; }
 }
@@ -38,12 +40,14 @@ public static class DesktopApp
     public static DesktopResult Run(Scene scene, DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.vsync ? ConfigFlags.VSyncHint : 0));
+        // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
+            | (options.vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
         if (!Raylib.IsWindowReady()) return new DesktopResult(0, 0, "no window could be opened");
         Raylib.SetWindowMinSize(90, 160);
 
-        var input = new RaylibInput();
+        var input = new RaylibInput { kind = options.pointerKind };
         scene.input = input;
         SceneRenderer renderer;
         try
@@ -62,6 +66,7 @@ public static class DesktopApp
         var sim = new Stopwatch();
         int frames = 0;
         string exit = "ok";
+        var background = new BackgroundWatch();
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -69,8 +74,16 @@ public static class DesktopApp
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.view = view;
-                // The pause callbacks follow the window: minimised means the app went to the background.
-                scene.SetPaused(Raylib.IsWindowMinimized());
+                // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
+                bool paused = background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+                scene.SetPaused(paused);
+                if (paused)
+                {
+                    // Nothing steps in the background; wait for the window's events without spinning.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    continue;
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
@@ -109,6 +122,21 @@ public static class DesktopApp
         // The scene is drawn inside its step; the report counts the simulation alone.
         double simMs = Math.Max(0, (sim.Elapsed - renderer.drawTime).TotalMilliseconds);
         return new DesktopResult(frames, frames == 0 ? 0 : simMs / frames, exit);
+    }
+
+    /// <summary>
+    /// Whether the window counts as in the background. Focus counts only once the window has had it: a window
+    /// with no window manager (a bare X server) never gets focus and must still run.
+    /// </summary>
+    internal sealed class BackgroundWatch
+    {
+        private bool _hadFocus;
+
+        public bool Update(bool minimised, bool focused)
+        {
+            if (focused) _hadFocus = true;
+            return minimised || (_hadFocus && !focused);
+        }
     }
 
     private static void DrawOverlay(GameView view)

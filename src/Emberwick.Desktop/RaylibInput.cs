@@ -9,6 +9,7 @@ internal sealed class RaylibInput : IInputSource
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
 
     public GameView view;
+    public PointerKind kind = PointerKind.Mouse;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -35,6 +36,7 @@ internal sealed class RaylibInput : IInputSource
         frame.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.pointerPosition = view.ToViewPixels(Raylib.GetMousePosition());
         frame.touchCount = frame.pointerHeld ? 1 : 0;
+        frame.pointerKind = kind;
         frame.scrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) frame.keys[(int)key] = Raylib.IsKeyDown(rl);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -20,6 +20,12 @@ public sealed class CommandLine
     public bool autoplay;
     /// <summary>With the built-in player: stop once this many swords have left the show-off.</summary>
     public int? cycles;
+    /// <summary>The pointer is a finger, not a mouse: tools keep their distance from it.</summary>
+    public bool touch;
+    /// <summary>Headless: the app goes to the background at this game time...</summary>
+    public double? pauseAt;
+    /// <summary>...and comes back this many clock seconds later.</summary>
+    public double away;
 
     public const string Usage = """
         Emberwick: a smithy game.
@@ -41,6 +47,9 @@ public sealed class CommandLine
                               home screen, mines, heats, pours, hammers and stores each sword,
                               answers popups, talks to customers and buys upgrades
           --cycles K          with --autoplay: stop after K swords have left the show-off
+          --touch             the pointer is a finger (tools are held off it), not a mouse
+          --pause-at SECONDS  headless: the app goes to the background at that game time
+          --away SECONDS      with --pause-at: and comes back that many clock seconds later
           --help              show this text
 
         With --headless or --frames, one JSON line is printed on exit; it also gives the
@@ -55,9 +64,10 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // A flag's value is never the next flag: "--data-dir --autoplay" lacks its folder.
             string? Next()
             {
-                if (i + 1 < args.Count) return args[++i];
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
             switch (a)
@@ -106,6 +116,18 @@ public sealed class CommandLine
                         return Fail(out error, "--cycles needs a whole number above 0");
                     c.cycles = k;
                     break;
+                case "--touch": c.touch = true; break;
+                case "--pause-at":
+                    if (!double.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pa) || !double.IsFinite(pa))
+                        return Fail(out error, "--pause-at needs seconds of game time, 0 or more");
+                    c.pauseAt = pa;
+                    break;
+                case "--away":
+                    if (!double.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double aw)
+                        || !double.IsFinite(aw) || aw > TimeSpan.MaxValue.TotalSeconds / 2)
+                        return Fail(out error, "--away needs seconds, 0 or more");
+                    c.away = aw;
+                    break;
                 default:
                     return Fail(out error, $"unknown flag '{a}'");
             }
@@ -113,6 +135,8 @@ public sealed class CommandLine
         if (c.headless && c.screenshot != null) return Fail(out error, "--screenshot needs the window; drop --headless");
         if (c.headless && c.tour != null) return Fail(out error, "--tour needs the window; drop --headless");
         if (c.cycles.HasValue && !c.autoplay) return Fail(out error, "--cycles needs --autoplay");
+        if (c.pauseAt.HasValue && !c.headless) return Fail(out error, "--pause-at needs --headless; in the window, minimise it");
+        if (c.away > 0 && !c.pauseAt.HasValue) return Fail(out error, "--away needs --pause-at");
         return c;
     }
 

@@ -76,7 +76,9 @@ namespace Emberwick
                 seed = cl.seed ?? Environment.TickCount,
                 rethrowErrors = false,
             });
+            if (cl.touch) host.input.kind = PointerKind.Touch;
             bool interrupted = false;
+            bool pauseDone = false;
             ConsoleCancelEventHandler onCancel = (_, e) =>
             {
                 e.Cancel = true;
@@ -85,7 +87,16 @@ namespace Emberwick
             Console.CancelKeyPress += onCancel;
             try
             {
-                while (!interrupted && !host.scene.quitRequested && (cl.frames is not { } n || host.frames < n)) host.Frame();
+                while (!interrupted && !host.scene.quitRequested && (cl.frames is not { } n || host.frames < n))
+                {
+                    if (!pauseDone && cl.pauseAt is { } at && host.scene.timeExact >= at)
+                    {
+                        pauseDone = true;
+                        host.Pause();
+                        host.Resume(TimeSpan.FromSeconds(cl.away));
+                    }
+                    host.Frame();
+                }
             }
             finally
             {
@@ -112,6 +123,7 @@ namespace Emberwick
                 frames = cl.frames,
                 screenshot = cl.screenshot,
                 fixedFrameTime = cl.fixedStep ? 1f / 60f : null,
+                pointerKind = cl.touch ? PointerKind.Touch : PointerKind.Mouse,
                 // Screenshots show the game, not the frame counter.
                 showFrameRate = cl.screenshot == null && cl.tour == null,
             });

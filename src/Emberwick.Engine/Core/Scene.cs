@@ -79,6 +79,8 @@ public sealed class Scene
 
     public void Step(float deltaTime)
     {
+        // A paused app is in the background: nothing runs, and the time away is paid by whoever listens to the resume.
+        if (paused) return;
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
         var previous = Active;
         Active = this;

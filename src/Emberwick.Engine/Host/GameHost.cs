@@ -76,6 +76,23 @@ public sealed class GameHost : IDisposable
 
     private int FramesFor(float seconds) => Math.Max(0, (int)Math.Ceiling(seconds / frameTime - 1e-4));
 
+    // The app going to the background and coming back.
+
+    /// <summary>The app goes to the background: the pause callbacks run and frames step nothing until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        Scene.Active = scene;
+        scene.SetPaused(true);
+    }
+
+    /// <summary>The app comes back after <paramref name="away"/> of clock time.</summary>
+    public void Resume(TimeSpan away)
+    {
+        Scene.Active = scene;
+        if (away > TimeSpan.Zero) GameClock.Advance(away);
+        scene.SetPaused(false);
+    }
+
     // Scripted pointer.
 
     public void Press(Vector2 at)

@@ -15,6 +15,16 @@ public enum Key
     Count,
 }
 
+/// <summary>
+/// What the primary pointer is. A mouse cursor covers nothing, so tools act where it points; a finger covers
+/// what it touches, so the game may hold a tool a little away from it.
+/// </summary>
+public enum PointerKind
+{
+    Mouse = 0,
+    Touch = 1,
+}
+
 /// <summary>What an input device reports for one frame.</summary>
 public interface IInputSource
 {
@@ -29,6 +39,7 @@ public sealed class InputFrame
     /// <summary>Pixels, origin at the bottom-left of the game view.</summary>
     public Vector2 pointerPosition;
     public int touchCount;
+    public PointerKind pointerKind;
     public float scrollDelta;
     public readonly bool[] keys = new bool[(int)Key.Count];
     public readonly StringBuilder typed = new();
@@ -55,6 +66,9 @@ public static class Input
 
     public static Vector2 mousePosition => Current.pointerPosition;
     public static int touchCount => Current.touchCount;
+    public static PointerKind pointerKind => Current.pointerKind;
+    /// <summary>The pointer is a finger: offsets that keep it off a tool apply.</summary>
+    public static bool touchPointer => Current.pointerKind == PointerKind.Touch;
     public static float scrollDelta => Current.scrollDelta;
     /// <summary>Characters typed during the last frame, in order.</summary>
     public static string inputString => _typed;
@@ -86,6 +100,7 @@ public static class Input
         Array.Clear(Current.keys);
         Current.pointerHeld = false;
         Current.touchCount = 0;
+        Current.pointerKind = PointerKind.Mouse;
         Current.pointerPosition = Vector2.Zero;
         Current.ClearTransient();
         _typed = "";
@@ -104,6 +119,8 @@ public sealed class ScriptedInput : IInputSource
 {
     public bool held;
     public Vector2 position;
+    /// <summary>A mouse unless a test or the command line asks for touch.</summary>
+    public PointerKind kind = PointerKind.Mouse;
     public int viewWidth = 540;
     public int viewHeight = 960;
     public float scroll;
@@ -124,6 +141,7 @@ public sealed class ScriptedInput : IInputSource
         frame.pointerHeld = held;
         frame.pointerPosition = position;
         frame.touchCount = held ? 1 : 0;
+        frame.pointerKind = kind;
         frame.viewWidth = viewWidth;
         frame.viewHeight = viewHeight;
         frame.scrollDelta = scroll;

@@ -58,6 +58,29 @@ public class AwayAndRewardTests
     }
 
     [Fact]
+    public void A_pause_of_1000_seconds_through_the_host_counts_no_income_meanwhile_and_pays_the_time_away_once_with_the_doubling_offer()
+    {
+        using var g = WithRack600();
+        double before = g.master.money;
+        int frames = g.host.frames;
+        g.host.Pause();
+        // The app is in the background: frames asked for step nothing, so no income tick runs.
+        g.host.RunSeconds(2f);
+        Assert.Equal(frames, g.host.frames);
+        Assert.Equal(before, g.master.money);
+
+        g.host.Resume(TimeSpan.FromSeconds(1000));
+        Assert.Equal(before + 1000 * 10.0, g.master.money, 1e-6);
+        Assert.True(g.ui.awayEarningsPopupBox!.showing);
+        Assert.Equal("领取 2X<sprite=2>", g.ui.awayEarningsPopupBox.centerTopButton.text);
+
+        // Once paid, the time away is not counted again by the frames that follow: only their own ticks are.
+        double paid = g.master.money;
+        g.host.RunSeconds(1f);
+        Assert.InRange(g.master.money - paid, 0, 1.5 * 10.0);
+    }
+
+    [Fact]
     public void Away_earnings_ignore_a_sword_value_boost_and_a_backward_clock_pays_nothing()
     {
         using var g = WithRack600();

@@ -34,10 +34,28 @@ public sealed class ExecutableTests
     [InlineData("--autoplay --cycles 0", "--cycles needs")]
     [InlineData("--autoplay --cycles", "--cycles needs")]
     [InlineData("--cycles 2", "--cycles needs --autoplay")]
+    [InlineData("--data-dir --autoplay", "--data-dir needs a folder")]
+    [InlineData("--headless --frames --autoplay", "--frames needs")]
+    [InlineData("--pause-at 5", "--pause-at needs --headless")]
+    [InlineData("--headless --pause-at -1", "--pause-at needs")]
+    [InlineData("--headless --away 10", "--away needs --pause-at")]
+    [InlineData("--headless --pause-at 5 --away NaN", "--away needs")]
     public void Bad_flags_are_refused_with_a_reason(string line, string reason)
     {
         Assert.Null(CommandLine.Parse(Split(line), out var error));
         Assert.StartsWith(reason, error);
+    }
+
+    [Theory]
+    [InlineData("--headless", false, null, 0.0)]
+    [InlineData("--headless --touch --pause-at 12.5 --away 1000", true, 12.5, 1000.0)]
+    public void The_pointer_kind_and_a_headless_pause_are_asked_for(string line, bool touch, double? pauseAt, double away)
+    {
+        var c = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
+        Assert.Null(error);
+        Assert.Equal(touch, c!.touch);
+        Assert.Equal(pauseAt, c.pauseAt);
+        Assert.Equal(away, c.away);
     }
 
     [Theory]

@@ -6,7 +6,7 @@ public sealed class Hammer : SceneComponent
 {
     public const float minRot = -45f;
     public const float maxRot = 0f;
-    /// <summary>How far along the camera's ray through the pointer the hammer's place is read.</summary>
+    /// <summary>How far along the camera's ray the parked hammer's place is read, and the pointer's when its ray runs along the blade.</summary>
     public const float PointerDepth = 3.8f;
     public const float StrikeRadius = 0.3f;
     public const float StrikeReach = 10f;
@@ -64,7 +64,7 @@ public sealed class Hammer : SceneComponent
             return;
         }
 
-        float d = ClampToBlade(cam.ScreenPointToRay(Input.mousePosition).GetPoint(PointerDepth).Z);
+        float d = ClampToBlade(BladeZUnder(cam.ScreenPointToRay(Input.mousePosition), swordPos));
         transform.position = new Vector3(swordPos.X + OffsetFromBlade.X, swordPos.Y + OffsetFromBlade.Y, d);
         transform.localEulerAngles = new Vector3(transform.localEulerAngles.X, -90f, 90f);
 
@@ -87,6 +87,21 @@ public sealed class Hammer : SceneComponent
         transform.localEulerAngles = new Vector3(curRot, transform.localEulerAngles.Y, 90f);
 
         if (held && curRot == maxRot) Strike();
+    }
+
+    /// <summary>
+    /// Where along the blade the pointer is: the point of the blade's line (through <paramref name="bladeBase"/>,
+    /// along Z) nearest to the pointer's ray, so the strike lands on the section seen under the pointer.
+    /// </summary>
+    public static float BladeZUnder(Ray ray, Vector3 bladeBase)
+    {
+        var u = ray.direction;
+        var w = ray.origin - bladeBase;
+        float a = Vector3.Dot(u, u), b = u.Z, d = Vector3.Dot(u, w), e = w.Z;
+        float denom = a - b * b;
+        // A ray along the blade meets every section at once; read it at the usual depth.
+        if (denom < 1e-6f * a) return ray.GetPoint(PointerDepth).Z;
+        return bladeBase.Z + (a * e - b * d) / denom;
     }
 
     private float ClampToBlade(float z) => Math.Clamp(z, bladeClamp.X, MathF.Max(bladeClamp.X, bladeClamp.Y));

@@ -73,6 +73,35 @@ public sealed class HammerItem : SceneComponent
         material.SetFloat(HeatProperty, progress);
     }
 
+    /// <summary>
+    /// How brightly section <paramref name="row"/> glows, 0 dark to 1 white-hot, as the blade shader draws it:
+    /// a little with the blade's heat, mostly with how bent the section still is.
+    /// </summary>
+    public float SectionGlow(int row)
+    {
+        var material = meshRenderer?.material;
+        var map = material?.GetTexture(HeightMapProperty);
+        if (material == null || map == null || row < 0 || row >= map.height) return 0f;
+        float heat = Math.Clamp(material.GetFloat(HeatProperty), 0f, 1f);
+        if (heat < 0.001f) return 0f;
+        // The shader holds the blade straight over its first tenth, where it is gripped.
+        float along = (row + 0.5f) / map.height;
+        float hold = Mathf.SmoothStep(0f, 1f, Math.Clamp(along / 0.1f, 0f, 1f));
+        // The map keeps 8-bit greys, so a straightened section reads a hair off 0.5: within the over-hit tolerance is straight.
+        float off = MathF.Abs(map.GetPixel(0, row).r - TextureUtilities.Straight);
+        float bend = (off <= OverHitTolerance ? 0f : off) * hold;
+        return Math.Clamp(0.3f * heat + 4f * bend, 0f, 1f);
+    }
+
+    /// <summary>The glow every section has from the blade's heat alone; a section brighter than this is still bent.</summary>
+    public float BaseGlow()
+    {
+        var material = meshRenderer?.material;
+        if (material == null) return 0f;
+        float heat = Math.Clamp(material.GetFloat(HeatProperty), 0f, 1f);
+        return heat < 0.001f ? 0f : 0.3f * heat;
+    }
+
     /// <summary>The finished blade: perfectly straight and cold.</summary>
     public void FixDamage()
     {

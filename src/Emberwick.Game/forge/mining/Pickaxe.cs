@@ -27,7 +27,7 @@ public sealed class Pickaxe : SceneComponent
     public float maxRotOffset = 40f;
     public Vector3 originalForward;
     public bool waiting;
-    /// <summary>On-screen length of the pickaxe; it is held this many pixels above the pointer.</summary>
+    /// <summary>On-screen length of the pickaxe; a finger holds it this many pixels above the touch.</summary>
     public float pickAxePixelSize;
     public Vector2 lastTouchPos;
 
@@ -95,10 +95,13 @@ public sealed class Pickaxe : SceneComponent
     protected override void Update()
     {
         if (waiting || UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.instance!.settingsPanel.shown) return;
-        if (Input.touchCount > 0) lastTouchPos = Input.mousePosition;
+        // A cursor is followed while it hovers and strikes where it points; a finger would hide the head, so
+        // the pickaxe is held above the touch.
+        bool touch = Input.touchPointer;
+        if (!touch || Input.touchCount > 0) lastTouchPos = Input.mousePosition;
         float x = lastTouchPos.X;
 
-        var ray = Camera.main!.ScreenPointToRay(new Vector2(lastTouchPos.X, lastTouchPos.Y + pickAxePixelSize));
+        var ray = Camera.main!.ScreenPointToRay(new Vector2(lastTouchPos.X, lastTouchPos.Y + (touch ? pickAxePixelSize : 0f)));
         transform.position = ray.GetPoint(4.5f) + originalForward;
         float tilt = 90f + (x / Screen.width - 0.5f) * -35f;
         float step = swingSpeed * Time.deltaTime * 60f;

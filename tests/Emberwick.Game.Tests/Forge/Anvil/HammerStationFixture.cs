@@ -51,19 +51,12 @@ public sealed class HammerStationFixture : IDisposable
         return b.transform.position.Z + (row + 0.5f) / HammerItem.MapRows * bladeRenderer.bounds.size.Z;
     }
 
-    /// <summary>The screen point whose ray, read 3.8 units out as the hammer does, lies nearest to <paramref name="z"/>.</summary>
+    /// <summary>Where a person sees the blade at <paramref name="z"/>: the screen point of that spot on the blade.</summary>
     public Vector2 ScreenPointForZ(float z)
     {
-        var cam = Camera.main!;
-        float x = Screen.width * 0.5f;
-        int best = 0;
-        float bestDist = float.MaxValue;
-        for (int y = 0; y < Screen.height; y++)
-        {
-            float d = MathF.Abs(cam.ScreenPointToRay(new Vector2(x, y)).GetPoint(Hammer.PointerDepth).Z - z);
-            if (d < bestDist) (best, bestDist) = (y, d);
-        }
-        return new Vector2(x, best);
+        var b = stage.hammerItem!.transform.position;
+        var s = Camera.main!.WorldToScreenPoint(new Vector3(b.X, b.Y, z));
+        return new Vector2(s.X, s.Y);
     }
 
     public float[] Rows()

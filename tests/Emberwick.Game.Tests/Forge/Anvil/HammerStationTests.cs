@@ -67,6 +67,46 @@ public sealed class HammerStationTests : IDisposable
         Assert.Equal(hits, HeavyHits);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void A_press_on_a_section_as_seen_on_screen_strikes_that_section(int row)
+    {
+        _f.ArriveAtAnvil();
+        var before = _f.Rows();
+        _f.host.Press(_f.ScreenPointForZ(_f.RowZ(row)));
+        var after = _f.Rows();
+        for (int y = 0; y < before.Length; y++)
+        {
+            if (y == row) Assert.True(MathF.Abs(after[y] - 0.5f) < MathF.Abs(before[y] - 0.5f) || before[y] == Straight, $"row {row} was struck");
+            else Assert.Equal(before[y], after[y]);
+        }
+    }
+
+    [Fact]
+    public void A_person_holding_on_the_brightest_section_until_it_goes_dark_finishes_the_blade_and_reaches_the_show_off()
+    {
+        _f.ArriveAtAnvil();
+        var item = _f.item;
+        bool Dark(int r) => item.SectionGlow(r) <= item.BaseGlow() + 1e-4f;
+        int Brightest() => Enumerable.Range(0, HammerItem.MapRows).OrderByDescending(item.SectionGlow).First();
+        Assert.Contains(Enumerable.Range(0, HammerItem.MapRows), r => !Dark(r));
+
+        // What a person does: look for the section that glows most, hold the button on it until it goes dark.
+        for (int turn = 0; turn < 3 * HammerItem.MapRows && !_f.stage.buildSuccess; turn++)
+        {
+            int row = Brightest();
+            Assert.False(Dark(row), "an unfinished blade still shows a glowing section");
+            _f.host.Press(_f.ScreenPointForZ(_f.RowZ(row)));
+            Assert.True(_f.host.RunUntil(() => _f.stage.buildSuccess || Dark(row), 6f), $"row {row} went dark under the hammer");
+            _f.host.Release();
+        }
+
+        Assert.True(_f.stage.buildSuccess);
+        Assert.True(_f.host.RunUntil(() => _f.stage.currentPhase == Phase.ShowOff, 4f));
+    }
+
     public static TheoryData<string> Blockers => new() { "upgrade menu", "grey-out", "settings" };
 
     [Theory]

@@ -120,17 +120,20 @@ public sealed class MiningFixture : IDisposable
 
     public bool RunUntilLanded(int rocks, float seconds = 12f) => host.RunUntil(() => LandedRocks().Count >= rocks, seconds);
 
+    /// <summary>How far above the pointer the pickaxe strikes: a finger's offset, none for a mouse.</summary>
+    public float PointerLift => host.input.kind == PointerKind.Touch ? pickaxe.pickAxePixelSize : 0f;
+
     /// <summary>The pointer position that makes the pickaxe strike at <paramref name="world"/>.</summary>
     public Vector2 PointerFor(Vector3 world)
     {
         var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y - pickaxe.pickAxePixelSize);
+        return new Vector2(s.X, s.Y - PointerLift);
     }
 
     /// <summary>A rock piece as the pickaxe's strike would meet it from this pointer position.</summary>
     public List<SceneObject> PiecesStruckFrom(Vector2 pointer)
     {
-        var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y + pickaxe.pickAxePixelSize));
+        var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y + PointerLift));
         if (!Physics.SphereCast(ray, 0.1f, out var hit, 10f)) return new();
         float reach = 0.15f * pickaxe.power;
         return Physics.SphereCastAll(hit.point, reach, ray.direction, reach)

@@ -10,9 +10,12 @@ public sealed class MiningPickaxeTests : IDisposable
     private Pickaxe P => _f.pickaxe;
     private int MediumHaptics => Haptics.counts[(int)HapticType.MediumImpact];
 
-    [Fact]
-    public void It_ignores_the_pointer_until_the_camera_has_come_to_rest_then_frames_itself_from_the_camera()
+    [Theory]
+    [InlineData(PointerKind.Mouse)]
+    [InlineData(PointerKind.Touch)]
+    public void It_ignores_the_pointer_until_the_camera_has_come_to_rest_then_frames_itself_from_the_camera(PointerKind kind)
     {
+        _f.host.input.kind = kind;
         var rest = P.restPos!.transform.position;
         _f.StartMining();
         _f.host.input.position = new Vector2(270f, 300f);
@@ -34,9 +37,10 @@ public sealed class MiningPickaxeTests : IDisposable
         Assert.Equal(pitch + 100f, P.maxRot, 1e-3f);
         Assert.Equal(new Vector3(0.35f), P.transform.localScale);
         Assert.True(P.pickAxePixelSize > 20f && P.pickAxePixelSize < 960f);
-        // From here it follows the pointer, held pickAxePixelSize pixels above it, along the ray.
+        // From here it follows the pointer along the ray: under a cursor, pickAxePixelSize pixels above a finger.
         _f.host.Frame();
-        var ray = _f.camera.ScreenPointToRay(new Vector2(270f, 300f + P.pickAxePixelSize));
+        float lift = kind == PointerKind.Touch ? P.pickAxePixelSize : 0f;
+        var ray = _f.camera.ScreenPointToRay(new Vector2(270f, 300f + lift));
         Assert.True(Vector3.Distance(ray.GetPoint(4.5f) + P.originalForward, P.transform.position) < 1e-3f);
     }
 
@@ -203,6 +207,33 @@ public sealed class MiningPickaxeTests : IDisposable
             Assert.True(Vector3.Dot(v, push) > 3f, $"{piece.name} moves at {v}");
         }
     }
+
+    [Theory]
+    [InlineData(PointerKind.Mouse)]
+    [InlineData(PointerKind.Touch)]
+    public void A_press_on_a_piece_as_seen_knocks_it_loose_within_two_swings_a_finger_aiming_below_it(PointerKind kind)
+    {
+        _f.host.input.kind = kind;
+        _f.StartMiningAndWaitForPickaxe();
+        Assert.True(_f.RunUntilLanded(1));
+        var rock = _f.LandedRocks()[0];
+        rock.CancelInvoke();
+        // A piece a person sees: the first thing on the camera's ray through its middle on screen.
+        var piece = Enumerable.Range(0, rock.transform.childCount).Select(i => rock.transform.GetChild(i).sceneObject)
+            .Where(o => o.name.Contains(Pickaxe.PieceMark))
+            .First(o => Physics.Raycast(_f.camera.ScreenPointToRay(Flat(_f.camera.WorldToScreenPoint(o.transform.position))), out var hit, 50f)
+                && hit.collider.sceneObject == o);
+        var seen = Flat(_f.camera.WorldToScreenPoint(piece.transform.position));
+        // A cursor goes on the piece itself; a finger goes below it, as the pickaxe is held above the touch.
+        var at = kind == PointerKind.Touch ? seen - new Vector2(0f, P.pickAxePixelSize) : seen;
+        _f.host.Press(at);
+        // Two swings: 9 frames to the first strike, 16 a stroke after it.
+        _f.host.Frames(9 + 16);
+        Assert.NotNull(piece.GetComponent<RigidBody>());
+        Assert.Null(piece.transform.parent);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>A pointer position near the rock whose strike meets at least two pieces.</summary>
     private Vector2 AimAtSeveralPieces(BreakableRock rock, out List<SceneObject> struck)
