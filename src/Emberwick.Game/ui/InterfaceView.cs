@@ -55,6 +55,7 @@ public sealed class InterfaceView : SceneComponent
         var prices = UIKit.Fill(view.hud, "RackPrices").sceneObject.AddComponent<RackPriceLabels>();
         prices.layer = prices.transform;
         HudView.Build(view);
+        StationMeter.Build(view.hud);
         UpgradeView.Build(view);
         ItemPanelsView.Build(view);
         StoryView.Build(view);

@@ -1,0 +1,119 @@
+/// <summary>
+/// What the station meter shows: how full its bar is and where the goal sits (both 0 to 1), and the whole
+/// numbers its label is made of (nuggets of a crucible's worth, or a percentage and the goal's).
+/// </summary>
+public readonly record struct MeterReading(GameStageHandler.Phase phase, int value, int total, float fill, float goal)
+{
+    public string label => phase switch
+    {
+        GameStageHandler.Phase.Mining => "矿石 " + value + "/" + total,
+        GameStageHandler.Phase.Heating => "加热 " + value + "%",
+        GameStageHandler.Phase.Pouring => "浇注 " + value + "%",
+        _ => "平整 " + value + "% / " + total + "%",
+    };
+}
+
+/// <summary>
+/// A bar at the foot of the view that tells the player how far the station's work has come: the ore the
+/// crucible holds against what it needs, the heat, the pour, and how straight the blade is against what
+/// it must reach. Nobody has to be told what to aim for.
+/// </summary>
+public sealed class StationMeter : SceneComponent
+{
+    public const string MeterName = "StationMeter";
+
+    public SceneObject? panel;
+    public Text? label;
+    public Image? fill;
+    /// <summary>The tick on the bar where the goal is; hidden when the goal is the bar's end.</summary>
+    public RectTransform? goalMark;
+
+    // The label is rebuilt only when what it says changes, not every frame.
+    private MeterReading? _shown;
+
+    /// <summary>The reading for the stage machine's current phase, or null where the meter has nothing to say.</summary>
+    public static MeterReading? Read(GameStageHandler stage)
+    {
+        switch (stage.currentPhase)
+        {
+            case GameStageHandler.Phase.Mining:
+            {
+                int need = Math.Max(1, stage.oreRequiredToProgress);
+                int have = Math.Clamp(stage.oreNuggets.Count, 0, need);
+                return new MeterReading(stage.currentPhase, have, need, have / (float)need, 1f);
+            }
+            case GameStageHandler.Phase.Heating:
+                return Fraction(stage.currentPhase, stage.heat, 1f);
+            case GameStageHandler.Phase.Pouring:
+                return Fraction(stage.currentPhase, stage.pourProgress, 1f);
+            case GameStageHandler.Phase.Hammering:
+                return Fraction(stage.currentPhase, stage.buildSuccess ? 1f : 1f - BladeUnevenness(stage), 1f - GameStageHandler.FinishedTolerance);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The blade's unevenness left, as a fraction of what it had when it arrived (its heat follows it).</summary>
+    private static float BladeUnevenness(GameStageHandler stage)
+    {
+        var item = stage.hammerItem?.GetComponent<HammerItem>();
+        var material = item?.meshRenderer?.material;
+        return material == null ? 1f : Mathf.Clamp01(material.GetFloat(HammerItem.HeatProperty));
+    }
+
+    private static MeterReading Fraction(GameStageHandler.Phase phase, float fraction, float goal)
+        => new(phase, Percent(fraction), Percent(goal), Mathf.Clamp01(fraction), goal);
+
+    private static int Percent(float fraction) => (int)MathF.Floor(Mathf.Clamp01(fraction) * 100f + 1e-4f);
+
+    protected override void Update()
+    {
+        var stage = GameStageHandler.instance;
+        bool busy = UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.PopupOpen
+            || (UIHandler.instance is { } ui && (ui.homeScreenUI.shown || ui.settingsPanel.shown));
+        var reading = stage == null || busy || !GameStageHandler.Initialized ? null : Read(stage);
+        if (panel != null && panel.activeSelf != reading.HasValue) panel.SetActive(reading.HasValue);
+        if (reading is not { } r) return;
+        if (fill != null) fill.fillAmount = r.fill;
+        if (goalMark != null)
+        {
+            bool show = r.goal < 1f;
+            if (goalMark.sceneObject.activeSelf != show) goalMark.sceneObject.SetActive(show);
+            goalMark.anchorMin = new Vector2(r.goal, goalMark.anchorMin.Y);
+            goalMark.anchorMax = new Vector2(r.goal, goalMark.anchorMax.Y);
+        }
+        bool same = _shown is { } last && last.phase == r.phase && last.value == r.value && last.total == r.total;
+        if (label != null && !same) label.text = r.label;
+        _shown = r;
+    }
+
+    /// <summary>Builds the meter's panel, bar, goal tick and label at the foot of the HUD layer.</summary>
+    public static StationMeter Build(Transform hud)
+    {
+        var root = UIKit.Rect(hud, MeterName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-330f, 70f), new Vector2(330f, 200f));
+        var meter = root.sceneObject.AddComponent<StationMeter>();
+        var panelRect = UIKit.Fill(root.transform, "MeterPanel");
+        var panelImage = UIKit.Panel(panelRect, UIKit.PanelColor, 36f);
+        // The meter only informs; taps go through to the station.
+        panelImage.raycastTarget = false;
+        meter.panel = panelRect.sceneObject;
+
+        meter.label = UIKit.Label(panelRect.transform, "MeterLabel", new Vector2(0f, 0.5f), new Vector2(1f, 1f),
+            new Vector2(24f, 0f), new Vector2(-24f, -6f), "", 44f, TextAnchor.MiddleCenter, bold: true);
+        meter.label.raycastTarget = false;
+
+        var track = UIKit.Rect(panelRect.transform, "MeterTrack", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(34f, 18f), new Vector2(-34f, -8f));
+        var trackImage = UIKit.Panel(track, new Color(0.05f, 0.04f, 0.04f, 1f), 18f);
+        trackImage.raycastTarget = false;
+        var bar = UIKit.Fill(track.transform, "MeterFill", 4f);
+        meter.fill = UIKit.Panel(bar, UIKit.ButtonColor, 14f);
+        meter.fill.raycastTarget = false;
+        meter.fill.fillAmount = 0f;
+
+        meter.goalMark = UIKit.Rect(track.transform, "MeterGoal", new Vector2(0.92f, -0.25f), new Vector2(0.92f, 1.25f), new Vector2(-4f, 0f), new Vector2(4f, 0f));
+        var goalImage = UIKit.Panel(meter.goalMark, UIKit.Gold, 3f);
+        goalImage.raycastTarget = false;
+        meter.panel.SetActive(false);
+        return meter;
+    }
+}
