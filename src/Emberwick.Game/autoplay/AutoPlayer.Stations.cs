@@ -2,8 +2,9 @@
 public sealed partial class AutoPlayer
 {
     /// <summary>
-    /// Holds over the loose piece nearest the camera among the rocks that have landed, with a small circling
-    /// drag, so each swing knocks off another piece until the nugget falls out.
+    /// Holds over the rock piece nearest the camera among the rocks that have landed, as a person points at
+    /// the rock they see, with a small circling drag, so each swing knocks off another piece until the nugget
+    /// falls out. A finger aims below what it wants, since the pickaxe is held above the touch.
     /// </summary>
     private void Mine(GameStageHandler stage)
     {
@@ -39,7 +40,7 @@ public sealed partial class AutoPlayer
             return;
         }
         var screen = cam.WorldToScreenPoint(target.Value);
-        float lift = stage.pickaxe?.pickAxePixelSize ?? 0f;
+        float lift = Input.touchPointer ? stage.pickaxe?.pickAxePixelSize ?? 0f : 0f;
         _sweep += Time.unscaledDeltaTime * 6f;
         float r = Screen.width * 0.015f;
         Hold(new Vector2(screen.X + MathF.Cos(_sweep) * r, screen.Y - lift + MathF.Sin(_sweep) * r));
@@ -54,67 +55,38 @@ public sealed partial class AutoPlayer
     private void HoldAtCentre() => Hold(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
 
     /// <summary>
-    /// Holds and sweeps the hammer along the blade towards its most bent section, the way a player follows
-    /// the glow, so the strikes land where there is still something to straighten.
+    /// Holds on the section of the blade that glows most and drags there as a hand would, so the strikes
+    /// land where the blade is still bent; a straightened section goes dark and the next glow takes over.
     /// </summary>
     private void Hammer(GameStageHandler stage)
     {
         var cam = Camera.main;
-        var hammer = stage.hammer;
-        if (cam == null || hammer == null || CamTransitionController.transitioning || stage.buildSuccess)
+        var item = stage.hammerItem?.GetComponent<HammerItem>();
+        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
+        var renderer = item?.meshRenderer;
+        if (cam == null || item == null || blade == null || renderer == null || stage.hammer == null
+            || CamTransitionController.transitioning || stage.buildSuccess)
         {
             Release();
             return;
         }
-        float from = hammer.bladeClamp.X, to = hammer.bladeClamp.Y;
-        float target = WorstSectionZ(stage) ?? 0.5f * (from + to);
+        int row = 0;
+        for (int r = 1; r < HammerItem.MapRows; r++)
+            if (item.SectionGlow(r) > item.SectionGlow(row)) row = r;
+        // The middle of that section as seen: on the blade's line, that far along its length.
+        var b = stage.hammerItem!.transform.position;
+        float z = blade.transform.position.Z + (row + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
+        var seen = cam.WorldToScreenPoint(new Vector3(b.X, b.Y, z));
+        var target = new Vector2(seen.X, seen.Y);
         if (!_hammerStarted)
         {
-            _hammerZ = from;
+            _hammerAt = target;
             _hammerStarted = true;
         }
-        float step = (to - from) * 1.5f * Time.unscaledDeltaTime;
-        _hammerZ = MathF.Abs(target - _hammerZ) <= step ? target : _hammerZ + MathF.Sign(target - _hammerZ) * step;
-        Hold(new Vector2(Screen.width * 0.5f, ScreenYForDepthZ(cam, _hammerZ)));
-    }
-
-    /// <summary>World Z of the middle of the damage map's row farthest from straight, none without a map.</summary>
-    private static float? WorstSectionZ(GameStageHandler stage)
-    {
-        var item = stage.hammerItem?.GetComponent<HammerItem>();
-        var renderer = item?.meshRenderer;
-        var map = renderer?.material?.GetTexture(HammerItem.HeightMapProperty);
-        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
-        if (renderer == null || map == null || blade == null) return null;
-        int worst = 0;
-        float worstOff = -1f;
-        for (int row = 0; row < HammerItem.MapRows; row++)
-        {
-            float f = (row + 0.5f) / HammerItem.MapRows;
-            float off = MathF.Abs(TextureUtilities.GetGrayAtPercent(map, f) - TextureUtilities.Straight);
-            if (off > worstOff)
-            {
-                worstOff = off;
-                worst = row;
-            }
-        }
-        return blade.transform.position.Z + (worst + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
-    }
-
-    /// <summary>The screen height at which the hammer's pointer ray reaches <paramref name="z"/>, by bisection.</summary>
-    private static float ScreenYForDepthZ(Camera cam, float z)
-    {
-        float x = Screen.width * 0.5f;
-        float Z(float y) => cam.ScreenPointToRay(new Vector2(x, y)).GetPoint(global::Hammer.PointerDepth).Z;
-        float lo = 0f, hi = Screen.height;
-        bool rising = Z(hi) >= Z(lo);
-        for (int i = 0; i < 30; i++)
-        {
-            float mid = 0.5f * (lo + hi);
-            if ((Z(mid) < z) == rising) lo = mid;
-            else hi = mid;
-        }
-        return 0.5f * (lo + hi);
+        float step = Screen.height * 0.8f * Time.unscaledDeltaTime;
+        var gap = target - _hammerAt;
+        _hammerAt = gap.Length() <= step ? target : _hammerAt + Vector2.Normalize(gap) * step;
+        Hold(_hammerAt);
     }
 
     /// <summary>Admires the finished sword, then makes the finished-item panel's choice.</summary>

@@ -41,7 +41,8 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
     private long _progressMark = -1;
     private float _sweep;
     private int _tapFrames;
-    private float _hammerZ;
+    /// <summary>Where the pointer is on the blade, moving towards the section it goes for as a hand would.</summary>
+    private Vector2 _hammerAt;
     private bool _hammerStarted;
     /// <summary>This phase has already opened its station's upgrades once.</summary>
     private bool _inlineTried;

@@ -277,6 +277,8 @@ public sealed partial class GameStageHandler : SceneComponent
     /// <summary>The upgrade button: opens the current station's in-line upgrades, or closes them if open.</summary>
     public void OpenUpgrades()
     {
+        // A tap while the camera moves would be lost to the arrival, which resets the station's upgrade state.
+        if (CamTransitionController.transitioning) return;
         if (UIHandler.UpgradeMenuOpen)
         {
             ProgressPhase();

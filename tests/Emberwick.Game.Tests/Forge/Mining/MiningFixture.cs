@@ -93,6 +93,10 @@ public sealed class MiningFixture : IDisposable
         cruciblePose.transform.position = new Vector3(0f, 3.5f, -4f);
         cruciblePose.transform.rotation = Rotations.LookRotation(new Vector3(0f, -2f, 4f));
         CamTransitionController.instance!.cruciblePos = cruciblePose.transform;
+        var crucibleUpgradePose = new SceneObject("CrucibleCamPosU", world);
+        crucibleUpgradePose.transform.position = new Vector3(0f, 4.5f, -5f);
+        crucibleUpgradePose.transform.rotation = Rotations.LookRotation(new Vector3(0f, -3f, 4f));
+        CamTransitionController.instance.cruciblePos_u = crucibleUpgradePose.transform;
     }
 
     private static SceneObject Tinted(string name, Transform parent)

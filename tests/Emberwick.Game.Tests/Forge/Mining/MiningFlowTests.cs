@@ -87,6 +87,30 @@ public sealed class MiningFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_upgrade_button_tapped_during_the_move_to_the_crucible_is_ignored_and_the_station_arrives_at_work()
+    {
+        _f.StartMiningAndWaitForPickaxe();
+        Master.Tutorial = false;
+        var stage = _f.stage;
+        for (int i = 0; i < 4; i++)
+        {
+            _f.DropNugget(new ForgeMaterial("Ore" + i, new Color(0.5f, 0.4f, 0.3f), 0, 10));
+            Assert.True(_f.host.RunUntil(() => stage.oreNuggets.Count == i + 1, 2f));
+        }
+        Assert.True(CamTransitionController.transitioning);
+        stage.OpenUpgrades();
+        Assert.True(_f.host.RunUntil(() => !CamTransitionController.transitioning, 1f));
+        _f.host.Frames(2);
+        Assert.True(stage.upgradedThisPhase);
+        Assert.False(UIHandler.UpgradeMenuOpen);
+        Assert.Equal(CamTransitionController.CamPosition.Crucible, CamTransitionController.instance!.currentPosition);
+
+        // At rest, the same tap opens the crucible's in-line upgrades.
+        stage.OpenUpgrades();
+        Assert.True(_f.host.RunUntil(() => UIHandler.UpgradeMenuOpen, 1f));
+    }
+
+    [Fact]
     public void With_three_rocks_in_play_the_spawn_is_skipped_and_the_timer_starts_again()
     {
         _f.StartMining();
