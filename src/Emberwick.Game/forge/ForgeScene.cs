@@ -21,6 +21,8 @@ public static class ForgeScene
         cameraObject.AddComponent<AdjustFOVForResolution>();
         ctx.camera.backgroundColor = new Color(0.12f, 0.08f, 0.07f);
         ctx.cam = cameraObject.AddComponent<CamTransitionController>();
+        // After the mover, so its late step adds the shake to the pose the mover wrote.
+        cameraObject.AddComponent<CameraShake>();
         cameraObject.transform.position = HomeCameraPosition;
         cameraObject.transform.rotation = Rotations.LookRotation(new Vector3(10f, 2.1f, 0f) - HomeCameraPosition);
 

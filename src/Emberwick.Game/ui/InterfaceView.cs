@@ -56,6 +56,7 @@ public sealed class InterfaceView : SceneComponent
         prices.layer = prices.transform;
         HudView.Build(view);
         StationMeter.Build(view.hud);
+        ScreenFlash.Build(view.hud);
         UpgradeView.Build(view);
         ItemPanelsView.Build(view);
         StoryView.Build(view);

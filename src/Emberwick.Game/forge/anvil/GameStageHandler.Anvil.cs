@@ -6,6 +6,7 @@ public sealed partial class GameStageHandler : SceneComponent
     public const float FinishedTolerance = 0.08f;
     public const float PauseBeforeShowOff = 1f;
     public const float HammerBrokenRestartDelay = 2.5f;
+    public const int FinishSparks = 80;
 
     /// <summary>The hammer tool.</summary>
     public Hammer? hammer;
@@ -141,6 +142,10 @@ public sealed partial class GameStageHandler : SceneComponent
         {
             hammerItem!.GetComponent<HammerItem>()!.FixDamage();
             buildSuccess = true;
+            // Done, and seen to be done: a flash, a last burst of sparks and a jolt.
+            ScreenFlash.instance?.Flash();
+            hammer?.sparks?.Emit(FinishSparks);
+            CameraShake.instance?.Shake(0.06f);
         }
     }
 

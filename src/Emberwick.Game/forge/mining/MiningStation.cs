@@ -216,6 +216,7 @@ public static class MiningStation
         var pickaxe = obj.AddComponent<Pickaxe>();
         pickaxe.castPos = cast;
         pickaxe.restPos = rest;
+        pickaxe.chips = StrikeChips.Build(parent);
         // Switched on by the stage machine at each forge start; that is when it sets itself up.
         pickaxe.enabled = false;
         obj.SetActive(true);

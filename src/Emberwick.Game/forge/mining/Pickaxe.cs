@@ -14,6 +14,10 @@ public sealed class Pickaxe : SceneComponent
     public SceneObject? castPos;
     /// <summary>Pose (position, rotation, scale) of the pickaxe while it is off.</summary>
     public SceneObject? restPos;
+    /// <summary>Stone chips sprayed where a strike lands.</summary>
+    public ParticleSystem? chips;
+    /// <summary>How far a landed strike shakes the view.</summary>
+    public const float StrikeShake = 0.035f;
 
     public float defaultSwingSpeed = 5f;
     public float swingSpeed = 5f;
@@ -122,6 +126,13 @@ public sealed class Pickaxe : SceneComponent
     {
         if (!Physics.SphereCast(ray, 0.1f, out var hit, 10f)) return;
         float reach = 0.15f * power;
+        // Every strike that lands is seen and felt, whether or not it knocks a piece loose.
+        if (chips != null)
+        {
+            chips.transform.position = hit.point;
+            chips.Emit(StrikeChips.ChipsPerStrike);
+        }
+        CameraShake.instance?.Shake(StrikeShake);
         var met = Physics.SphereCastAll(hit.point, reach, ray.direction, reach);
         var push = Vectors.Normalized(castPos!.transform.forward + Vector3.UnitY) * 200f;
         bool felt = false;

@@ -104,6 +104,8 @@ public sealed class HammerStationTests : IDisposable
         }
 
         Assert.True(_f.stage.buildSuccess);
+        // The moment it is done shows: the view flashes.
+        Assert.True(ScreenFlash.instance!.image!.sceneObject.activeSelf);
         Assert.True(_f.host.RunUntil(() => _f.stage.currentPhase == Phase.ShowOff, 4f));
     }
 

@@ -231,6 +231,8 @@ public sealed class MiningPickaxeTests : IDisposable
         _f.host.Frames(9 + 16);
         Assert.NotNull(piece.GetComponent<RigidBody>());
         Assert.Null(piece.transform.parent);
+        // The strike was seen: chips fly from where it landed.
+        Assert.True(P.chips!.particleCount > 0);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
