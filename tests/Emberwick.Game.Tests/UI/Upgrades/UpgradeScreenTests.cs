@@ -248,6 +248,8 @@ public sealed class UpgradeScreenTests : IDisposable
         stage.StartNewRound();
         _g.host.Frames(2);
         Assert.True(ui.upgradeButton.shown);
+        // A tap while the camera is still on its way is ignored; once at the rocks it opens the pair.
+        Assert.True(_g.host.RunUntil(() => !CamTransitionController.transitioning, 2f));
 
         Assert.True(ui.upgradeButton.Click());
         _g.host.Frames(2);
