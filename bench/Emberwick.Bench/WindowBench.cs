@@ -105,6 +105,8 @@ public sealed class WindowBench : IBenchMode
         }
         int worst = Array.IndexOf(frameMs, steady.Max());
         Console.WriteLine($"{frameMs.Length} frames; slowest is frame {worst + 1}");
+        var atlas = GlyphAtlas.shared;
+        Console.WriteLine($"glyph atlas: {atlas.width}x{atlas.height}, {atlas.count} glyphs, emptied {atlas.generation} times");
 
         double bare = clock.snapshot == null ? 0 : Bare(clock.snapshot, clock.camera);
         Console.WriteLine($"bare raylib: {clock.snapshot?.Count ?? 0} meshes of the rocks station, {BareFrames} frames");
