@@ -74,7 +74,8 @@ public sealed class PhasesBench : IBenchMode
     public int Run(string[] args)
     {
         if (args.Contains("--types")) _sampler = new AllocationSampler();
-        int runs = _sampler != null ? 12 : 3;
+        int at = Array.IndexOf(args, "--runs");
+        int runs = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? Math.Max(1, n) : _sampler != null ? 12 : 3;
         var all = new List<Run1>();
         var best = new double[Phases];
         Array.Fill(best, double.MaxValue);

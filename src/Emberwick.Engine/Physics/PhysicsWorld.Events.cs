@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private List<PhysicsEvent> _events = new();
     private List<PhysicsEvent> _delivering = new();
     private readonly List<SceneComponent> _receivers = new();
+    private readonly Stack<Entering> _spareEntering = new();
 
     // Contacts: a pair of bodies touches while Jitter keeps an arbiter between any of their shapes.
 
@@ -40,7 +41,8 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 if (_touching.ContainsKey(key)) continue;
-                var e = new Entering(key);
+                var e = _spareEntering.Count > 0 ? _spareEntering.Pop() : new Entering();
+                e.Reset(key);
                 AddContacts(e, arbiter);
                 _entering[key] = e;
             }
@@ -61,6 +63,11 @@ public sealed partial class PhysicsWorld
             if (e.colliderA == null || e.colliderB == null) continue;
             _touching[e.key] = new PairColliders(e.colliderA, e.colliderB);
             QueueCollision(PhysicsEventKind.CollisionEnter, e.key.a, e.colliderA, e.key.b, e.colliderB, e.contactsA, e.contactsB);
+        }
+        foreach (var e in _entering.Values)
+        {
+            e.Reset(default);
+            _spareEntering.Push(e);
         }
         _entering.Clear();
     }
@@ -246,11 +253,20 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(trigger), other.id);
     }
 
-    private sealed class Entering(BodyPair key)
+    /// <summary>A pair that began touching in this sub-step; kept for the next ones once delivered.</summary>
+    private sealed class Entering
     {
-        public readonly BodyPair key = key;
+        public BodyPair key;
         public Collider? colliderA, colliderB;
         public readonly List<ContactPoint> contactsA = new(), contactsB = new();
+
+        public void Reset(BodyPair pair)
+        {
+            key = pair;
+            colliderA = colliderB = null;
+            contactsA.Clear();
+            contactsB.Clear();
+        }
     }
 
     private enum PhysicsEventKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }
