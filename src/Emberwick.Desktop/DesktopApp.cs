@@ -86,7 +86,9 @@ public static class DesktopApp
                 }
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
+                // The renderer clears the game view; only bars beside it need a clear of their own.
+                if (view.x > 0 || view.y > 0 || view.width < Raylib.GetScreenWidth() || view.height < Raylib.GetScreenHeight())
+                    Raylib.ClearBackground(Bars);
                 renderer.view = view;
                 renderer.backdrop = Backdrop;
                 sim.Start();

@@ -43,6 +43,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     {
         if (_shadowTarget.Id != 0 && _shadowSize == size) return;
         if (_shadowTarget.Id != 0) FreeShadowTarget();
+        _mapValid = false;
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -127,6 +128,47 @@ internal sealed unsafe class ShadowPass : IDisposable
         var lightProj = Raymath.MatrixOrtho(left, right, bottom, top, zNear, zFar);
 
         EnsureShadowTarget(size);
+        if (SameAsDrawn(lightView, lightProj, casters)) drawCalls = 0;
+        else drawCalls = DrawDepth(lightView, lightProj, casters);
+
+        lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
+
+        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
+        shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
+        normalOffset = texelWorld * 1.5f + ShadowBias;
+        // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
+        spread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
+        drawn = true;
+        return drawCalls;
+    }
+
+    /// <summary>What the map holds: the light's matrices and every caster's mesh, its version and placement.</summary>
+    private readonly List<(uint vao, int version, Matrix4x4 model, bool mirrored)> _drawnCasters = new();
+    private Matrix4x4 _drawnView, _drawnProj;
+    private bool _mapValid;
+
+    /// <summary>True when the map already holds exactly these casters seen this way, so it is used again as it is.</summary>
+    private bool SameAsDrawn(Matrix4x4 view, Matrix4x4 proj, List<DrawItem> casters)
+    {
+        bool same = _mapValid && view == _drawnView && proj == _drawnProj && casters.Count == _drawnCasters.Count;
+        for (int i = 0; same && i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var d = _drawnCasters[i];
+            same = d.vao == c.mesh.VaoId && d.version == (c.renderer.drawnMesh?.version ?? 0) && d.model == c.model && d.mirrored == c.mirrored;
+        }
+        if (same) return true;
+        _drawnView = view;
+        _drawnProj = proj;
+        _drawnCasters.Clear();
+        foreach (var c in casters) _drawnCasters.Add((c.mesh.VaoId, c.renderer.drawnMesh?.version ?? 0, c.model, c.mirrored));
+        _mapValid = true;
+        return false;
+    }
+
+    private int DrawDepth(Matrix4x4 lightView, Matrix4x4 lightProj, List<DrawItem> casters)
+    {
+        int drawCalls = 0;
         Raylib.BeginTextureMode(_shadowTarget);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
@@ -145,14 +187,6 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.SetCullFace(SceneRenderer.CullBack);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-
-        lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
-        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
-        shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
-        normalOffset = texelWorld * 1.5f + ShadowBias;
-        // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
-        spread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
-        drawn = true;
         return drawCalls;
     }
 
