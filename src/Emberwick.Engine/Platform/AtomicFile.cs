@@ -3,7 +3,15 @@ namespace Emberwick.Engine;
 /// <summary>Whole-file writes that never leave a half-written file under the real name.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Replace(path, bytes, null);
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> beside <paramref name="path"/> and moves them over it; with
+    /// <paramref name="keepPreviousAs"/>, the file there until now is first moved to that name instead of being
+    /// replaced. Between the two moves only the kept file exists, so a reader that falls back to it always
+    /// finds the previous or the new version whole.
+    /// </summary>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? keepPreviousAs)
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(dir);
@@ -15,6 +23,7 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            if (keepPreviousAs != null && File.Exists(path)) File.Move(path, keepPreviousAs, overwrite: true);
             File.Move(tmp, path, overwrite: true);
         }
         catch

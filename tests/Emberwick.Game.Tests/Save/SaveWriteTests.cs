@@ -50,6 +50,20 @@ public class SaveWriteTests
     }
 
     [Fact]
+    public void A_main_file_damaged_since_the_last_save_never_replaces_the_backup_even_at_the_same_size()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, Version(1));
+        DataSerialization.BinarySave(File, Version(2));
+        var bytes = System.IO.File.ReadAllBytes(folder.File(File));
+        Array.Fill(bytes, (byte)0x5A, 0, bytes.Length / 2);
+        System.IO.File.WriteAllBytes(folder.File(File), bytes);
+        DataSerialization.BinarySave(File, Version(3));
+        Assert.Equal(3, DataSerialization.BinaryLoad(File, false)?.money);
+        Assert.Equal(1, DataSerialization.BinaryLoad(File, true)?.money);
+    }
+
+    [Fact]
     public void A_failing_write_reaches_the_caller_and_leaves_both_files_readable()
     {
         using var folder = new TempDataFolder();
