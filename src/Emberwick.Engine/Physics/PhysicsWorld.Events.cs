@@ -108,12 +108,51 @@ public sealed partial class PhysicsWorld
     private void QueueCollision(PhysicsEventKind kind, PhysicsBody a, Collider ca, PhysicsBody b, Collider cb,
         List<ContactPoint>? contactsA, List<ContactPoint>? contactsB)
     {
-        var va = Velocity(a, kind == PhysicsEventKind.CollisionEnter);
-        var vb = Velocity(b, kind == PhysicsEventKind.CollisionEnter);
-        var forA = new Collision(cb, b.component, contactsA?.ToArray() ?? Array.Empty<ContactPoint>(), vb - va);
-        var forB = new Collision(ca, a.component, contactsB?.ToArray() ?? Array.Empty<ContactPoint>(), va - vb);
-        _events.Add(new PhysicsEvent(kind, ca.sceneObject, a.owner, forA, null));
-        _events.Add(new PhysicsEvent(kind, cb.sceneObject, b.owner, forB, null));
+        bool enter = kind == PhysicsEventKind.CollisionEnter;
+        // A side none of whose components listen gets no event, and no collision object is made for it.
+        bool toA = Listens(ca.sceneObject, enter) || Listens(a.owner, enter);
+        bool toB = Listens(cb.sceneObject, enter) || Listens(b.owner, enter);
+        if (!toA && !toB) return;
+        var va = Velocity(a, enter);
+        var vb = Velocity(b, enter);
+        if (toA)
+        {
+            var forA = new Collision(cb, b.component, contactsA?.ToArray() ?? Array.Empty<ContactPoint>(), vb - va);
+            _events.Add(new PhysicsEvent(kind, ca.sceneObject, a.owner, forA, null));
+        }
+        if (toB)
+        {
+            var forB = new Collision(ca, a.component, contactsB?.ToArray() ?? Array.Empty<ContactPoint>(), va - vb);
+            _events.Add(new PhysicsEvent(kind, cb.sceneObject, b.owner, forB, null));
+        }
+    }
+
+    // Per component type: whether it has its own OnCollisionEnter and OnCollisionExit.
+    private static readonly Dictionary<Type, (bool enter, bool exit)> CollisionListeners = new();
+
+    private static bool Listens(SceneObject o, bool enter)
+    {
+        foreach (var c in o.components)
+        {
+            var type = c.GetType();
+            (bool enter, bool exit) own;
+            lock (CollisionListeners)
+            {
+                if (!CollisionListeners.TryGetValue(type, out own))
+                {
+                    own = (Overrides(type, nameof(SceneComponent.OnCollisionEnter)), Overrides(type, nameof(SceneComponent.OnCollisionExit)));
+                    CollisionListeners[type] = own;
+                }
+            }
+            if (enter ? own.enter : own.exit) return true;
+        }
+        return false;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        return type.GetMethod(method, flags, [typeof(Collision)])?.DeclaringType != typeof(SceneComponent);
     }
 
     private static Vector3 Velocity(PhysicsBody b, bool beforeStep)

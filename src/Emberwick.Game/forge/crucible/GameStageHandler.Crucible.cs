@@ -4,6 +4,7 @@ using ForgeClasses;
 public sealed partial class GameStageHandler : SceneComponent
 {
     private static readonly Vector3 FireScaleCold = new(0.3f, 0.1f, 0.3f);
+    private readonly List<OreNugget> _melting = new();
     private static readonly Vector3 FireScaleHot = new(1.3f, 0.6f, 1.3f);
 
     /// <summary>The crucible, its bar catcher and the casting table with the mould.</summary>
@@ -87,8 +88,16 @@ public sealed partial class GameStageHandler : SceneComponent
         }
 
         float melt = MathF.Max(0f, (heat - meltOffset) / meltOffset);
-        // A nugget that melts away leaves the list, so walk a copy.
-        foreach (var nugget in oreNuggets.ToArray()) nugget.Melt(heat, melt);
+        // A nugget that melts away leaves the list, so walk a copy (kept, so a frame allocates nothing).
+        _melting.AddRange(oreNuggets);
+        try
+        {
+            foreach (var nugget in _melting) nugget.Melt(heat, melt);
+        }
+        finally
+        {
+            _melting.Clear();
+        }
 
         ScaleFireParticles();
 
