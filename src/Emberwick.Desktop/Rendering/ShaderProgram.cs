@@ -42,7 +42,7 @@ internal sealed partial class ShaderProgram : IDisposable
         this.shader = shader;
     }
 
-    [GeneratedRegex(@"^\s*uniform\s+(float|vec2|vec3|vec4|int|sampler2D)\s+(\w+)\s*(?:=\s*([^;]+))?;(.*)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*uniform\s+(float|vec2|vec3|vec4|int|sampler2DShadow|sampler2D)\s+(\w+)\s*(?:=\s*([^;]+))?;(.*)$", RegexOptions.Multiline)]
     private static partial Regex UniformLine();
 
     /// <summary>Loads the program, or returns null (with a warning) when its files are missing or do not compile.</summary>

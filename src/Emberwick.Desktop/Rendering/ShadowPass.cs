@@ -27,8 +27,8 @@ internal sealed unsafe class ShadowPass : IDisposable
         _depthMaterial = SceneRenderer.NewMaterial(_depth?.shader ?? fallback);
     }
 
-    /// <summary>False when the depth shader is missing: no shadows are drawn at all.</summary>
-    public bool available => _depth != null;
+    /// <summary>False when the depth shader is missing or the map cannot be compared on sampling: no shadows are drawn at all.</summary>
+    public bool available => _depth != null && (!_texParameteriLooked || _texParameteri != null);
     /// <summary>Whether this frame drew the map; the values below are meant only then.</summary>
     public bool drawn { get; private set; }
     public Matrix4x4 lightViewProj { get; private set; }
@@ -48,9 +48,43 @@ internal sealed unsafe class ShadowPass : IDisposable
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The shadow map's frame buffer is incomplete; shadows may be missing.");
+        CompareOnSampling(depth);
         var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
         _shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
         _shadowSize = size;
+    }
+
+    // OpenGL names raylib does not pass on.
+    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D,
+        GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static bool _texParameteriLooked;
+
+    /// <summary>
+    /// The map is read through a comparison sampler: one look-up tests the four texels around a point and
+    /// blends the results as the shaders' own four-fetch test did. glTexParameteri is an OpenGL 1.1 entry
+    /// point every desktop GL library exports; raylib sets only filters and wrapping.
+    /// </summary>
+    private static void CompareOnSampling(uint texture)
+    {
+        if (!_texParameteriLooked)
+        {
+            _texParameteriLooked = true;
+            foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
+                {
+                    _texParameteri = (delegate* unmanaged<int, int, int, void>)fn;
+                    break;
+                }
+            if (_texParameteri == null) Log.Warning("OpenGL's glTexParameteri was not found; shadows are left out.");
+        }
+        if (_texParameteri == null) return;
+        Rlgl.EnableTexture(texture);
+        _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+        _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        _texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        _texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        Rlgl.DisableTexture();
     }
 
     private void FreeShadowTarget()
