@@ -18,9 +18,11 @@ public static class AtomicFile
         string tmp = path + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (keepPreviousAs != null) Recycle(keepPreviousAs, path, tmp);
+            using (var fs = new FileStream(tmp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
+                fs.SetLength(bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
             if (keepPreviousAs != null && File.Exists(path)) File.Move(path, keepPreviousAs, overwrite: true);
@@ -31,6 +33,24 @@ public static class AtomicFile
             TryDelete(tmp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The backup about to be superseded becomes the file the new version is written into, so no file is
+    /// made and none deleted: on a journalling file system replacing a file by a new one costs as much as
+    /// the flush. Only while the main file is there to stand for the latest version, and only a plain file.
+    /// </summary>
+    private static void Recycle(string backup, string path, string tmp)
+    {
+        try
+        {
+            if (!File.Exists(path)) return;
+            var old = new FileInfo(backup);
+            if (!old.Exists || old.LinkTarget != null || File.Exists(tmp) || Directory.Exists(tmp)) return;
+            File.Move(backup, tmp);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static void TryDelete(string path)
