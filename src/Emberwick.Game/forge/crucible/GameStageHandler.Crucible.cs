@@ -9,6 +9,8 @@ public sealed partial class GameStageHandler : SceneComponent
 
     /// <summary>The crucible, its bar catcher and the casting table with the mould.</summary>
     public SceneObject? crucible, barCatcher, castingTable;
+    /// <summary>The crucible's outer wall, which only falling nuggets meet: off from the pour until the next sword's mining.</summary>
+    public SceneObject? crucibleOutsideCollide;
     /// <summary>A steel bar with a <see cref="Steel"/> component, for dropping into the crucible.</summary>
     public Template? steelBarTemplate;
     /// <summary>The molten metal's surface in the crucible, carrying the <see cref="FluidSurface"/>.</summary>
@@ -80,6 +82,8 @@ public sealed partial class GameStageHandler : SceneComponent
             oreNuggets.Clear();
             CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.Pouring, 0.75f, HeatToPourTransitionEnd);
             fireSystemObject!.SetActive(false);
+            // Nothing falls on the tilting crucible, and every wall it carries is moved into place again each frame.
+            crucibleOutsideCollide?.SetActive(false);
             castingTable!.SetActive(true);
             castingTable.GetComponentInChildren<CastingTable>(true)?.SetSwordAndHilt(currentBlade, currentHilt);
             barCatcher!.SetActive(false);
