@@ -67,6 +67,8 @@ public sealed class WindowBench : IBenchMode
             Scene.Active = scene;
             GameSetup.Build(scene);
             auto = AutoPlayer.Attach(scene, 1);
+            // As the game does while its window opens.
+            PhysicsWarmUp.Run();
             clock = new SceneObject("FrameClock").AddComponent<FrameClock>();
             var r = DesktopApp.Run(scene, new DesktopOptions
             {

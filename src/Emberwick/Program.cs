@@ -117,7 +117,11 @@ namespace Emberwick
             var tour = cl.tour != null ? new ScreenTour(cl.tour) : null;
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
-                build = () => auto = Build(scene, cl),
+                build = () =>
+                {
+                    auto = Build(scene, cl);
+                    PhysicsWarmUp.Run();
+                },
                 screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
