@@ -3,7 +3,8 @@ namespace Emberwick.Engine;
 /// <summary>
 /// The collision code is compiled the first time two shapes meet, which cost the frame of the first rock's
 /// landing 30 to 50 ms. A second of a small scene of its own, with one of each kind of shape falling onto a
-/// mesh, a box and into a trigger, pays for it beforehand (the game does it while its window opens).
+/// mesh, a box and into a trigger, and one of each query the game makes, pays for it beforehand (the game
+/// does it while its window opens).
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -29,6 +30,11 @@ public static class PhysicsWarmUp
             piece.convex = true;
             piece.sharedMesh = MeshBuilder.Icosphere(0.3f, 0);
             for (int i = 0; i < 60; i++) scene.Step(1f / 60f);
+            // The queries the game makes (spawning, floating pieces, the molten surface), likewise.
+            var down = -Vector3.UnitY;
+            Physics.SphereCast(new Vector3(0f, 3f, 0f), 0.5f, down, out _, 5f);
+            Physics.BoxCastNonAlloc(new Vector3(-2f, 3f, 0f), new Vector3(0.2f), down, new RaycastHit[4], Quaternion.Identity, 5f);
+            Physics.Raycast(new Vector3(2f, 3f, 0f), down, out _, 5f);
         }
         finally
         {
