@@ -1,6 +1,6 @@
 /// <summary>
 /// The ad-mediation service the desktop build ships with. Its behaviour comes from a settings file
-/// ("adservice.json" in the data folder if present, else assets/data/adservice.json): the consent-rules
+/// (assets/data/adservice.json, each key overridable by an "adservice.json" in the data folder): the consent-rules
 /// report, the key and placement, the remote variables, how long loading and a video take, and how many
 /// loads or displays fail first. A rewarded "video" is a card the interface draws over the game while
 /// <see cref="rewardedShowing"/>; the game is paused under it as a phone app is under a video. Callbacks are

@@ -1,20 +1,33 @@
 using System.Text.Json;
 
 /// <summary>
-/// Build settings of the outside services, read from a JSON file: the data folder's copy when there is one
-/// (so a player's folder or a test can change them), else the shipped assets/data copy. Keys and identifiers
-/// live only in these files; what is logged about them never shows their value.
+/// Build settings of the outside services, read from a JSON file: the shipped assets/data copy, with any
+/// key the data folder's copy sets taking its place (so a player's folder or a test can change some of them).
+/// Keys and identifiers live only in these files; what is logged about them never shows their value.
 /// </summary>
 public static class ServiceSettings
 {
-    /// <summary>The parsed settings file, or none when it is missing or unreadable (with a warning naming the file).</summary>
+    /// <summary>
+    /// The shipped settings with the data folder's copy over them, key by key; none when neither file can be
+    /// read (each missing or unreadable file is named in a warning).
+    /// </summary>
     public static JsonElement? Read(string fileName)
     {
-        string local = DataFolder.File(fileName);
-        string? path = File.Exists(local) ? local : Assets.TryPath("data/" + fileName);
+        var shipped = Parse(Assets.TryPath("data/" + fileName), fileName, warnWhenMissing: true);
+        var local = Parse(DataFolder.File(fileName), fileName, warnWhenMissing: false);
+        if (shipped == null && local == null) return null;
+        var merged = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var source in new[] { shipped, local })
+            if (source is { } root)
+                foreach (var p in root.EnumerateObject()) merged[p.Name] = p.Value;
+        return JsonSerializer.SerializeToElement(merged);
+    }
+
+    private static JsonElement? Parse(string? path, string fileName, bool warnWhenMissing)
+    {
         if (path == null || !File.Exists(path))
         {
-            Log.Warning("Service settings " + fileName + " not found; using defaults.");
+            if (warnWhenMissing) Log.Warning("Service settings " + fileName + " not found; using defaults.");
             return null;
         }
         try
@@ -25,7 +38,7 @@ public static class ServiceSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Service settings " + fileName + " unreadable; using defaults. " + e.Message);
+            Log.Warning("Service settings " + path + " unreadable; using the others. " + e.Message);
             return null;
         }
     }

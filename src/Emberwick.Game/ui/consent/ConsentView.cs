@@ -20,7 +20,7 @@ public static class ConsentView
     public const string StartTitle = "你的隐私";
     public const string StartBody = "Emberwick 使用分析服务来改进游戏，并通过广告服务提供奖励视频。只有在你同意后，我们才会收集数据并展示个性化广告。你可以随时在设置中更改选择。";
     public const string WarningTitle = "确定不同意吗?";
-    public const string WarningBody = "不同意时不会发送任何分析数据，奖励视频也无法观看：加速、双倍离线奖励和视频升级都将不可用。你的选择已保存，之后可以在 设置 › 隐私设置 中更改。";
+    public const string WarningBody = "不同意时不会发送任何分析数据，奖励视频也无法观看：加速、双倍离线奖励和视频升级都将不可用。你的选择已保存，之后可以在设置的隐私设置中更改。";
     public const string BannerText = "分析和广告已关闭 · 点此更改";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.72f);
@@ -60,7 +60,7 @@ public static class ConsentView
         view.bindings.Bind(ui.GDPRConsentDialouge, backdrop.sceneObject);
         if (menu == null) return;
 
-        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1480f));
+        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1340f));
         UIKit.Panel(panel, PopupView.DialogColor, 52f);
         UIKit.Panel(UIKit.Fill(panel.transform, "Edge", 14f), new Color(UIKit.PanelEdge.r, UIKit.PanelEdge.g, UIKit.PanelEdge.b, 0.25f), 40f)
             .raycastTarget = false;
