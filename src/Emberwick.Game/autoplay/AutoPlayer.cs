@@ -100,7 +100,7 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         _sinceDecision += Time.unscaledDeltaTime;
         if (GiveUpWhenStuck(stage, ui) || FinishTap()) return;
         // Whatever covers the screen is answered before the work under it.
-        if (OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
+        if (OnConsentMenu(ui) || OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
         switch (_phase)
         {
             case GameStageHandler.Phase.Mining: Mine(stage); break;

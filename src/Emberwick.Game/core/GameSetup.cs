@@ -55,6 +55,7 @@ public static class GameSetup
         awayBox.twoButtonRight = null;
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
+        ui.consentMenu = new SceneObject("GDPRMenu", uiObject.transform).AddComponent<GDPRMenu>();
         InterfaceView.Build(ui);
         // The forge loop's HUD buttons.
         ui.newForgeButton.AddListener(() => GameStageHandler.instance?.StartNewRound());

@@ -65,6 +65,7 @@ public sealed class InterfaceView : SceneComponent
         PopupView.Build(view);
         OverlayView.Build(view);
         OverlayView.BuildHints(view);
+        ConsentView.Build(view);
         view.bindings.Refresh();
         return view;
     }

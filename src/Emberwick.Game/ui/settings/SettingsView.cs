@@ -11,6 +11,8 @@ public static class SettingsView
     public const string TermsLinkName = "TermsLink";
     public const string CloseButtonName = "SettingsCloseButton";
     public const string PrivacyCloseButtonName = "PrivacyCloseButton";
+    public const string InGameConsentToggleName = "ConsentStatus";
+    public const string StoredConsentToggleName = "StoredConsentToggle";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private const float RowHeight = 150f;
@@ -67,15 +69,30 @@ public static class SettingsView
         title.color = UIKit.Gold;
         title.fontMaterialName = "Oswald-Bold Outline";
 
-        var statusRect = UIKit.At(menu.transform, "ConsentStatus", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 150f));
-        UIKit.Panel(statusRect, new Color(1f, 1f, 1f, 0.08f), 40f).raycastTarget = false;
-        var status = UIKit.Label(UIKit.Fill(statusRect.transform, "Label", 16f), "", 56f, bold: true);
-        view.bindings.BindText(status, () => ui.inGameMenuConsentStatusButtonText);
+        // This run's switch: the services follow it at once, the stored choice stays.
+        var runToggle = ConsentRow(view, menu, InGameConsentToggleName, -330f, "仅本次运行", () => ui.inGameMenuConsentStatusButtonText);
+        runToggle.onClick.AddPersistentListener(() => AppLovinHandler.instance?.ToggleConsentInGameMenu());
+        // The stored choice, as on the consent menu: giving it starts the ads and analytics now.
+        var storedToggle = ConsentRow(view, menu, StoredConsentToggleName, -600f, "保存的选择", () => ui.consentStatusButtonText);
+        storedToggle.onClick.AddPersistentListener(() => AppLovinHandler.instance?.ToggleConsent());
 
         var back = UIKit.At(menu.transform, PrivacyCloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
         var (backButton, backLabel) = UIKit.Button(back, "返回", 64f, UIKit.ButtonColor, 52f);
         backLabel.color = Color.white;
         backButton.onClick.AddPersistentListener(ui.ClosePrivacySettings);
+    }
+
+    /// <summary>A consent switch with its caption above it; the label is the consent text the switch reads back.</summary>
+    private static Button ConsentRow(InterfaceView view, RectTransform menu, string name, float y, string caption, Func<string> text)
+    {
+        var captionLabel = UIKit.Label(menu.transform, name + "Caption", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(-380f, y + 80f), new Vector2(380f, y + 140f), caption, 44f);
+        captionLabel.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.7f);
+        var rt = UIKit.At(menu.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 150f));
+        var (button, label) = UIKit.Button(rt, "", 56f, new Color(1f, 1f, 1f, 0.10f), 40f);
+        view.bindings.BindText(label, text);
+        ConsentView.SwitchKnob(view, rt, () => !text().Contains("Off", StringComparison.Ordinal));
+        return button;
     }
 
     /// <summary>A full-width button in row <paramref name="index"/> under the title.</summary>
