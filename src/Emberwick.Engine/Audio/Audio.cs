@@ -8,6 +8,8 @@ namespace Emberwick.Engine;
 public static class Audio
 {
     private const int Kept = 256;
+    /// <summary>A loop let go runs on this long (seconds), so a hold that flickers off for a frame or two does not restart it.</summary>
+    public const float HoldGrace = 0.2f;
 
     private static readonly Queue<PlayedSound> History = new();
     private static readonly List<SoundSource> Loops = new();
@@ -56,13 +58,23 @@ public static class Audio
     /// <summary>Stops every loop and closes the device.</summary>
     public static void Shutdown()
     {
+        StopLoops();
         var device = _backend;
         _backend = null;
-        foreach (var s in Loops) s.looping = false;
-        Loops.Clear();
         if (device == null) return;
         try { device.Close(); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning("The audio device did not close cleanly: " + e.Message); }
+    }
+
+    /// <summary>Stops every running loop now (a scene that ends leaves none running into the next).</summary>
+    public static void StopLoops()
+    {
+        foreach (var s in Loops)
+        {
+            s.looping = false;
+            Device(d => d.StopLoop(s.clip));
+        }
+        Loops.Clear();
     }
 
     public static void ResetRecord()
@@ -87,7 +99,7 @@ public static class Audio
         return true;
     }
 
-    /// <summary>Keeps a loop running through this frame (until the next <see cref="Update"/>), starting it if it is not; false when muted.</summary>
+    /// <summary>Keeps a loop running for <see cref="HoldGrace"/> more seconds, starting it if it is not; false when muted.</summary>
     public static bool Hold(SoundSource source)
     {
         if (Level * source.volume <= 0f) return false;
@@ -104,7 +116,7 @@ public static class Audio
     /// <summary>Whether the loop of <paramref name="source"/> is running.</summary>
     public static bool IsLooping(SoundSource source) => source.looping;
 
-    /// <summary>Once a frame, after the frame's holds: loops not held in it stop, volume changes reach the loops, the device is fed.</summary>
+    /// <summary>Once a frame, after the frame's holds: loops let go for longer than the grace stop, volume changes reach the loops, the device is fed.</summary>
     public static void Update()
     {
         double now = Now;
@@ -114,8 +126,8 @@ public static class Audio
         for (int i = Loops.Count - 1; i >= 0; i--)
         {
             var s = Loops[i];
-            // Held means held during this frame; a clock that ran backwards (a new scene) releases it too.
-            if (level <= 0f || s.lastHeld != now)
+            // A clock that ran backwards (a new scene) releases it too.
+            if (level <= 0f || now - s.lastHeld > HoldGrace || now < s.lastHeld)
             {
                 s.looping = false;
                 Loops.RemoveAt(i);

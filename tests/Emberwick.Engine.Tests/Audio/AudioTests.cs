@@ -77,7 +77,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void A_loop_runs_while_it_is_held_each_frame_follows_the_volume_and_stops_the_frame_it_is_let_go()
+    public void A_loop_runs_while_it_is_held_follows_the_volume_and_stops_once_let_go_for_longer_than_the_grace()
     {
         var device = new RecordingBackend();
         Engine.Audio.Start(device);
@@ -98,7 +98,20 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(0.2f, device.loopVolumes["Hum"], 1e-6f);
         Frame();
 
-        Engine.Audio.Update(); // a frame without a hold
+        // A hold that drops out for a few frames carries on.
+        for (int i = 0; i < 6; i++)
+        {
+            Engine.Audio.Update();
+            Frame();
+        }
+        loop.Play();
+        Assert.Equal(["start Hum"], device.calls);
+
+        for (int i = 0; i < 13; i++)
+        {
+            Engine.Audio.Update();
+            Frame();
+        }
         Assert.Equal(["start Hum", "stop Hum"], device.calls);
         loop.Play();
         Assert.Equal(2, Engine.Audio.playCount); // held again: a new start
