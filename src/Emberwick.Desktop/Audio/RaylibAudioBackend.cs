@@ -29,6 +29,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<SoundClip, LoopStream> _loops = new();
     private bool _open;
 
+    /// <summary>Loops streaming to the device now.</summary>
+    public int loopsPlaying => _open ? _loops.Values.Count(l => Raylib.IsMusicStreamPlaying(l.music)) : 0;
+
+    /// <summary>Clips loaded as one-shots, each with its voices.</summary>
+    public int oneShotsLoaded => _sounds.Count;
+
     public bool Open()
     {
         Raylib.InitAudioDevice();
