@@ -113,7 +113,8 @@ public sealed class Hammer : SceneComponent
         if (!Physics.SphereCast(from.position, StrikeRadius, from.forward, out var hit, StrikeReach)) return;
         var item = hit.sceneObject.GetComponentInParent<HammerItem>(true);
         if (item == null) return;
-        item.Smack(hit.point, out float progress, out _, power);
+        item.Smack(hit.point, out float progress, out bool overHit, power);
+        Sfx.Play(overHit ? GameSound.HammerStraight : GameSound.HammerHot);
         sparks?.Play();
         GameStageHandler.instance!.CheckCurrentRoundStatus(1f - progress, 0f);
         if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.HeavyImpact);
