@@ -186,6 +186,40 @@ public sealed class SoundEventTests : IDisposable
     }
 }
 
+/// <summary>The stored switch and volume are the player's from the first frame; a loop does not run on while the app is away.</summary>
+public sealed class StoredSoundChoiceTests
+{
+    private static Action<string> Stored(int off, int volume) => dir => File.WriteAllText(Path.Combine(dir, Prefs.FileName),
+        "{\"ints\":{\"" + Sfx.SoundOffKey + "\":" + off + ",\"" + Sfx.SoundVolumeKey + "\":" + volume + "},\"strings\":{}}");
+
+    [Theory]
+    [InlineData(1, 40, true, 0.4f)]
+    [InlineData(0, 40, false, 0.4f)]
+    [InlineData(0, -5, false, 0f)]
+    public void The_stored_choice_holds_from_the_start(int off, int volume, bool muted, float master)
+    {
+        using var g = new GameFixture(Stored(off, volume));
+        g.host.TapControl(HomeScreen.StartButtonName);
+        g.host.RunSeconds(1f);
+        Assert.Equal((muted, master), (Engine.Audio.muted, Engine.Audio.masterVolume));
+        // Heard at all only when switched on and above zero.
+        Assert.Equal(!muted && master > 0f, Engine.Audio.playCount > 0);
+    }
+
+    [Fact]
+    public void Going_to_the_background_stops_the_ambience_and_coming_back_starts_it_again()
+    {
+        using var g = new GameFixture();
+        g.host.TapControl(HomeScreen.StartButtonName);
+        g.host.RunSeconds(0.5f);
+        Assert.Equal(1, Engine.Audio.played.Count(p => p.name == nameof(GameSound.ForgeAmbience)));
+        g.host.Pause();
+        g.host.Resume(TimeSpan.FromSeconds(30));
+        g.host.RunSeconds(0.5f);
+        Assert.Equal(2, Engine.Audio.played.Count(p => p.name == nameof(GameSound.ForgeAmbience)));
+    }
+}
+
 internal static class StageAccess
 {
     public static GameStageHandler stage(this GameFixture _) => GameStageHandler.instance!;
