@@ -63,6 +63,8 @@ public static class DesktopApp
         var previousRenderer = scene.renderer;
         scene.renderer = renderer;
         options.onReady?.Invoke(renderer);
+        // No device (a machine without sound) is one warning in the log; the game goes on silent.
+        Engine.Audio.Start(new Audio.RaylibAudioBackend());
         var sim = new Stopwatch();
         int frames = 0;
         string exit = "ok";
@@ -117,6 +119,7 @@ public static class DesktopApp
             renderer.Dispose();
             // GPU copies die with the window; a later window must upload them anew.
             UI.UIRenderer.Unload();
+            Engine.Audio.Shutdown();
             Raylib.CloseWindow();
         }
         // The scene is drawn inside its step; the report counts the simulation alone.

@@ -153,6 +153,7 @@ namespace Emberwick
             var mission = StoryCore.CurrentMission;
             result["mission"] = mission == null ? "none" : mission.fulfilled ? "fulfilled" : mission.active ? "accepted" : "offered";
             result["ledger"] = StoryCore.LedgerEntries?.Count ?? 0;
+            result["sounds"] = Audio.playCount;
             result["simMsPerFrame"] = Number(Math.Round(simMsPerFrame, 4));
             result["errors"] = Log.errorCount;
             result["exit"] = exit;

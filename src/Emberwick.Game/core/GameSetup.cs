@@ -16,6 +16,7 @@ public static class GameSetup
         {
             var root = new SceneObject(RootName);
             root.AddComponent<FrameStats>();
+            new SceneObject("Sound").AddComponent<SoundDriver>();
             BuildManagers();
         }
         finally

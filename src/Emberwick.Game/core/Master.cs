@@ -139,6 +139,7 @@ public sealed class Master : SceneComponent
     {
         float dt = Time.deltaTime;
         AddMoney(GetMoneyPerSecFromTotalValue() * dt);
+        Sfx.IncomeTick(dt, GetMoneyPerSecFromTotalValue());
         DecayBoosts();
 
         timeSinceLastStoryTick += dt;

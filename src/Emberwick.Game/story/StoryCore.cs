@@ -284,6 +284,7 @@ public static class StoryCore
         else stage?.HideCharacter(false);
         mission.swordScore = EvaluateSword(forgedItem);
         Master.instance?.AddMoney(GetCurrentSwordPrice(forgedItem));
+        Sfx.Play(GameSound.CoinSale);
         mission.fulfilled = true;
         stage?.HideCharacter(true);
         if (Random.value < mission.swordScore) mission.outcome = StoryUtilities.OutcomeResult.Success;

@@ -66,6 +66,7 @@ public static class UIKit
     {
         var image = Panel(rt, color, cornerRadius);
         var button = rt.sceneObject.AddComponent<Button>();
+        button.onClick.AddPersistentListener(() => Sfx.Play(GameSound.Button));
         button.targetGraphic = image;
         var label = Label(Fill(rt.transform, "Label", 12f), text, size, TextAnchor.MiddleCenter, bold: true);
         label.enableAutoSizing = true;

@@ -1,7 +1,7 @@
 /// <summary>
 /// The drawn settings panel over a dimmed backdrop: the vibration switch, the notification question, the
 /// privacy entry with its sub-menu (the consent state and a way back), the privacy-policy and terms links,
-/// and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
+/// the sound switch and volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
 /// </summary>
 public static class SettingsView
 {
@@ -13,6 +13,8 @@ public static class SettingsView
     public const string PrivacyCloseButtonName = "PrivacyCloseButton";
     public const string InGameConsentToggleName = "ConsentStatus";
     public const string StoredConsentToggleName = "StoredConsentToggle";
+    public const string SoundSwitchName = "SoundSwitch";
+    public const string VolumeButtonName = "VolumeButton";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private const float RowHeight = 150f;
@@ -26,7 +28,7 @@ public static class SettingsView
         backdrop.sceneObject.AddComponent<Image>().color = Backdrop;
         bindings.Bind(ui.settingsPanel, backdrop.sceneObject);
 
-        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1360f));
+        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1720f));
         UIKit.Panel(panel, PopupView.DialogColor, 52f);
         var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
         title.color = UIKit.Gold;
@@ -48,6 +50,13 @@ public static class SettingsView
         policyLabel.text = "隐私政策";
         Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
         termsLabel.text = "服务条款";
+
+        var sound = Row(panel, SoundSwitchName, 5, UIKit.ButtonColor, out var soundLabel);
+        sound.onClick.AddPersistentListener(ui.ToggleSound);
+        bindings.BindText(soundLabel, () => ui.SoundOnOffText);
+        var volume = Row(panel, VolumeButtonName, 6, UIKit.SecondaryButtonColor, out var volumeLabel);
+        volume.onClick.AddPersistentListener(ui.StepSoundVolume);
+        bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
 
         var close = UIKit.At(panel.transform, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
         var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.DangerButtonColor, 52f);
