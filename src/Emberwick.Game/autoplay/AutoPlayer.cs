@@ -29,6 +29,8 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
     public int cyclesDone;
     /// <summary>Why the run ended early, or none.</summary>
     public string? failure;
+    /// <summary>What the last tap aimed at; a stuck run names it in the log.</summary>
+    public string? lastTap;
 
     public bool held;
     public Vector2 position;
@@ -137,6 +139,10 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         _stuckTime += Time.unscaledDeltaTime;
         if (_stuckTime <= StuckAfterSeconds) return false;
         failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
+        var m = StoryCore.CurrentMission;
+        Log.Warning("Autoplay stuck; the last tap went to " + (lastTap ?? "nothing") + "; mission "
+            + (m == null ? "none" : $"active {m.active}, fulfilled {m.fulfilled}, returned {m.charReturned}")
+            + $"; customer shown {Shop.instance?.character?.sceneObject.activeSelf}, walking {Shop.CharWalking}");
         Release();
         sceneObject.scene?.RequestQuit();
         return true;
