@@ -4,8 +4,9 @@ using ForgeClasses;
 /// The built-in player behind the executable's --autoplay: it takes the pointer in place of the device and
 /// plays the forge loop the way a person would. It leaves the home screen with a tap, holds and drags over
 /// the rocks, holds to heat and to pour, sweeps the hammer along the blade, stores the sword from the
-/// finished-item panel (or takes the centre button when storing is not offered), answers popups, claims
-/// free gifts and starts the next sword from the shop. It taps the drawn controls with the pointer.
+/// finished-item panel (or sells it when storing is not offered, else takes the centre button), answers
+/// popups, claims free gifts and starts the next sword from the shop. It taps the drawn controls with the
+/// pointer.
 /// </summary>
 /// <remarks>
 /// Each frame answers one situation, the first that applies: a tap in progress, the home screen, a popup,
