@@ -68,9 +68,18 @@ public sealed class HammerItem : SceneComponent
         overHit = MathF.Abs(TextureUtilities.GetGrayAtPercent(map, f) - TextureUtilities.Straight) <= OverHitTolerance;
         material.SetTexture(HeightMapProperty, TextureUtilities.AlterMap(map, f, impactMultiplier * HitForcePerPower));
 
-        // A map made flat from the start has nothing left to straighten.
-        progress = maxGrayDisplacement > 0f ? TextureUtilities.GetTotalDistanceFromGray(map) / maxGrayDisplacement : 0f;
+        // A map made flat from the start has nothing left to straighten; nor has one whose every section is
+        // straight within the tolerance: its 8-bit greys cannot hold 0.5, and what they keep off it can be
+        // more than 8 % of a blade that started nearly flat, which would then never be done.
+        progress = maxGrayDisplacement > 0f && !AllStraight(map) ? TextureUtilities.GetTotalDistanceFromGray(map) / maxGrayDisplacement : 0f;
         material.SetFloat(HeatProperty, progress);
+    }
+
+    private static bool AllStraight(Texture2D map)
+    {
+        for (int y = 0; y < map.height; y++)
+            if (MathF.Abs(map.GetPixel(0, y).r - TextureUtilities.Straight) > OverHitTolerance) return false;
+        return true;
     }
 
     /// <summary>
