@@ -4,7 +4,10 @@
 /// </summary>
 public static class UIKit
 {
-    public static readonly Color PanelColor = new(0.13f, 0.10f, 0.09f, 0.92f);
+    /// <summary>Panels are opaque: whatever they lie over must not show through them.</summary>
+    public static readonly Color PanelColor = new(0.13f, 0.10f, 0.09f, 1f);
+    /// <summary>The dim behind a modal layer.</summary>
+    public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PanelEdge = new(0.55f, 0.36f, 0.18f, 1f);
     public static readonly Color ButtonColor = new(0.86f, 0.42f, 0.12f, 1f);
     public static readonly Color SecondaryButtonColor = new(0.30f, 0.45f, 0.62f, 1f);
@@ -39,6 +42,18 @@ public static class UIKit
         image.color = color;
         image.cornerRadius = cornerRadius;
         return image;
+    }
+
+    /// <summary>
+    /// A modal layer under <paramref name="parent"/>: a full-screen dim that catches every tap beside what
+    /// is put in the returned layer, shown while <paramref name="shown"/> holds.
+    /// </summary>
+    public static Transform ModalLayer(InterfaceBindings bindings, Transform parent, string name, Func<bool> shown)
+    {
+        var layer = Fill(parent, name);
+        Fill(layer.transform, "Backdrop").sceneObject.AddComponent<Image>().color = BackdropColor;
+        bindings.BindShown(layer.sceneObject, shown);
+        return layer.transform;
     }
 
     /// <summary>A text filling <paramref name="rt"/>.</summary>

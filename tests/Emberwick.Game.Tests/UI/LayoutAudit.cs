@@ -57,7 +57,8 @@ public sealed class LayoutAudit
         => inner.xMin >= outer.xMin + margin - tolerance && inner.xMax <= outer.xMax - margin + tolerance
            && inner.yMin >= outer.yMin + margin - tolerance && inner.yMax <= outer.yMax - margin + tolerance;
 
-    private bool FullScreen(Rect r) => r.xMin <= 1f && r.yMin <= 1f && r.xMax >= _view.xMax - 1f && r.yMax >= _view.yMax - 1f;
+    /// <summary>A dim or catcher across the view: full width and most of its height.</summary>
+    private bool FullScreen(Rect r) => r.xMin <= 1f && r.xMax >= _view.xMax - 1f && Math.Min(r.yMax, _view.yMax) - Math.Max(r.yMin, 0f) >= _view.height * 0.7f;
 
     /// <summary>A picture that catches taps: a panel or a button's face.</summary>
     private static bool Surface(Graphic g) => g is Image { raycastTarget: true };
@@ -204,7 +205,7 @@ public sealed class LayoutAudit
             if (FullScreen(r) || !Overlap(box, r)) continue;
             if (ModalRoot(g.sceneObject) is { } modal)
             {
-                if (g.drawColor.a < 0.999f) faults.Add($"see-through panel {PathOf(g.sceneObject)} (alpha {g.drawColor.a:0.00}) over text {what}");
+                if (g.drawColor.a < 0.999f && !HiddenBetween(index, j, t, box)) faults.Add($"see-through panel {PathOf(g.sceneObject)} (alpha {g.drawColor.a:0.00}) over text {what}");
                 continue;
             }
             if (!NestedSurface(g)) faults.Add($"panel {PathOf(g.sceneObject)} covers text {what}");
@@ -216,6 +217,17 @@ public sealed class LayoutAudit
     {
         for (var p = g.transform.parent; p != null; p = p.parent)
             if (p.sceneObject.GetComponent<Image>() is { } img && img.isActiveAndEnabled && Surface(img)) return true;
+        return false;
+    }
+
+    /// <summary>True when an opaque picture drawn between two items hides the whole text anyway.</summary>
+    private bool HiddenBetween(int from, int to, Text t, Rect box)
+    {
+        for (int k = from + 1; k < to; k++)
+        {
+            if (_items[k].graphic is not Image img || img.drawColor.a < 0.999f || IsUnder(t.sceneObject, img.sceneObject)) continue;
+            if (Inside(box, CanvasRect(img.rectTransform), 0f)) return true;
+        }
         return false;
     }
 
@@ -289,7 +301,7 @@ public sealed class LayoutAudit
     /// Taps over the whole view that get past <paramref name="modal"/>'s layer: to a control or to the world
     /// behind the interface; taps on the objects named in <paramref name="allowed"/> (and below them) are fine.
     /// </summary>
-    public List<string> TapsThrough(SceneObject modal, params string[] allowed)
+    public List<string> TapsThrough(SceneObject modal, bool worldTakesTaps, params string[] allowed)
     {
         var leaks = new List<string>();
         var root = ModalRoot(modal);
@@ -303,7 +315,7 @@ public sealed class LayoutAudit
             {
                 var p = new Vector2((gx + 0.5f) / 9f * Screen.width, (gy + 0.5f) / 16f * Screen.height);
                 var top = EventSystem.Topmost(_scene, p);
-                if (top != null && (IsUnder(top.sceneObject, root) || allowed.Any(a => Named(top.sceneObject, a)))) continue;
+                if (top == null ? !worldTakesTaps : IsUnder(top.sceneObject, root) || allowed.Any(a => Named(top.sceneObject, a))) continue;
                 string where = top == null ? "the world behind the interface" : PathOf(top.sceneObject);
                 leaks.Add($"a tap at ({p.X:0}, {p.Y:0}) beside {modal.name} reaches {where}");
             }

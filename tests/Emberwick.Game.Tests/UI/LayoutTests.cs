@@ -51,7 +51,9 @@ public sealed class LayoutTests
         {
             var o = game.host.scene.Find(modal);
             Assert.NotNull(o);
-            faults.AddRange(audit.TapsThrough(o!, screen.StartsWith("home") ? [HomeScreen.StartButtonName, "HomeScreenUI"] : []));
+                        // Before the game starts the world behind the home screen takes no taps, and the start button stays reachable.
+            bool home = game.ui.homeScreenUI.shown;
+            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !home, home ? [HomeScreen.StartButtonName] : []));
         }
         faults.AddRange(Extra(game, screen));
         Assert.True(faults.Count == 0, $"{screen} at 540x{height}:\n" + string.Join("\n", faults.Distinct()));
@@ -159,11 +161,11 @@ public sealed class LayoutTests
         {
             case "forced-upgrade":
                 {
-                    // The one lit button is explained on the grey layer.
-                    var gray = scene.Find(game.ui.grayOverAll.name)!;
-                    var lines = gray.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled && t.sceneObject.GetComponentInParent<Button>() == null
-                        && t.GetParsedText().Trim().Length > 0);
-                    if (!lines.Any()) yield return "nothing on the grey layer says why one button is lit";
+                    // The one lit button is explained over the grey layer.
+                    var overlay = InterfaceView.Of(scene)!.overlay;
+                    var lines = overlay.sceneObject.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled
+                        && t.sceneObject.GetComponentInParent<Button>() == null && t.GetParsedText().Trim().Length > 0);
+                    if (!lines.Any()) yield return "nothing over the grey layer says why one button is lit";
                     var hand = game.ui.handInstances.FirstOrDefault(h => h != null && !h.destroyed);
                     if (hand == null) yield return "no pointing hand";
                     break;

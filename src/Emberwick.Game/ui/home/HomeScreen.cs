@@ -8,6 +8,8 @@ public static class HomeScreen
     public const string StartButtonName = "StartButton";
     public const string StartText = "开始锻造";
     public const string SubtitleText = "炉火铁匠铺";
+    /// <summary>Top of the strip that holds the start button, as a fraction of the screen height.</summary>
+    public const float StartStripTop = 0.24f;
 
     public static void Build(InterfaceView view)
     {

@@ -16,6 +16,8 @@ public static class HudView
     public const float BottomBand = 0.22f;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
+    /// <summary>The round-end line's inset from each side: at 1.2 times its size it still keeps 40 units off the edges.</summary>
+    private const float RoundEndInset = 130f;
     private static readonly Color BadgeColor = new(0.86f, 0.16f, 0.14f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
     private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
@@ -103,7 +105,8 @@ public static class HudView
     private static void BuildRoundEndText(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
-        var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(40f, 0f), new Vector2(-40f, 0f),
+        // Narrower than the view by the pulse's growth, so the line stays on screen at its peak; long hints wrap.
+        var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(RoundEndInset, 0f), new Vector2(-RoundEndInset, 0f),
             "", 96f, bold: true);
         text.color = UIKit.Gold;
         text.fontMaterialName = "Oswald-Bold Outline";
@@ -128,14 +131,17 @@ public static class HudView
         var ui = view.ui;
         var bindings = view.bindings;
         var anchor = new Vector2(0.5f, BottomBand);
+        var row = hud.sceneObject.AddComponent<BottomRow>();
+        row.ui = ui;
+        view.bottomRow = row;
 
         // Between the boost offer at the left and the upgrade button at the right.
-        var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(20f, 115f), new Vector2(540f, 170f));
+        var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
         var (forgeButton, forgeLabel) = UIKit.Button(forge, NewForgeText, 78f, UIKit.ButtonColor, 60f);
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
-        var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(20f, 115f), new Vector2(540f, 170f));
+        var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
         bindings.Bind(ui.freeGiftButtonObject, giftObject.sceneObject);
         var gift = UIKit.Fill(giftObject.transform, "FreeGiftButton");
         var (giftButton, giftLabel) = UIKit.Button(gift, "", 60f, GiftColor, 60f);
@@ -155,6 +161,7 @@ public static class HudView
         var (exitButton, exitLabel) = UIKit.Button(exit, ExitInLineText, 60f, UIKit.ButtonColor, 50f);
         exitLabel.color = Color.white;
         bindings.Bind(ui.exitInLineUpgradeButton, exit.sceneObject, exitButton);
+        row.Add(forge, giftObject, upgrade, exit);
     }
 
     /// <summary>Puts <paramref name="rt"/> on <paramref name="place"/> by copying its four layout values.</summary>
@@ -164,5 +171,69 @@ public static class HudView
         rt.anchorMax = place.anchorMax;
         rt.offsetMin = place.offsetMin;
         rt.offsetMax = place.offsetMax;
+    }
+}
+
+/// <summary>
+/// Keeps the HUD's bottom buttons standing just above the upgrade pair (and above the style menus' open
+/// buttons on it), whatever the screen's height; with no pair up they stand on the upgrade bar's band.
+/// </summary>
+public sealed class BottomRow : SceneComponent
+{
+    /// <summary>Space between the pair's top and the buttons.</summary>
+    public const float Gap = 18f;
+
+    public UIHandler? ui;
+    /// <summary>The upgrade screen's bottom band, whose top edge runs just under the buttons.</summary>
+    public RectTransform? band;
+    private readonly List<RectTransform> _rects = new();
+
+    public void Add(params RectTransform[] rects)
+    {
+        foreach (var rt in rects)
+        {
+            // Measured from the screen's foot: the bottom edge sits where Place puts it.
+            var size = rt.rect.size;
+            var x = rt.anchoredPosition.X;
+            rt.anchorMin = new Vector2(rt.anchorMin.X, 0f);
+            rt.anchorMax = new Vector2(rt.anchorMax.X, 0f);
+            rt.pivot = new Vector2(0.5f, 0f);
+            rt.sizeDelta = size;
+            rt.anchoredPosition = new Vector2(x, 0f);
+            _rects.Add(rt);
+        }
+        Place();
+    }
+
+    protected override void LateUpdate() => Place();
+
+    /// <summary>The height the buttons stand on, in canvas units from the foot of the screen.</summary>
+    public float Floor() => PairTop() + Gap;
+
+    /// <summary>The top of the upgrade pair, with the open buttons' strip on it, in canvas units from the foot of the screen.</summary>
+    private float PairTop()
+    {
+        var parent = _rects.Count > 0 ? _rects[0].transform.parent?.sceneObject.GetComponent<RectTransform>() : null;
+        float screenHeight = parent?.rect.height ?? 0f;
+        if (ui?.upgradeButtonsRect is not { } pair || !ui.upgradeButtons.shown) return screenHeight * HudView.BottomBand + 30f - Gap;
+        // The pair's place is fixed from the foot of the screen, so its top is its top-right offset.
+        float top = pair.offsetMax.Y;
+        if (ui.leftUpgradeDDOpenButton.shown || ui.rightUpgradeDDOpenButton.shown) top += UpgradeView.OpenStrip;
+        return top;
+    }
+
+    public void Place()
+    {
+        if (band != null)
+        {
+            float top = PairTop() + Gap * 0.5f;
+            if (band.offsetMax.Y != top) band.offsetMax = new Vector2(band.offsetMax.X, top);
+        }
+        float y = Floor();
+        foreach (var rt in _rects)
+        {
+            var p = rt.anchoredPosition;
+            if (p.Y != y) rt.anchoredPosition = new Vector2(p.X, y);
+        }
     }
 }

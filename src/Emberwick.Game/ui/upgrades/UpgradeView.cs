@@ -10,9 +10,10 @@ public static class UpgradeView
 {
     /// <summary>Height of the upgrade pair's row.</summary>
     public const float PairHeight = 190f;
-    /// <summary>Height of a style menu's rectangle: its open button's strip and the list above it.</summary>
-    public const float StyleMenuHeight = 810f;
-    private const float OpenStrip = 96f;
+    /// <summary>Height of the strip the style menus' open buttons take above the pair; also the menus' own height.</summary>
+    public const float OpenStrip = 96f;
+    /// <summary>Height of an open style list, above the open buttons.</summary>
+    public const float StyleListHeight = 714f;
 
     private static readonly Color BandColor = new(0.11f, 0.08f, 0.07f, 0.94f);
     private static readonly Color StationColor = new(0.32f, 0.22f, 0.16f, 1f);
@@ -27,7 +28,9 @@ public static class UpgradeView
 
         BuildTopExtension(view);
 
-        var bottom = UIKit.Rect(layer, "BottomUIExtension", Vector2.Zero, new Vector2(1f, 0.22f), new Vector2(-40f, -40f), new Vector2(40f, 0f));
+        // Its top edge follows the pair (the HUD's bottom row places it), so the buttons above stay clear of it.
+        var bottom = UIKit.Rect(layer, "BottomUIExtension", Vector2.Zero, new Vector2(1f, 0f), new Vector2(-40f, -40f), new Vector2(40f, 414f));
+        if (view.bottomRow != null) view.bottomRow.band = bottom;
         UIKit.Panel(bottom, BandColor, 48f);
         UIKit.Rect(bottom.transform, "Edge", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -8f), new Vector2(-40f, -2f))
             .sceneObject.AddComponent<Image>().color = UIKit.PanelEdge;
@@ -139,8 +142,9 @@ public static class UpgradeView
     }
 
     /// <summary>
-    /// One style menu over its half of the pair: the open button on a strip at the bottom of the menu's
-    /// rectangle, the list above it. The menu's own object is the opened list.
+    /// One style menu over its half of the pair: the open button on a strip above the pair, the menu's
+    /// rectangle over that strip and its list hanging above it. The menu's own object is the opened list;
+    /// while it is open a dim over the screen catches every other tap and closes it.
     /// </summary>
     private static CustomDropDownMenu BuildStyleMenu(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
     {
@@ -149,8 +153,11 @@ public static class UpgradeView
         var (openButton, _) = UIKit.Button(open, openText, 38f, UIKit.SecondaryButtonColor, 28f);
         view.bindings.Bind(openControl, open.sceneObject, openButton);
 
-        var rt = UIKit.Rect(pair.transform, name, new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, StyleMenuHeight));
-        var panel = UIKit.Rect(rt.transform, "List", Vector2.Zero, Vector2.One, new Vector2(0f, OpenStrip), Vector2.Zero);
+        var rt = UIKit.Rect(pair.transform, name, new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, OpenStrip));
+        // Far past the screen on every side: the dim covers the view whatever the menu's place.
+        var dim = UIKit.Rect(rt.transform, "Dim", Vector2.Zero, Vector2.One, new Vector2(-4000f, -4000f), new Vector2(4000f, 4000f));
+        dim.sceneObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
+        var panel = UIKit.Rect(rt.transform, "List", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, new Vector2(0f, StyleListHeight));
         UIKit.Panel(panel, UIKit.PanelColor, 30f);
         var viewport = UIKit.Fill(panel.transform, "Viewport", 7f);
         viewport.sceneObject.AddComponent<RectMask>();
@@ -183,6 +190,7 @@ public static class UpgradeView
         menu.onValueChanged.AddPersistentListener(ui.UpdateUpgradeButtonsForCastingTale);
         itemRt.sceneObject.SetActive(false);
         openControl.AddListener(() => ui.ToggleStyleMenu(menu));
+        dim.sceneObject.AddComponent<PointerEvents>().onPointerClick.AddPersistentListener(() => ui.ToggleStyleMenu(menu));
         rt.sceneObject.SetActive(false);
         return menu;
     }
