@@ -19,6 +19,8 @@ public static class HudView
     /// <summary>The round-end line's inset from each side: at 1.2 times its size it still keeps 40 units off the edges.</summary>
     private const float RoundEndInset = 130f;
     private static readonly Color BadgeColor = new(0.86f, 0.16f, 0.14f, 1f);
+    /// <summary>The alert badges flash between their red and this brighter one.</summary>
+    private static readonly Color BadgeFlash = new(1f, 0.45f, 0.3f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
     private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
 
@@ -83,6 +85,7 @@ public static class HudView
         var badge = UIKit.At(rt.transform, "GiftAlert", new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(64f, 64f));
         var badgeImage = UIKit.Panel(badge, BadgeColor, 32f);
         badgeImage.raycastTarget = false;
+        UIColorFlash.On(badgeImage, BadgeColor, BadgeFlash, 2f);
         UIKit.Label(UIKit.Fill(badge.transform, "Mark"), "!", 48f, bold: true);
         bindings.Bind(ui.currencyBGGiftAlert, badge.sceneObject);
 
@@ -153,7 +156,9 @@ public static class HudView
         upgradeLabel.color = Color.white;
         bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton);
         var alert = UIKit.At(upgrade.transform, "UpgradeAlert", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(60f, 60f));
-        UIKit.Panel(alert, BadgeColor, 30f).raycastTarget = false;
+        var alertImage = UIKit.Panel(alert, BadgeColor, 30f);
+        alertImage.raycastTarget = false;
+        UIColorFlash.On(alertImage, BadgeColor, BadgeFlash, 2f);
         UIKit.Label(UIKit.Fill(alert.transform, "Mark"), "!", 44f, bold: true);
         bindings.Bind(ui.upgradeButtonAlert, alert.sceneObject);
 
