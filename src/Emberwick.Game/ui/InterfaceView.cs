@@ -67,9 +67,16 @@ public sealed class InterfaceView : SceneComponent
         PopupView.Build(view);
         OverlayView.Build(view);
         OverlayView.BuildHints(view);
+        // The glued panels take their places once everything is built.
+        StretchPanelController.UpdatePanels();
         view.bindings.Refresh();
         return view;
     }
 
-    private static Transform Layer(Transform parent, string name) => UIKit.Fill(parent, name).transform;
+    private static Transform Layer(Transform parent, string name)
+    {
+        var layer = UIKit.Fill(parent, name);
+        layer.sceneObject.AddComponent<UILayout>();
+        return layer.transform;
+    }
 }

@@ -51,9 +51,9 @@ public sealed class LayoutTests
         {
             var o = game.host.scene.Find(modal);
             Assert.NotNull(o);
-                        // Before the game starts the world behind the home screen takes no taps, and the start button stays reachable.
+                        // Before the game starts the world behind the home screen takes no taps, and its strip (start, links) stays reachable.
             bool home = game.ui.homeScreenUI.shown;
-            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !home, home ? [HomeScreen.StartButtonName] : []));
+            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !home, home ? [HomeScreen.StartButtonName, HomeScreen.LegalLinksName] : []));
         }
         faults.AddRange(Extra(game, screen));
         Assert.True(faults.Count == 0, $"{screen} at 540x{height}:\n" + string.Join("\n", faults.Distinct()));

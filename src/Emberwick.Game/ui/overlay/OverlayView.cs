@@ -100,7 +100,9 @@ public sealed class OverlayView : SceneComponent
         var rt = picture?.GetComponent<RectTransform>();
         if (picture == null || rt == null || rt.screenRect.yMin >= 0f) return;
         rt.pivot = new Vector2(FingertipPivot.X, 1f - FingertipPivot.Y);
-        rt.anchoredPosition = Vector2.Zero;
+        // The fingertip on the target's upper right, so the picture above leaves its label readable.
+        var target = hand.GetComponent<RectTransform>()?.rect.size ?? Vector2.Zero;
+        rt.anchoredPosition = new Vector2(target.X * 0.3f, target.Y * 0.25f);
         if (picture.GetComponent<TappingHand>() is { } tapping)
         {
             tapping.up = Icons.handUpFlipped;

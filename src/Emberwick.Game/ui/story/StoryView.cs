@@ -78,9 +78,14 @@ public static class StoryView
         var panel = UIKit.Rect(ledgerLayer, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
         UIKit.Panel(panel, UIKit.PanelEdge, 48f);
         UIKit.Panel(UIKit.Fill(panel.transform, "Page", 10f), Parchment, 40f).raycastTarget = false;
-        var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -130f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
+        // The header takes the top of the page; the entries' viewport hangs from its foot (glued to it).
+        var header = UIKit.Rect(panel.transform, "Header", new Vector2(0f, 0.86f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var title = UIKit.Label(header.transform, "Title", Vector2.Zero, Vector2.One, new Vector2(40f, 10f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
         title.color = Ink;
-        var viewport = UIKit.Rect(panel.transform, "Viewport", Vector2.Zero, Vector2.One, new Vector2(50f, 170f), new Vector2(-50f, -150f));
+        var viewport = UIKit.Rect(panel.transform, "Viewport", new Vector2(0.06f, 0.16f), new Vector2(0.94f, 0.8f), Vector2.Zero, Vector2.Zero);
+        var glue = viewport.sceneObject.AddComponent<StretchPanel>();
+        glue.glueTo = header;
+        glue.glueMode = StretchPanel.GlueMode.TopToBottom;
         viewport.sceneObject.AddComponent<RectMask>();
         var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
         var content = UIKit.Rect(viewport.transform, "LedgerContent", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -56,8 +56,12 @@ public static class UpgradeView
         PairButton(b, ui.upgradeRight, right);
 
         BuildBoostButton(view, pair);
-        ui.leftUpgradeDD = BuildStyleMenu(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "选择刀身", 0f);
-        ui.rightUpgradeDD = BuildStyleMenu(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "选择剑柄", 0.5f);
+        // Both menus before both open buttons: an open list's dim lies over everything but the two open
+        // buttons, so either of them still switches or closes the lists.
+        ui.leftUpgradeDD = BuildStyleMenu(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, 0f);
+        ui.rightUpgradeDD = BuildStyleMenu(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, 0.5f);
+        BuildOpenButton(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "选择刀身", 0f);
+        BuildOpenButton(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "选择剑柄", 0.5f);
     }
 
     /// <summary>A band across the top, drawn behind the HUD's money display, naming the station in view.</summary>
@@ -146,12 +150,16 @@ public static class UpgradeView
     /// rectangle over that strip and its list hanging above it. The menu's own object is the opened list;
     /// while it is open a dim over the screen catches every other tap and closes it.
     /// </summary>
-    private static CustomDropDownMenu BuildStyleMenu(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
+    private static void BuildOpenButton(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
     {
-        var ui = view.ui;
         var open = UIKit.Rect(pair.transform, name + "OpenButton", new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(22f, 10f), new Vector2(-22f, OpenStrip - 6f));
         var (openButton, _) = UIKit.Button(open, openText, 38f, UIKit.SecondaryButtonColor, 28f);
         view.bindings.Bind(openControl, open.sceneObject, openButton);
+    }
+
+    private static CustomDropDownMenu BuildStyleMenu(InterfaceView view, RectTransform pair, string name, UIControl openControl, float x)
+    {
+        var ui = view.ui;
 
         var rt = UIKit.Rect(pair.transform, name, new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, OpenStrip));
         // Far past the screen on every side: the dim covers the view whatever the menu's place.

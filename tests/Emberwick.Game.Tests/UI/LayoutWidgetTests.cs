@@ -1,0 +1,88 @@
+using Emberwick.Game.Tests.Core;
+
+namespace Emberwick.Game.Tests.UI;
+
+/// <summary>The gluing panel, the turning object and the link opener, in small scenes and on the home screen.</summary>
+public sealed class LayoutWidgetTests
+{
+    [Theory]
+    // mode, glued-to rectangle's anchors (min y, max y) -> the panel's anchors (min y, max y) after gluing
+    [InlineData(StretchPanel.GlueMode.BottomToTop, 0.1f, 0.3f, 0.3f, 0.9f)]
+    [InlineData(StretchPanel.GlueMode.TopToBottom, 0.6f, 0.8f, 0.2f, 0.6f)]
+    public void A_panel_glues_its_edge_onto_the_other_rectangles_opposite_edge(StretchPanel.GlueMode mode, float otherMin, float otherMax,
+        float wantMin, float wantMax)
+    {
+        StretchPanel panel = null!;
+        RectTransform other = null!;
+        using var host = new GameHost(_ =>
+        {
+            var root = new SceneObject("Root").AddComponent<RectTransform>();
+            root.sizeDelta = new Vector2(1000f, 1000f);
+            other = UIKit.Rect(root.transform, "Other", new Vector2(0f, otherMin), new Vector2(1f, otherMax), Vector2.Zero, Vector2.Zero);
+            var rt = UIKit.Rect(root.transform, "Panel", new Vector2(0f, 0.2f), new Vector2(1f, 0.9f), new Vector2(5f, 7f), new Vector2(-5f, -7f));
+            panel = rt.sceneObject.AddComponent<StretchPanel>();
+            panel.glueTo = other;
+            panel.glueMode = mode;
+        });
+        host.Frame();
+        StretchPanelController.UpdatePanels();
+        var r = panel.myRT!;
+        Assert.Equal(new Vector2(0f, wantMin), r.anchorMin);
+        Assert.Equal(new Vector2(1f, wantMax), r.anchorMax);
+        // The glued edge's offsets are gone, the other edge keeps its own.
+        if (mode == StretchPanel.GlueMode.BottomToTop)
+        {
+            Assert.Equal(Vector2.Zero, r.offsetMin);
+            Assert.Equal(new Vector2(-5f, -7f), r.offsetMax);
+        }
+        else
+        {
+            Assert.Equal(Vector2.Zero, r.offsetMax);
+            Assert.Equal(new Vector2(5f, 7f), r.offsetMin);
+        }
+        Assert.Single(StretchPanelController.StretchPanels, p => p == panel);
+
+        // Without a rectangle to glue to, nothing moves.
+        panel.glueTo = null;
+        r.anchorMin = new Vector2(0f, 0.05f);
+        panel.UpdatePanel();
+        Assert.Equal(new Vector2(0f, 0.05f), r.anchorMin);
+    }
+
+    [Fact]
+    public void A_rotator_turns_its_object_at_its_speed_about_its_axis()
+    {
+        Rotator rotator = null!;
+        using var host = new GameHost(_ =>
+        {
+            rotator = new SceneObject("Shine").AddComponent<Rotator>();
+            rotator.rotationSpeed = 30f;
+            rotator.direction = new Vector3(0f, 0f, 1f);
+        }, new GameHostOptions { frameTime = 0.1f });
+        host.Frames(20);
+        Assert.Equal(60f, rotator.transform.localEulerAngles.Z, 1);
+        Assert.Equal(0f, rotator.transform.localEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void A_click_on_a_link_in_the_home_screens_legal_line_opens_that_link_and_a_click_beside_it_nothing()
+    {
+        using var game = new GameFixture();
+        var text = game.host.scene.Find(HomeScreen.LegalLinksName)!.GetComponent<Text>()!;
+        Assert.NotNull(text.GetComponent<LinkOpener>());
+        Links.ClearRequests();
+        for (int link = 0; link < text.linkCount; link++)
+        {
+            var (x, top, w, h) = text.GetLayout().LinkRects(link)[0];
+            var r = text.rectTransform.rect;
+            var at = Vector3.Transform(new Vector3(r.xMin + x + w * 0.5f, r.yMax - top - h * 0.5f, 0f), text.transform.localToWorldMatrix);
+            game.host.Tap(new Vector2(at.X, at.Y));
+        }
+        Assert.Equal([UIHandler.TermsOfServiceUrl, UIHandler.PrivacyPolicyUrl], Links.requests.Select(q => q.url));
+
+        var edge = text.rectTransform.screenRect;
+        game.host.Tap(new Vector2(edge.xMin + 2f, edge.center.Y));
+        Assert.Equal(2, Links.requests.Count);
+        Assert.True(game.ui.homeScreenUI.shown);
+    }
+}
