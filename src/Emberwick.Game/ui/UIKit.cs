@@ -73,16 +73,30 @@ public static class UIKit
         string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
         => Label(Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax), text, size, alignment, bold);
 
+    /// <summary>Height of a button's darker lip under its face.</summary>
+    public const float ButtonLip = 10f;
+
+    /// <summary>The darker shade of a colour, for a button's lip.</summary>
+    public static Color Darker(Color c, float f = 0.62f) => new(c.r * f, c.g * f, c.b * f, c.a);
+
     /// <summary>
-    /// A rounded button with a centred label child named "Label". The label shrinks its text to fit, so
-    /// long prices stay inside the button.
+    /// A rounded button: a face standing on a darker lip, which presses in and springs back, with a centred
+    /// label child named "Label". The label shrinks its text to fit, so long prices stay inside the button.
     /// </summary>
     public static (Button button, Text label) Button(RectTransform rt, string text, float size, Color color, float cornerRadius = 36f)
     {
-        var image = Panel(rt, color, cornerRadius);
+        // The lip is the button's own picture (it takes the taps); the face lies on it, raised by the lip's height.
+        var lip = Panel(rt, Darker(color), cornerRadius);
+        var faceRt = Rect(rt.transform, "Face", Vector2.Zero, Vector2.One, new Vector2(0f, ButtonLip), Vector2.Zero);
+        var image = Panel(faceRt, color, cornerRadius);
+        image.raycastTarget = false;
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = image;
-        var label = Label(Fill(rt.transform, "Label", 12f), text, size, TextAnchor.MiddleCenter, bold: true);
+        var feel = rt.sceneObject.AddComponent<ButtonFeel>();
+        feel.button = button;
+        feel.lip = lip;
+        var label = Label(Rect(rt.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(12f, 12f + ButtonLip), new Vector2(-12f, -12f)),
+            text, size, TextAnchor.MiddleCenter, bold: true);
         label.enableAutoSizing = true;
         label.fontSizeMax = size;
         label.fontSizeMin = size * 0.45f;

@@ -85,4 +85,42 @@ public sealed class LayoutWidgetTests
         Assert.Equal(2, Links.requests.Count);
         Assert.True(game.ui.homeScreenUI.shown);
     }
+
+    [Fact]
+    public void A_pressed_button_sinks_to_its_pressed_size_and_springs_back_past_its_size_on_release()
+    {
+        using var game = new GameFixture();
+        game.ui.ExitHomeScreen();
+        game.host.Frame();
+        // The settings button stays on screen under the panel it opens.
+        var start = game.host.scene.Find(HudView.SettingsButtonName)!;
+        var feel = start.GetComponent<ButtonFeel>()!;
+        game.host.Press(game.host.LocateControl(HudView.SettingsButtonName));
+        game.host.RunSeconds(0.5f);
+        Assert.Equal(ButtonFeel.PressedScale, start.transform.localScale.X, 3);
+        // The lip darkens with the face while pressed.
+        Assert.Equal(feel.button!.targetGraphic!.tint, feel.lip!.tint);
+
+        game.host.Release();
+        float peak = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            game.host.Frame();
+            peak = Math.Max(peak, start.transform.localScale.X);
+        }
+        Assert.InRange(peak, 1.001f, 1.05f);
+        Assert.Equal(1f, start.transform.localScale.X, 3);
+        Assert.True(game.ui.settingsPanel.shown);
+
+        // Hidden in the middle of a press, a button comes back at its size.
+        game.ui.CloseSettings();
+        game.host.Press(game.host.LocateControl(HudView.SettingsButtonName));
+        game.host.RunSeconds(0.3f);
+        game.ui.mainUI.SetActive(false);
+        game.host.Frame();
+        game.host.input.held = false;
+        game.ui.mainUI.SetActive(true);
+        game.host.Frames(2);
+        Assert.Equal(1f, start.transform.localScale.X, 3);
+    }
 }
