@@ -3,7 +3,7 @@
 /// clock of the rich-text sprite sheet (&lt;sprite=1&gt;, 2, 3) and the pointing hand with the finger lifted
 /// and pressed. Edges are anti-aliased from signed distances.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     public const int Size = 128;
     /// <summary>The sprite numbers the game's texts use.</summary>

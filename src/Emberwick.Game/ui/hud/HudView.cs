@@ -124,7 +124,11 @@ public static class HudView
     private static void BuildSettingsButton(InterfaceView view, Transform moneyDisplay)
     {
         var rt = UIKit.At(moneyDisplay, SettingsButtonName, new Vector2(0f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 140f));
-        var (button, _) = UIKit.Button(rt, "设置", 44f, UIKit.SecondaryButtonColor, 70f);
+        var (button, _) = UIKit.Button(rt, "", 44f, UIKit.SecondaryButtonColor, 70f);
+        var gear = UIKit.Rect(rt.transform, "Gear", Vector2.Zero, Vector2.One, new Vector2(24f, 24f + UIKit.ButtonLip), new Vector2(-24f, -24f)).sceneObject.AddComponent<Image>();
+        gear.sprite = Icons.gear;
+        gear.preserveAspect = true;
+        gear.raycastTarget = false;
         button.onClick.AddPersistentListener(view.ui.OpenSettings);
     }
 
@@ -146,6 +150,12 @@ public static class HudView
 
         var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
         bindings.Bind(ui.freeGiftButtonObject, giftObject.sceneObject);
+        // A shine turning behind the offered gift.
+        var shine = UIKit.At(giftObject.transform, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f)).sceneObject;
+        var shineImage = shine.AddComponent<Image>();
+        shineImage.sprite = Icons.shine;
+        shineImage.raycastTarget = false;
+        shine.AddComponent<Rotator>().rotationSpeed = 40f;
         var gift = UIKit.Fill(giftObject.transform, "FreeGiftButton");
         var (giftButton, giftLabel) = UIKit.Button(gift, "", 60f, GiftColor, 60f);
         giftLabel.color = new Color(0.22f, 0.11f, 0.04f, 1f);

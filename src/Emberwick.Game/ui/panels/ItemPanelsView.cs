@@ -78,10 +78,14 @@ public static class ItemPanelsView
         fieldRt.sceneObject.name = "shopItemName";
 
         var closeRt = UIKit.At(panel, "Close", Vector2.One, new Vector2(-74f, -92f), new Vector2(112f, 112f));
-        var (close, closeLabel) = UIKit.Button(closeRt, "X", 64f, UIKit.DangerButtonColor, 56f);
+        var (close, _) = UIKit.Button(closeRt, "", 64f, UIKit.DangerButtonColor, 56f);
+        var cross = UIKit.Rect(closeRt.transform, "Cross", Vector2.Zero, Vector2.One, new Vector2(22f, 22f + UIKit.ButtonLip), new Vector2(-22f, -22f)).sceneObject.AddComponent<Image>();
+        cross.sprite = Icons.close;
+        cross.preserveAspect = true;
+        cross.raycastTarget = false;
         ui.shopItemCloseButton.text = "X";
         ui.shopItemCloseButton.AddListener(ui.CloseShopItemUI);
-        b.Bind(ui.shopItemCloseButton, closeRt.sceneObject, close, closeLabel);
+        b.Bind(ui.shopItemCloseButton, closeRt.sceneObject, close);
 
         colours.shop = RarityRibbon(panel, 180f);
         b.BindText(colours.shop, () => ui.shopItemRarity);

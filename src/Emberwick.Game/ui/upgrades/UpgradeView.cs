@@ -114,8 +114,10 @@ public static class UpgradeView
             var face = UIKit.Fill(cell.transform, "Button", 10f);
             var (button, label) = UIKit.Button(face, StationTitle(station), 46f, StationColor, 28f);
             label.rectTransform.anchorMin = new Vector2(0f, 0.42f);
-            var mark = UIKit.At(face.transform, "Mark", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(56f, 10f));
-            UIKit.Panel(mark, UIKit.ButtonColor, 5f).raycastTarget = false;
+            var icon = UIKit.At(face.transform, "Icon", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(60f, 60f)).sceneObject.AddComponent<Image>();
+            icon.sprite = Icons.Station(station);
+            icon.preserveAspect = true;
+            icon.raycastTarget = false;
             control.AddListener(go);
             view.bindings.Bind(control, face.sceneObject, button);
         }
@@ -184,13 +186,19 @@ public static class UpgradeView
         itemButton.targetGraphic = faceImage;
         var selected = UIKit.Rect(face.transform, "Selected", Vector2.Zero, new Vector2(0f, 1f), new Vector2(10f, 14f), new Vector2(24f, -14f));
         UIKit.Panel(selected, UIKit.Gold, 7f).raycastTarget = false;
-        var label = UIKit.Label(face.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-16f, 0f), "", 42f);
+        var label = UIKit.Label(face.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-80f, 0f), "", 42f);
+        var owned = UIKit.At(face.transform, StyleMarks.MarkName, new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(54f, 54f)).sceneObject.AddComponent<Image>();
+        owned.preserveAspect = true;
+        owned.raycastTarget = false;
         item.rectTransform = itemRt;
         item.label = label;
         item.selectIndicator = selected.sceneObject;
         item.button = itemButton;
 
         var menu = rt.sceneObject.AddComponent<CustomDropDownMenu>();
+        var marks = rt.sceneObject.AddComponent<StyleMarks>();
+        marks.menu = menu;
+        marks.upgradeName = x == 0f ? Master.BladeStylesUpgrade : Master.HiltStylesUpgrade;
         menu.itemTemplate = item;
         menu.dropDownContent = content;
         // The list starts closed, so the menu may not wake before it is first filled.
@@ -201,5 +209,26 @@ public static class UpgradeView
         dim.sceneObject.AddComponent<PointerEvents>().onPointerClick.AddPersistentListener(() => ui.ToggleStyleMenu(menu));
         rt.sceneObject.SetActive(false);
         return menu;
+    }
+}
+
+/// <summary>Marks each style in an open list: owned (a tick) or still to buy (a lock).</summary>
+public sealed class StyleMarks : SceneComponent
+{
+    public const string MarkName = "OwnedMark";
+
+    public CustomDropDownMenu? menu;
+    public string upgradeName = "";
+
+    protected override void LateUpdate()
+    {
+        if (menu == null || UpgradeDB.instance?.GetUpgradeByName(upgradeName) is not { } styles) return;
+        foreach (var item in menu.options)
+        {
+            var mark = item.transform.Find("Face/" + MarkName)?.sceneObject.GetComponent<Image>();
+            if (mark == null) continue;
+            var sprite = styles.unlocked.Contains(item.index) ? Icons.owned : Icons.padlock;
+            if (mark.sprite != sprite) mark.sprite = sprite;
+        }
     }
 }
