@@ -51,9 +51,37 @@ public static class UIKit
     public static Transform ModalLayer(InterfaceBindings bindings, Transform parent, string name, Func<bool> shown)
     {
         var layer = Fill(parent, name);
-        Fill(layer.transform, "Backdrop").sceneObject.AddComponent<Image>().color = BackdropColor;
+        var dim = Fill(layer.transform, "Backdrop").sceneObject.AddComponent<Image>();
+        dim.color = BackdropColor;
+        OpenWithEase(layer.sceneObject, dim);
         bindings.BindShown(layer.sceneObject, shown);
         return layer.transform;
+    }
+
+    /// <summary>The dim fades in and the panels on <paramref name="layer"/> grow in each time it shows.</summary>
+    public static PanelOpen OpenWithEase(SceneObject layer, Image dim)
+    {
+        var open = layer.AddComponent<PanelOpen>();
+        open.dim = dim;
+        open.dimAlpha = dim.color.a;
+        return open;
+    }
+
+    /// <summary>
+    /// A soft shadow under <paramref name="panel"/>: two dark rounded layers just before it among its
+    /// siblings, a little larger and lower, so the panel seems to float.
+    /// </summary>
+    public static void Shadow(RectTransform panel, float cornerRadius)
+    {
+        int at = panel.transform.GetSiblingIndex();
+        foreach (var (spread, alpha) in new[] { (26f, 0.16f), (12f, 0.22f) })
+        {
+            var rt = Rect(panel.transform.parent!, "Shadow", panel.anchorMin, panel.anchorMax,
+                panel.offsetMin + new Vector2(-spread, -spread - 14f), panel.offsetMax + new Vector2(spread, spread - 14f));
+            rt.transform.SetSiblingIndex(at++);
+            var image = Panel(rt, new Color(0f, 0f, 0f, alpha), cornerRadius + spread);
+            image.raycastTarget = false;
+        }
     }
 
     /// <summary>A text filling <paramref name="rt"/>.</summary>

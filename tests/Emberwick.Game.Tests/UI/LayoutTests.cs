@@ -43,7 +43,8 @@ public sealed class LayoutTests
         game.host.input.viewHeight = height;
         game.host.Frame();
         string? modal = Open(game, screen);
-        game.host.Frames(2);
+        // Long enough for panels to finish opening.
+        game.host.Frames(30);
 
         var audit = new LayoutAudit(game.host.scene);
         var faults = audit.faults.ToList();

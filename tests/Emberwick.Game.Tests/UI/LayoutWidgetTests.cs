@@ -123,4 +123,30 @@ public sealed class LayoutWidgetTests
         game.host.Frames(2);
         Assert.Equal(1f, start.transform.localScale.X, 3);
     }
+
+    [Fact]
+    public void A_modal_panel_grows_in_with_an_ease_out_over_a_dim_that_fades_in_each_time_it_opens()
+    {
+        using var game = new GameFixture();
+        game.ui.ExitHomeScreen();
+        game.host.Frame();
+        var backdrop = InterfaceView.Of(game.host.scene)!.bindings.ViewOf(game.ui.settingsPanel)!;
+        var open = backdrop.GetComponent<PanelOpen>()!;
+        var panel = backdrop.transform.Find("Panel")!;
+        for (int round = 0; round < 2; round++)
+        {
+            game.ui.OpenSettings();
+            game.host.Frames(2);
+            float early = panel.localScale.X, earlyDim = open.dim!.color.a;
+            Assert.InRange(early, PanelOpen.StartScale, 0.999f);
+            Assert.InRange(earlyDim, 0.01f, open.dimAlpha - 0.01f);
+            // Ease-out: more than half the way after a third of the time.
+            Assert.True(PanelOpen.EaseOut(1f / 3f) > 0.5f);
+            game.host.RunSeconds(PanelOpen.Duration + 0.05f);
+            Assert.Equal(1f, panel.localScale.X, 4);
+            Assert.Equal(open.dimAlpha, open.dim.color.a, 4);
+            game.ui.CloseSettings();
+            game.host.Frame();
+        }
+    }
 }

@@ -129,6 +129,7 @@ public static class ItemPanelsView
     /// <summary>The dark rounded panel with a warm edge.</summary>
     private static void Frame(RectTransform panelRt)
     {
+        UIKit.Shadow(panelRt, 48f);
         UIKit.Panel(panelRt, UIKit.PanelEdge, 48f);
         UIKit.Panel(UIKit.Fill(panelRt.transform, "Body", 8f), UIKit.PanelColor, 42f);
     }

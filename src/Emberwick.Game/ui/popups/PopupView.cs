@@ -86,6 +86,8 @@ public static class PopupView
         }
 
         var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UIKit.Shadow(panel, 48f);
+        UIKit.OpenWithEase(backdrop.sceneObject, dim.sceneObject.GetComponent<Image>()!);
         UIKit.Panel(panel, DialogColor, 48f);
         var edge = UIKit.Fill(panel.transform, "Edge", 14f);
         var edgeImage = UIKit.Panel(edge, new Color(UIKit.PanelEdge.r, UIKit.PanelEdge.g, UIKit.PanelEdge.b, 0.25f), 36f);

@@ -21,10 +21,13 @@ public static class SettingsView
         var ui = view.ui;
         var bindings = view.bindings;
         var backdrop = UIKit.Fill(view.settings, "SettingsPanel");
-        backdrop.sceneObject.AddComponent<Image>().color = Backdrop;
+        var dim = backdrop.sceneObject.AddComponent<Image>();
+        dim.color = Backdrop;
         bindings.Bind(ui.settingsPanel, backdrop.sceneObject);
 
         var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1360f));
+        UIKit.Shadow(panel, 52f);
+        UIKit.OpenWithEase(backdrop.sceneObject, dim);
         UIKit.Panel(panel, PopupView.DialogColor, 52f);
         var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
         title.color = UIKit.Gold;

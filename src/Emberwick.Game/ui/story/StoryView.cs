@@ -76,6 +76,7 @@ public static class StoryView
 
         var ledgerLayer = UIKit.ModalLayer(view.bindings, view.panels, "LedgerLayer", () => ui.ledgerPanelObject.shown);
         var panel = UIKit.Rect(ledgerLayer, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
+        UIKit.Shadow(panel, 48f);
         UIKit.Panel(panel, UIKit.PanelEdge, 48f);
         UIKit.Panel(UIKit.Fill(panel.transform, "Page", 10f), Parchment, 40f).raycastTarget = false;
         // The header takes the top of the page; the entries' viewport hangs from its foot (glued to it).
@@ -130,6 +131,7 @@ public static class StoryView
         var ui = view.ui;
         var layer = UIKit.ModalLayer(view.bindings, view.panels, "StoryTimeSkipLayer", () => ui.storyTimeSkipPanel.shown);
         var panel = UIKit.Rect(layer, "StoryTimeSkipPanel", new Vector2(0.15f, 0.36f), new Vector2(0.85f, 0.64f), Vector2.Zero, Vector2.Zero);
+        UIKit.Shadow(panel, 48f);
         UIKit.Panel(panel, UIKit.PanelColor, 48f);
         var skip = UIKit.Rect(panel.transform, "StoryTimeSkipButton", new Vector2(0.12f, 0.3f), new Vector2(0.88f, 0.9f), Vector2.Zero, Vector2.Zero);
         var (skipButton, skipText) = UIKit.Button(skip, "", 60f, UIKit.SecondaryButtonColor);
