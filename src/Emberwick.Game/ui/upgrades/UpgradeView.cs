@@ -52,8 +52,8 @@ public static class UpgradeView
         var left = UIKit.Rect(pair.transform, "UpgradeLeft", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, 0f));
         ui.upgradeLeftRect = left;
         ui.upgradeRightRect = right;
-        PairButton(b, ui.upgradeLeft, left);
-        PairButton(b, ui.upgradeRight, right);
+        PairButton(ui, b, ui.upgradeLeft, left, 0);
+        PairButton(ui, b, ui.upgradeRight, right, 1);
 
         BuildBoostButton(view, pair);
         // Both menus before both open buttons: an open list's dim lies over everything but the two open
@@ -123,11 +123,19 @@ public static class UpgradeView
         }
     }
 
-    private static void PairButton(InterfaceBindings b, UIControl control, RectTransform rt)
+    private static void PairButton(UIHandler ui, InterfaceBindings b, UIControl control, RectTransform rt, int side)
     {
         var (button, label) = UIKit.Button(rt, "", 48f, UIKit.ButtonColor, 36f);
         label.lineSpacing = 1.05f;
         b.Bind(control, rt.sceneObject, button, label);
+        var face = (Image)button.targetGraphic!;
+        var look = rt.sceneObject.AddComponent<UpgradeAffordance>();
+        look.ui = ui;
+        look.side = side;
+        look.face = face;
+        look.lip = rt.sceneObject.GetComponent<Image>();
+        look.label = label;
+        look.flash = UIColorFlash.On(face, UpgradeAffordance.Affordable, UpgradeAffordance.AffordableFlash, 1.5f);
     }
 
     /// <summary>The boost offer stands on the pair's top edge; its layout position lifts it over the style menus.</summary>
