@@ -102,6 +102,9 @@ public static class HudView
 
         BuildSettingsButton(view, rt.transform);
         ui.currencyBGRect = rt;
+        var gains = hud.sceneObject.AddComponent<MoneyGains>();
+        gains.display = rt;
+        gains.layer = hud;
     }
 
     /// <summary>The round-end line across the middle of the upper screen; it throbs while the round waits for the player.</summary>
