@@ -35,6 +35,7 @@ public static class SettingsView
 
         var vibration = Row(panel, VibrationSwitchName, 0, UIKit.ButtonColor, out var vibrationLabel);
         vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
+        VibrationSwitch.Build(vibration.rectTransform);
         bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
 
         Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel).onClick.AddPersistentListener(ui.ShowNotificationPopup);
