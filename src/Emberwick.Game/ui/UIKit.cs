@@ -74,6 +74,7 @@ public static class UIKit
     public static void Shadow(RectTransform panel, float cornerRadius)
     {
         int at = panel.transform.GetSiblingIndex();
+        var caster = panel.sceneObject.AddComponent<ShadowCaster>();
         foreach (var (spread, alpha) in new[] { (26f, 0.16f), (12f, 0.22f) })
         {
             var rt = Rect(panel.transform.parent!, "Shadow", panel.anchorMin, panel.anchorMax,
@@ -81,6 +82,8 @@ public static class UIKit
             rt.transform.SetSiblingIndex(at++);
             var image = Panel(rt, new Color(0f, 0f, 0f, alpha), cornerRadius + spread);
             image.raycastTarget = false;
+            caster.shadows.Add(rt.sceneObject);
+            rt.sceneObject.SetActive(panel.sceneObject.activeSelf);
         }
     }
 

@@ -149,4 +149,22 @@ public sealed class LayoutWidgetTests
             game.host.Frame();
         }
     }
+
+    [Fact]
+    public void A_panels_shadow_shows_exactly_while_the_panel_does()
+    {
+        using var game = new GameFixture();
+        game.ui.ExitHomeScreen();
+        game.host.Frame();
+        var panel = InterfaceView.Of(game.host.scene)!.bindings.ViewOf(game.ui.finishedItemStatPanel)!;
+        var shadows = panel.GetComponent<ShadowCaster>()!.shadows;
+        Assert.Equal(2, shadows.Count);
+        Assert.All(shadows, s => Assert.False(s.activeInHierarchy));
+        game.ui.DisplayFinishedItemUI(new ForgeClasses.ForgedItem("Sword", [MaterialDatabase.instance!.forgeMaterials[0]], -1, 0, 0));
+        game.host.Frame();
+        Assert.All(shadows, s => Assert.True(s.activeInHierarchy));
+        game.ui.CloseFinishedItemUI();
+        game.host.Frame();
+        Assert.All(shadows, s => Assert.False(s.activeInHierarchy));
+    }
 }
