@@ -113,11 +113,11 @@ public static class HudView
         var ui = view.ui;
         // Narrower than the view by the pulse's growth, so the line stays on screen at its peak; long hints wrap.
         var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(RoundEndInset, 0f), new Vector2(-RoundEndInset, 0f),
-            "", 96f, bold: true);
+            "", 80f, bold: true);
         text.color = UIKit.Gold;
         text.fontMaterialName = "Oswald-Bold Outline";
         text.enableAutoSizing = true;
-        text.fontSizeMax = 96f;
+        text.fontSizeMax = 80f;
         text.fontSizeMin = 48f;
         view.bindings.BindText(text, () => ui.roundEndText);
         ui.roundEndTextPulser = text.sceneObject.AddComponent<PulseText>();
