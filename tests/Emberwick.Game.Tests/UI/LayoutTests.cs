@@ -43,8 +43,9 @@ public sealed class LayoutTests
         game.host.input.viewHeight = height;
         game.host.Frame();
         string? modal = Open(game, screen);
-        // Long enough for panels to finish opening.
-        game.host.Frames(30);
+        // Long enough for panels to finish opening; the moment right after leaving the shop is looked at
+        // before the story clock's next half-second tick.
+        game.host.Frames(screen == "left-the-shop" ? 2 : 30);
 
         var audit = new LayoutAudit(game.host.scene);
         var faults = audit.faults.ToList();
