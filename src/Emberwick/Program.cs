@@ -125,7 +125,7 @@ namespace Emberwick
                 fixedFrameTime = cl.fixedStep ? 1f / 60f : null,
                 pointerKind = cl.touch ? PointerKind.Touch : PointerKind.Mouse,
                 // Screenshots show the game, not the frame counter.
-                showFrameRate = cl.screenshot == null && cl.tour == null,
+                showFrameRate = cl.showFps && cl.screenshot == null && cl.tour == null,
             });
             string exit = r.exit == "ok" ? auto?.failure ?? "ok" : r.exit;
             Fill(result, r.frames, r.simMsPerFrame, exit, auto);

@@ -25,10 +25,13 @@ public static class SettingsView
         var ui = view.ui;
         var bindings = view.bindings;
         var backdrop = UIKit.Fill(view.settings, "SettingsPanel");
-        backdrop.sceneObject.AddComponent<Image>().color = Backdrop;
+        var dim = backdrop.sceneObject.AddComponent<Image>();
+        dim.color = Backdrop;
         bindings.Bind(ui.settingsPanel, backdrop.sceneObject);
 
         var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1720f));
+        UIKit.Shadow(panel, 52f);
+        UIKit.OpenWithEase(backdrop.sceneObject, dim);
         UIKit.Panel(panel, PopupView.DialogColor, 52f);
         var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
         title.color = UIKit.Gold;
@@ -36,6 +39,7 @@ public static class SettingsView
 
         var vibration = Row(panel, VibrationSwitchName, 0, UIKit.ButtonColor, out var vibrationLabel);
         vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
+        VibrationSwitch.Build(vibration.rectTransform);
         bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
 
         Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel).onClick.AddPersistentListener(ui.ShowNotificationPopup);
@@ -71,7 +75,7 @@ public static class SettingsView
     {
         var ui = view.ui;
         var menu = UIKit.Fill(settingsPanel.transform, "PrivacySettingsMenu");
-        UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 0.98f), 52f);
+        UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 1f), 52f);
         view.bindings.Bind(ui.privacySettingsMenu, menu.sceneObject);
 
         var title = UIKit.Label(menu.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "隐私设置", 80f, bold: true);
