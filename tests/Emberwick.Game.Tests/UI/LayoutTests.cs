@@ -24,7 +24,7 @@ public sealed class LayoutTests
         "home", "home-away-earnings", "mining-inline-upgrades", "hammering-hint", "forced-upgrade", "showoff-full-crucible",
         "shop-upgrades", "shop-item-full-crucible", "upgrades-pickaxe", "upgrades-crucible", "upgrades-casting-table",
         "casting-table-list-open", "upgrades-hammer", "settings", "privacy", "popup", "ledger", "time-skip", "story-offer",
-        "left-the-shop",
+        "left-the-shop", "consent-start", "consent-warning", "warning-banner",
     ];
 
     public static TheoryData<string, int> Cases()
@@ -73,6 +73,13 @@ public sealed class LayoutTests
         switch (screen)
         {
             case "home": return null;
+            case "consent-start":
+                ui.ShowGDPR();
+                return ConsentView.DialogName;
+            case "consent-warning":
+                ui.ShowGDPR();
+                ui.RefuseConsent();
+                return ConsentView.DialogName;
             case "home-away-earnings":
                 ui.DisplayPopup("你离开时赚了 <sprite=1>12.5K!", "领取 2X<sprite=2>", "领取1X", ui.HidePopup, ui.HidePopup, 0f);
                 return PopupView.AwayEarningsName;
@@ -146,6 +153,10 @@ public sealed class LayoutTests
                 var request = new MissionRequest { requestType = MissionRequest.Type.Rarity, targetRarity = 0 };
                 ui.storyDialogueText = "Oliver needs a sword " + StoryUtilities.GetRequestString(request) + " for the road north.";
                 ui.storyDialogueBox.SetActive(true);
+                return null;
+            case "warning-banner":
+                // Consent withheld: the banner stands over the shop's upgrade screen.
+                ui.GDPRWarningBanner.SetActive(true);
                 return null;
             case "left-the-shop":
                 // A new cycle starts: the story clock takes the timer down at its next half-second tick.

@@ -39,7 +39,7 @@ public static class ConsentView
     private static void BuildBanner(InterfaceView view)
     {
         var ui = view.ui;
-        var rt = UIKit.Rect(view.popups, BannerName, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -84f), Vector2.Zero);
+        var rt = UIKit.Rect(view.popups, BannerName, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -BannerInset.Height), Vector2.Zero);
         rt.transform.SetAsFirstSibling();
         var image = rt.sceneObject.AddComponent<Image>();
         image.color = BannerColor;
@@ -49,6 +49,8 @@ public static class ConsentView
         label.color = Color.white;
         ui.GDPRWarningBanner.AddListener(ui.TapGDPRWarningBanner);
         view.bindings.Bind(ui.GDPRWarningBanner, rt.sceneObject, button);
+        var inset = rt.sceneObject.AddComponent<BannerInset>();
+        inset.layers = [.. new[] { view.hud, view.upgrades, view.panels }.Select(l => l.sceneObject.GetComponent<RectTransform>()!)];
     }
 
     private static void BuildMenu(InterfaceView view, Transform layer)
@@ -131,5 +133,25 @@ public static class ConsentView
         var (button, label) = UIKit.Button(rt, text, 66f, color, 56f);
         label.color = Color.white;
         button.onClick.AddPersistentListener(tap);
+    }
+}
+
+/// <summary>
+/// While the banner shows, the game's own screens give up the strip it takes at the top (as a phone's
+/// status bar would), so it covers neither the money nor the settings button nor the top band.
+/// </summary>
+public sealed class BannerInset : SceneComponent
+{
+    public const float Height = 84f;
+    public RectTransform[] layers = [];
+
+    protected override void LateUpdate() => Apply(true);
+    protected override void OnDisable() => Apply(false);
+
+    private void Apply(bool shown)
+    {
+        float top = shown && sceneObject.activeInHierarchy ? -Height : 0f;
+        foreach (var layer in layers)
+            if (layer.offsetMax.Y != top) layer.offsetMax = new Vector2(layer.offsetMax.X, top);
     }
 }
