@@ -104,19 +104,7 @@ public static class ConsentView
         var (button, label) = UIKit.Button(rt, "", 56f, ToggleColor, 44f);
         button.onClick.AddPersistentListener(tap);
         view.bindings.BindText(label, () => ui.consentStatusButtonText);
-        SwitchKnob(view, rt, () => !ui.consentStatusButtonText.Contains("Off", StringComparison.Ordinal));
-    }
-
-    /// <summary>A small lamp at the row's right end: green while the label says on.</summary>
-    public static void SwitchKnob(InterfaceView view, RectTransform row, Func<bool> on)
-    {
-        var lampOn = UIKit.At(row.transform, "LampOn", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(56f, 56f));
-        var onImage = UIKit.Panel(lampOn, new Color(0.30f, 0.85f, 0.35f, 1f), 28f);
-        onImage.raycastTarget = false;
-        var lampOff = UIKit.At(row.transform, "LampOff", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(56f, 56f));
-        UIKit.Panel(lampOff, new Color(0.45f, 0.42f, 0.40f, 1f), 28f).raycastTarget = false;
-        view.bindings.BindShown(lampOn.sceneObject, on);
-        view.bindings.BindShown(lampOff.sceneObject, () => !on());
+        RowSwitch.Build(rt, () => !ui.consentStatusButtonText.Contains("Off", StringComparison.Ordinal), label);
     }
 
     private static void Link(RectTransform page, string name, float x, string text, Action open)

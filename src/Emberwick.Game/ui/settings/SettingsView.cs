@@ -19,6 +19,10 @@ public static class SettingsView
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private const float RowHeight = 150f;
     private const float RowGap = 36f;
+    /// <summary>From the last row's centre to the panel's foot: room for the close button.</summary>
+    private const float BelowRows = 168f;
+
+    private static float RowY(int index) => -250f - index * (RowHeight + RowGap);
 
     public static void Build(InterfaceView view)
     {
@@ -39,10 +43,11 @@ public static class SettingsView
 
         var vibration = Row(panel, VibrationSwitchName, 0, UIKit.ButtonColor, out var vibrationLabel);
         vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
-        VibrationSwitch.Build(vibration.rectTransform);
+        RowSwitch.Build(vibration.rectTransform, () => !UIHandler.VibrationsOff, vibrationLabel);
         bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
 
-        Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel).onClick.AddPersistentListener(ui.ShowNotificationPopup);
+        var notify = Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel);
+        notify.onClick.AddPersistentListener(ui.ShowNotificationPopup);
         notifyLabel.text = "通知";
 
         var privacy = Row(panel, "InGamePrivacySettingButton", 2, UIKit.SecondaryButtonColor, out var privacyLabel);
@@ -50,14 +55,17 @@ public static class SettingsView
         ui.inGamePrivacySettingButton.AddListener(ui.OpenPrivacySettings);
         bindings.Bind(ui.inGamePrivacySettingButton, privacy.sceneObject, privacy);
 
-        Row(panel, PrivacyPolicyLinkName, 3, UIKit.SecondaryButtonColor, out var policyLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
+        var policy = Row(panel, PrivacyPolicyLinkName, 3, UIKit.SecondaryButtonColor, out var policyLabel);
+        policy.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
         policyLabel.text = "隐私政策";
-        Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
+        var terms = Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel);
+        terms.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
         termsLabel.text = "服务条款";
 
         var sound = Row(panel, SoundSwitchName, 5, UIKit.ButtonColor, out var soundLabel);
         sound.onClick.AddPersistentListener(ui.ToggleSound);
         bindings.BindText(soundLabel, () => ui.SoundOnOffText);
+        RowSwitch.Build(sound.rectTransform, () => !Sfx.muted, soundLabel);
         var volume = Row(panel, VolumeButtonName, 6, UIKit.SecondaryButtonColor, out var volumeLabel);
         volume.onClick.AddPersistentListener(ui.StepSoundVolume);
         bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
@@ -66,6 +74,13 @@ public static class SettingsView
         var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.DangerButtonColor, 52f);
         closeLabel.color = Color.white;
         closeButton.onClick.AddPersistentListener(ui.CloseSettings);
+
+        var stack = panel.sceneObject.AddComponent<SettingsRows>();
+        stack.panel = panel;
+        stack.rows = [.. new[] { vibration, notify, privacy, policy, terms, sound, volume }.Select(b => b.rectTransform)];
+        stack.top = -RowY(0);
+        stack.step = RowHeight + RowGap;
+        stack.bottom = BelowRows;
 
         BuildPrivacyMenu(view, panel);
     }
@@ -104,14 +119,14 @@ public static class SettingsView
         var rt = UIKit.At(menu.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 150f));
         var (button, label) = UIKit.Button(rt, "", 56f, new Color(1f, 1f, 1f, 0.10f), 40f);
         view.bindings.BindText(label, text);
-        ConsentView.SwitchKnob(view, rt, () => !text().Contains("Off", StringComparison.Ordinal));
+        RowSwitch.Build(rt, () => !text().Contains("Off", StringComparison.Ordinal), label);
         return button;
     }
 
     /// <summary>A full-width button in row <paramref name="index"/> under the title.</summary>
     private static Button Row(RectTransform panel, string name, int index, Color color, out Text label)
     {
-        float y = -250f - index * (RowHeight + RowGap);
+        float y = RowY(index);
         var rt = UIKit.At(panel.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, RowHeight));
         var (button, text) = UIKit.Button(rt, "", 60f, color, 48f);
         text.color = Color.white;
