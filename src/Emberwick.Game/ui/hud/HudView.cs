@@ -77,7 +77,9 @@ public static class HudView
         money.enableAutoSizing = true;
         money.fontSizeMax = 70f;
         money.fontSizeMin = 36f;
-        bindings.BindText(money, () => ui.moneyText);
+        MoneyGains? gains = null;
+        // While a gain is counted in, the display shows the amount on its way up.
+        bindings.BindText(money, () => gains?.ShownText() ?? ui.moneyText);
 
         var income = UIKit.Label(rt.transform, "MoneyPerTimeText", Vector2.Zero, new Vector2(1f, 0.4f), new Vector2(24f, 8f), new Vector2(-24f, 0f), "", 38f);
         bindings.BindText(income, () => ui.moneyPerTimeText);
@@ -102,7 +104,7 @@ public static class HudView
 
         BuildSettingsButton(view, rt.transform);
         ui.currencyBGRect = rt;
-        var gains = hud.sceneObject.AddComponent<MoneyGains>();
+        gains = hud.sceneObject.AddComponent<MoneyGains>();
         gains.display = rt;
         gains.layer = hud;
     }

@@ -2,8 +2,9 @@ using SystemExtensions;
 
 /// <summary>
 /// Makes a gain felt: when the money jumps by more than the rack's income (a sale, a gift, a scrap, away
-/// earnings), coins fly from the middle of the screen into the money display and a "+amount" rises from
-/// under it and fades. The steady income of the rack passes quietly.
+/// earnings), coins fly from the middle of the screen into the money display, the display counts up to the
+/// new amount as they arrive, and a "+amount" rises from under it and fades. The steady income of the rack
+/// passes quietly.
 /// </summary>
 public sealed class MoneyGains : SceneComponent
 {
@@ -11,6 +12,7 @@ public sealed class MoneyGains : SceneComponent
     public const float FloatRise = 110f;
     public const float CoinTime = 0.7f;
     public const int Coins = 6;
+    public const float CountTime = 0.9f;
 
     /// <summary>The money display: coins fly to it, the amounts rise from under it.</summary>
     public RectTransform? display;
@@ -23,8 +25,30 @@ public sealed class MoneyGains : SceneComponent
 
     public int liveEffects => _floats.Count + _coins.Count;
 
-    protected override void LateUpdate()
+    /// <summary>While the display counts up, the text it shows; null when it shows the money as it is.</summary>
+    public string? countingText { get; private set; }
+    private double _countGap;
+    private float _countAge = CountTime;
+
+    private int _polled = -1;
+
+    protected override void LateUpdate() => Poll();
+
+    /// <summary>
+    /// The text the money display shows this frame. It looks at the money first, so the display never
+    /// shows a gain's full amount for a frame before it starts counting, whoever draws first.
+    /// </summary>
+    public string? ShownText()
     {
+        Poll();
+        return countingText;
+    }
+
+    /// <summary>Once a frame: a jump in the money starts the coins, the rising amount and the count.</summary>
+    private void Poll()
+    {
+        if (_polled == Time.frameCount) return;
+        _polled = Time.frameCount;
         var master = Master.instance;
         if (master == null || display == null || layer == null) return;
         double money = master.money;
@@ -33,8 +57,31 @@ public sealed class MoneyGains : SceneComponent
         _last = money;
         // More than two seconds of the rack's income at once is a gain of its own.
         double income = global::Shop.TotalItemValue / 60.0 * Master.swordValue;
-        if (gain > Math.Max(0.5, income * 2.0) && display.sceneObject.activeInHierarchy) Spawn(gain);
+        if (gain > Math.Max(0.5, income * 2.0) && display.sceneObject.activeInHierarchy)
+        {
+            Spawn(gain);
+            // A gain while counting adds to what is still to come.
+            _countGap = Remaining() + gain;
+            // The count starts from the amount before the gain, this frame.
+            _countAge = -Time.deltaTime;
+        }
+        else if (gain < 0) _countAge = CountTime; // spending shows at once
         Step(Time.deltaTime);
+        Count(money, Time.deltaTime);
+    }
+
+    private double Remaining() => _countAge >= CountTime ? 0 : _countGap * (1 - PanelOpen.EaseOut(Math.Max(0f, _countAge) / CountTime));
+
+    /// <summary>The shown amount trails the money by the part of the gain still to count, easing out.</summary>
+    private void Count(double money, float dt)
+    {
+        _countAge += dt;
+        if (_countAge >= CountTime)
+        {
+            countingText = null;
+            return;
+        }
+        countingText = "<sprite=1>" + Math.Max(0, money - Remaining()).MakeString(true);
     }
 
     /// <summary>The money display's middle and its foot, in the layer's units.</summary>

@@ -30,4 +30,29 @@ public sealed class MoneyGainTests
         g.host.RunSeconds(MoneyGains.FloatTime);
         Assert.Equal(0, gains.liveEffects);
     }
+
+    [Fact]
+    public void The_display_counts_up_to_a_gain_and_shows_spending_at_once()
+    {
+        using var g = new GameFixture();
+        g.ui.ExitHomeScreen();
+        g.host.Frames(2);
+        var drawn = g.host.scene.Find("MoneyText")!.GetComponent<Text>()!;
+
+        g.master.AddMoney(5000);
+        var seen = new List<string>();
+        for (int i = 0; i < (int)(MoneyGains.CountTime * 60) + 10; i++)
+        {
+            g.host.Frame();
+            seen.Add(drawn.text);
+        }
+        // On its way up the display passes through many amounts below the final one, and ends on it.
+        Assert.True(seen.Distinct().Count() > 10, string.Join(" ", seen.Distinct()));
+        Assert.NotEqual(g.ui.moneyText, seen[0]);
+        Assert.Equal(g.ui.moneyText, seen[^1]);
+
+        g.master.AddMoney(-2500);
+        g.host.Frames(2);
+        Assert.Equal(g.ui.moneyText, drawn.text);
+    }
 }
