@@ -203,6 +203,7 @@ public sealed class Shop : SceneComponent
     {
         DestroySword(item, false);
         Master.instance!.AddMoney(item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier);
+        Sfx.Play(GameSound.CoinSale);
     }
 
     public void UpdateAllSwordPriceTexts()
@@ -325,6 +326,7 @@ public sealed class Shop : SceneComponent
     public void WalkIn()
     {
         if (Step(charEndPos)) return;
+        Sfx.Play(GameSound.CustomerArrive);
         characterExclaim?.SetActive(true);
         character?.SetTrigger(FigureAnimator.Idle);
         CharWalking = false;

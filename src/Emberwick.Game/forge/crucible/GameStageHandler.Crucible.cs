@@ -73,6 +73,7 @@ public sealed partial class GameStageHandler : SceneComponent
         }
 
         heat += heatStep * Time.deltaTime * heatSpeed;
+        Sfx.Play(GameSound.Heating);
         if (heat >= 1f)
         {
             heat = 1f;
@@ -158,6 +159,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (FluidSurface.Overflowing)
             {
                 pourProgress += Time.deltaTime;
+                Sfx.Play(GameSound.Pour);
                 float emptied = Mathf.Clamp01(pourProgress);
                 fluidSurface!.transform.position = new Vector3(0f, maxFluidLevel + (minFluidLevel - 0.1f - maxFluidLevel) * emptied, 0f);
 

@@ -53,6 +53,7 @@ public sealed class BreakableRock : SceneComponent
             if (Physics.BoxCastNonAlloc(piece.position, half, -Vector3.UnitY, Touching, piece.rotation, 0f) > 2) continue;
             piece.SetParent(null, true);
             piece.sceneObject.AddComponent<RigidBody>();
+            Sfx.Play(GameSound.RockPiecesFall);
             piece.sceneObject.AddComponent<Fader>();
         }
     }
