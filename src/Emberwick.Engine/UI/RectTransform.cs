@@ -179,8 +179,14 @@ public sealed class RectTransform : SceneComponent, IScreenLocatable
     {
         get
         {
-            var c = new Vector3[4];
-            GetWorldCorners(c);
+            // The corners on the stack: layout asks for this every frame.
+            Span<Vector3> c = stackalloc Vector3[4];
+            var r = rect;
+            var m = transform.localToWorldMatrix;
+            c[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+            c[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
+            c[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+            c[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
             float x0 = Math.Min(Math.Min(c[0].X, c[1].X), Math.Min(c[2].X, c[3].X));
             float x1 = Math.Max(Math.Max(c[0].X, c[1].X), Math.Max(c[2].X, c[3].X));
             float y0 = Math.Min(Math.Min(c[0].Y, c[1].Y), Math.Min(c[2].Y, c[3].Y));
