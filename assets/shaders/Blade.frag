@@ -24,7 +24,7 @@ uniform vec3 ewCameraPosition;
 uniform int ewPointLightCount;
 uniform vec4 ewPointLightPosition[4]; // xyz position, w range
 uniform vec3 ewPointLightColor[4];    // linear, intensity included
-uniform sampler2D ewShadowMap;
+uniform sampler2DShadow ewShadowMap; // compared on sampling, filtered over four texels
 uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
 uniform float ewShadowSpread;     // filter tap spacing in texels
 uniform float ewReceiveShadows;
@@ -46,14 +46,7 @@ vec3 heatColor(float t)
 // Shadow test of one point, blended between the four nearest texels.
 float shadowTap(vec2 uv, float depth, float texel)
 {
-    vec2 st = uv / texel - 0.5;
-    vec2 f = fract(st);
-    vec2 base = (floor(st) + 0.5) * texel;
-    float a = step(depth, texture(ewShadowMap, base).r);
-    float b = step(depth, texture(ewShadowMap, base + vec2(texel, 0.0)).r);
-    float c = step(depth, texture(ewShadowMap, base + vec2(0.0, texel)).r);
-    float d = step(depth, texture(ewShadowMap, base + vec2(texel, texel)).r);
-    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+    return texture(ewShadowMap, vec3(uv, depth));
 }
 
 float shadowLight(vec3 n, vec3 l)

@@ -14,7 +14,7 @@ uniform vec3 ewLightDirection;
 uniform vec3 ewLightColor;
 uniform vec3 ewAmbientColor;
 uniform vec3 ewCameraPosition;
-uniform sampler2D ewShadowMap;
+uniform sampler2DShadow ewShadowMap; // compared on sampling, filtered over four texels
 uniform vec4 ewShadowParams;
 uniform float ewShadowSpread;
 uniform float ewReceiveShadows;
@@ -51,7 +51,7 @@ float shadowLight(vec3 n, vec3 l)
     float lit = 0.0;
     for (int y = -1; y <= 1; y++)
         for (int x = -1; x <= 1; x++)
-            lit += step(p.z - bias, texture(ewShadowMap, p.xy + vec2(x, y) * texel * ewShadowSpread).r);
+            lit += texture(ewShadowMap, vec3(p.xy + vec2(x, y) * texel * ewShadowSpread, p.z - bias));
     lit /= 9.0;
     return mix(1.0, lit, ewShadowParams.y);
 }

@@ -116,7 +116,7 @@ public sealed class RenderBench : IBenchMode
         return ms;
     }
 
-    private static unsafe Raylib_cs.Mesh Upload(Emberwick.Engine.Mesh m)
+    internal static unsafe Raylib_cs.Mesh Upload(Emberwick.Engine.Mesh m)
     {
         var v = m.vertices;
         var n = m.normals;

@@ -26,6 +26,11 @@ public sealed class DesktopOptions
     public PointerKind pointerKind { get; init; } = PointerKind.Mouse;
     /// <summary>Called once the window is open, before the first frame (tests and benchmarks build scenes that need the GPU here).</summary>
     public Action<SceneRenderer>? onReady { get; init; }
+    /// <summary>
+    /// Fills the scene on another thread while the window opens (opening it takes as long as building the
+    /// game); the window touches the scene only once this has returned. It must not use the GPU.
+    /// </summary>
+    public Action? build { get; init; }
 }
 
 public sealed record DesktopResult(int frames, double simMsPerFrame, string exit);
@@ -43,8 +48,20 @@ public static class DesktopApp
         // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
             | (options.vsync ? ConfigFlags.VSyncHint : 0));
+        var building = options.build is { } build ? Task.Run(build) : Task.CompletedTask;
         Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
-        if (!Raylib.IsWindowReady()) return new DesktopResult(0, 0, "no window could be opened");
+        bool ready = Raylib.IsWindowReady();
+        try
+        {
+            // Its errors come out here as they were thrown, window or none.
+            building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (ready) Raylib.CloseWindow();
+            throw;
+        }
+        if (!ready) return new DesktopResult(0, 0, "no window could be opened");
         Raylib.SetWindowMinSize(90, 160);
 
         var input = new RaylibInput { kind = options.pointerKind };
@@ -90,7 +107,9 @@ public static class DesktopApp
                 }
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
+                // The renderer clears the game view; only bars beside it need a clear of their own.
+                if (view.x > 0 || view.y > 0 || view.width < Raylib.GetScreenWidth() || view.height < Raylib.GetScreenHeight())
+                    Raylib.ClearBackground(Bars);
                 renderer.view = view;
                 renderer.backdrop = Backdrop;
                 sim.Start();

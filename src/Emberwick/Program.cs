@@ -113,10 +113,15 @@ namespace Emberwick
             Links.systemOpenerEnabled = true;
             var scene = new Scene("Game");
             Scene.Active = scene;
-            var auto = Build(scene, cl);
+            AutoPlayer? auto = null;
             var tour = cl.tour != null ? new ScreenTour(cl.tour) : null;
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
+                build = () =>
+                {
+                    auto = Build(scene, cl);
+                    PhysicsWarmUp.Run();
+                },
                 screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,

@@ -19,7 +19,7 @@ internal sealed unsafe class GpuResources : IDisposable
         public Raylib_cs.Mesh mesh;
         public int lastUsed;
         public int version = int.MinValue;
-        public bool valid;
+        public bool valid, hasUv;
         public void* vertices, texcoords, normals, colors, indices;
     }
 
@@ -59,31 +59,60 @@ internal sealed unsafe class GpuResources : IDisposable
         e.lastUsed = frame;
         if (e.version != m.version)
         {
-            Release(e);
+            // A mesh refilled each frame keeps its GPU buffers; anything else is sent anew.
+            if (!(e.valid && UpdateInPlace(m, e)))
+            {
+                Release(e);
+                e.valid = Upload(m, e);
+            }
             e.version = m.version;
-            e.valid = Upload(m, e);
             uploads++;
         }
         gpu = e.mesh;
         return e.valid;
     }
 
-    private static bool Upload(EngineMesh m, MeshEntry e)
+    private static int TriangleCount(EngineMesh m)
     {
         var v = m.vertices;
         var tris = m.triangles;
         int triCount = 0;
         for (int i = 0; i + 2 < tris.Length; i += 3)
             if ((uint)tris[i] < (uint)v.Length && (uint)tris[i + 1] < (uint)v.Length && (uint)tris[i + 2] < (uint)v.Length) triCount++;
+        return triCount;
+    }
+
+    /// <summary>Raylib's slot of a mesh's index buffer among its vertex buffers.</summary>
+    private const int IndexBufferSlot = 6;
+
+    /// <summary>Refills the buffers of an indexed mesh whose layout is unchanged and sends them into the same GPU buffers.</summary>
+    private static bool UpdateInPlace(EngineMesh m, MeshEntry e)
+    {
+        int n = m.vertices.Length;
+        bool hasColors = m.colors.Length == n;
+        int triCount = TriangleCount(m);
+        if (e.mesh.VaoId == 0 || e.indices == null || e.mesh.VboId == null || n != e.mesh.VertexCount || triCount != e.mesh.TriangleCount
+            || hasColors != (e.colors != null) || (m.uv.Length == n) != e.hasUv)
+            return false;
+        Fill(m, triCount, true, (float*)e.vertices, (float*)e.normals, (float*)e.texcoords, (byte*)e.colors, (ushort*)e.indices);
+        Raylib.UpdateMeshBuffer(e.mesh, 0, e.vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(e.mesh, 1, e.texcoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(e.mesh, 2, e.normals, n * 3 * sizeof(float), 0);
+        if (hasColors) Raylib.UpdateMeshBuffer(e.mesh, 3, e.colors, n * 4, 0);
+        Rlgl.UpdateVertexBufferElements(e.mesh.VboId[IndexBufferSlot], e.indices, triCount * 3 * sizeof(ushort), 0);
+        return true;
+    }
+
+    private static bool Upload(EngineMesh m, MeshEntry e)
+    {
+        var v = m.vertices;
+        int triCount = TriangleCount(m);
         if (triCount == 0) return false;
 
         // 16-bit indices reach 65,535 vertices; larger meshes are sent as plain triangle lists.
         bool indexed = v.Length <= ushort.MaxValue;
         int count = indexed ? v.Length : triCount * 3;
-        var normals = m.normals.Length == v.Length ? m.normals : SmoothNormals(v, tris);
-        var uv = m.uv;
-        var colors = m.colors;
-        bool hasColors = colors.Length == v.Length;
+        bool hasColors = m.colors.Length == v.Length;
 
         var pos = (float*)NativeMemory.Alloc((nuint)(count * 3), sizeof(float));
         var nrm = (float*)NativeMemory.Alloc((nuint)(count * 3), sizeof(float));
@@ -95,6 +124,31 @@ internal sealed unsafe class GpuResources : IDisposable
         e.texcoords = tex;
         e.colors = col;
         e.indices = idx;
+        e.hasUv = m.uv.Length == v.Length;
+        Fill(m, triCount, indexed, pos, nrm, tex, col, idx);
+
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = triCount,
+            Vertices = pos,
+            Normals = nrm,
+            TexCoords = tex,
+            Colors = col,
+            Indices = idx,
+        };
+        Raylib.UploadMesh(ref mesh, false);
+        e.mesh = mesh;
+        return mesh.VaoId != 0;
+    }
+
+    private static void Fill(EngineMesh m, int triCount, bool indexed, float* pos, float* nrm, float* tex, byte* col, ushort* idx)
+    {
+        var v = m.vertices;
+        var tris = m.triangles;
+        var normals = m.normals.Length == v.Length ? m.normals : SmoothNormals(v, tris);
+        var uv = m.uv;
+        var colors = m.colors;
 
         void Put(int slot, int src)
         {
@@ -141,20 +195,6 @@ internal sealed unsafe class GpuResources : IDisposable
                 Put(k++, tris[i + 2]);
             }
         }
-
-        var mesh = new Raylib_cs.Mesh
-        {
-            VertexCount = count,
-            TriangleCount = triCount,
-            Vertices = pos,
-            Normals = nrm,
-            TexCoords = tex,
-            Colors = col,
-            Indices = idx,
-        };
-        Raylib.UploadMesh(ref mesh, false);
-        e.mesh = mesh;
-        return mesh.VaoId != 0;
     }
 
     private static Vector3[] SmoothNormals(Vector3[] v, int[] t)

@@ -42,7 +42,7 @@ internal sealed partial class ShaderProgram : IDisposable
         this.shader = shader;
     }
 
-    [GeneratedRegex(@"^\s*uniform\s+(float|vec2|vec3|vec4|int|sampler2D)\s+(\w+)\s*(?:=\s*([^;]+))?;(.*)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*uniform\s+(float|vec2|vec3|vec4|int|sampler2DShadow|sampler2D)\s+(\w+)\s*(?:=\s*([^;]+))?;(.*)$", RegexOptions.Multiline)]
     private static partial Regex UniformLine();
 
     /// <summary>Loads the program, or returns null (with a warning) when its files are missing or do not compile.</summary>
@@ -149,19 +149,30 @@ internal sealed partial class ShaderProgram : IDisposable
         return loc;
     }
 
+    // The value each renderer uniform was last given: raylib binds the program for every value it sends,
+    // so a value the program already holds is not sent again.
+    private readonly Dictionary<int, Vector4> _sent = new();
+
+    private bool Unchanged(int loc, Vector4 v)
+    {
+        if (_sent.TryGetValue(loc, out var last) && last.Equals(v)) return true;
+        _sent[loc] = v;
+        return false;
+    }
+
     public void Set(int loc, float v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+        if (loc >= 0 && !Unchanged(loc, new Vector4(v, 0f, 0f, 0f))) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
     }
 
     public void Set(int loc, Vector3 v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        if (loc >= 0 && !Unchanged(loc, new Vector4(v, 0f))) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
     }
 
     public void Set(int loc, Vector4 v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+        if (loc >= 0 && !Unchanged(loc, v)) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
     }
 
     public void Set(int loc, Matrix4x4 m)

@@ -27,8 +27,8 @@ internal sealed unsafe class ShadowPass : IDisposable
         _depthMaterial = SceneRenderer.NewMaterial(_depth?.shader ?? fallback);
     }
 
-    /// <summary>False when the depth shader is missing: no shadows are drawn at all.</summary>
-    public bool available => _depth != null;
+    /// <summary>False when the depth shader is missing or the map cannot be compared on sampling: no shadows are drawn at all.</summary>
+    public bool available => _depth != null && (!_texParameteriLooked || _texParameteri != null);
     /// <summary>Whether this frame drew the map; the values below are meant only then.</summary>
     public bool drawn { get; private set; }
     public Matrix4x4 lightViewProj { get; private set; }
@@ -43,13 +43,48 @@ internal sealed unsafe class ShadowPass : IDisposable
     {
         if (_shadowTarget.Id != 0 && _shadowSize == size) return;
         if (_shadowTarget.Id != 0) FreeShadowTarget();
+        _mapValid = false;
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The shadow map's frame buffer is incomplete; shadows may be missing.");
+        CompareOnSampling(depth);
         var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
         _shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
         _shadowSize = size;
+    }
+
+    // OpenGL names raylib does not pass on.
+    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D,
+        GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static bool _texParameteriLooked;
+
+    /// <summary>
+    /// The map is read through a comparison sampler: one look-up tests the four texels around a point and
+    /// blends the results as the shaders' own four-fetch test did. glTexParameteri is an OpenGL 1.1 entry
+    /// point every desktop GL library exports; raylib sets only filters and wrapping.
+    /// </summary>
+    private static void CompareOnSampling(uint texture)
+    {
+        if (!_texParameteriLooked)
+        {
+            _texParameteriLooked = true;
+            foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
+                {
+                    _texParameteri = (delegate* unmanaged<int, int, int, void>)fn;
+                    break;
+                }
+            if (_texParameteri == null) Log.Warning("OpenGL's glTexParameteri was not found; shadows are left out.");
+        }
+        if (_texParameteri == null) return;
+        Rlgl.EnableTexture(texture);
+        _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+        _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        _texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        _texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        Rlgl.DisableTexture();
     }
 
     private void FreeShadowTarget()
@@ -127,6 +162,47 @@ internal sealed unsafe class ShadowPass : IDisposable
         var lightProj = Raymath.MatrixOrtho(left, right, bottom, top, zNear, zFar);
 
         EnsureShadowTarget(size);
+        if (SameAsDrawn(lightView, lightProj, casters)) drawCalls = 0;
+        else drawCalls = DrawDepth(lightView, lightProj, casters);
+
+        lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
+
+        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
+        shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
+        normalOffset = texelWorld * 1.5f + ShadowBias;
+        // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
+        spread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
+        drawn = true;
+        return drawCalls;
+    }
+
+    /// <summary>What the map holds: the light's matrices and every caster's mesh, its version and placement.</summary>
+    private readonly List<(uint vao, int version, Matrix4x4 model, bool mirrored)> _drawnCasters = new();
+    private Matrix4x4 _drawnView, _drawnProj;
+    private bool _mapValid;
+
+    /// <summary>True when the map already holds exactly these casters seen this way, so it is used again as it is.</summary>
+    private bool SameAsDrawn(Matrix4x4 view, Matrix4x4 proj, List<DrawItem> casters)
+    {
+        bool same = _mapValid && view == _drawnView && proj == _drawnProj && casters.Count == _drawnCasters.Count;
+        for (int i = 0; same && i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var d = _drawnCasters[i];
+            same = d.vao == c.mesh.VaoId && d.version == (c.renderer.drawnMesh?.version ?? 0) && d.model == c.model && d.mirrored == c.mirrored;
+        }
+        if (same) return true;
+        _drawnView = view;
+        _drawnProj = proj;
+        _drawnCasters.Clear();
+        foreach (var c in casters) _drawnCasters.Add((c.mesh.VaoId, c.renderer.drawnMesh?.version ?? 0, c.model, c.mirrored));
+        _mapValid = true;
+        return false;
+    }
+
+    private int DrawDepth(Matrix4x4 lightView, Matrix4x4 lightProj, List<DrawItem> casters)
+    {
+        int drawCalls = 0;
         Raylib.BeginTextureMode(_shadowTarget);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
@@ -145,14 +221,6 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.SetCullFace(SceneRenderer.CullBack);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-
-        lightViewProj = Raymath.MatrixMultiply(lightView, lightProj);
-        // Biases of a texel and a half plus a little in the world: curved meshes are faceted in the map.
-        shadowParams = new Vector4(1f / size, Mathf.Clamp01(light.shadowStrength), 1f, (texelWorld * 1.5f + ShadowBias) / (zFar - zNear));
-        normalOffset = texelWorld * 1.5f + ShadowBias;
-        // Filter taps spread over a fixed width in the world, so the penumbra looks the same at any map scale.
-        spread = Math.Clamp(ShadowPenumbra / texelWorld / 2f, 1f, 6f);
-        drawn = true;
         return drawCalls;
     }
 

@@ -18,6 +18,8 @@ public static class UIRenderer
     private const int CornerTextureSize = 128;
     private static Texture2D _atlasTexture;
     private static int _atlasVersion = -1, _atlasWidth, _atlasHeight;
+    /// <summary>Kept between uploads: the atlas's rows widened to grey and alpha.</summary>
+    private static byte[] _upload = [];
     private static Texture2D _corner;
     private static bool _cornerReady;
     private static readonly Dictionary<Sprite, (Texture2D tex, int version)> Sprites = new(ReferenceEqualityComparer.Instance);
@@ -74,6 +76,7 @@ public static class UIRenderer
     {
         if (_atlasVersion >= 0) Raylib.UnloadTexture(_atlasTexture);
         _atlasVersion = -1;
+        _upload = [];
         Items.Clear();
         if (_cornerReady) Raylib.UnloadTexture(_corner);
         _cornerReady = false;
@@ -227,9 +230,11 @@ public static class UIRenderer
             bottom = atlas.height;
         }
         // Only the rows that changed go to the GPU: white with the coverage as alpha.
-        var gray = new byte[atlas.width * Math.Max(0, bottom - top) * 2];
+        int length = atlas.width * Math.Max(0, bottom - top) * 2;
+        if (_upload.Length < length) _upload = new byte[length];
+        var gray = _upload;
         var src = atlas.pixels;
-        for (int i = 0, k = top * atlas.width; i < gray.Length; i += 2, k++)
+        for (int i = 0, k = top * atlas.width; i < length; i += 2, k++)
         {
             gray[i] = 255;
             gray[i + 1] = src[k];
@@ -292,7 +297,7 @@ public static class UIRenderer
                     Raylib.DrawTexturePro(SpriteTexture(sprite), new Rectangle(0, 0, sprite.width, sprite.height), dst, Vector2.Zero, 0f, ToRl(new EColor(1f, 1f, 1f, alpha)));
                     continue;
                 }
-                int pixelSize = Math.Max(1, (int)MathF.Round(px));
+                int pixelSize = GlyphAtlas.RasterSize(px);
                 float ratio = px / pixelSize;
                 int outlinePx = pass == 0 ? Math.Max(1, (int)MathF.Round(material!.outlineWidth * pixelSize)) : 0;
                 var ag = atlas.Get(g.source.face, g.source.glyph, pixelSize, g.source.syntheticBold, outlinePx);

@@ -72,7 +72,7 @@ public static class Audio
         foreach (var s in Loops)
         {
             s.looping = false;
-            Device(d => d.StopLoop(s.clip));
+            Device(s.clip, static (d, clip) => d.StopLoop(clip));
         }
         Loops.Clear();
     }
@@ -95,7 +95,7 @@ public static class Audio
         float pitch = 1f + source.pitchJitter * (float)(Variation.NextDouble() * 2.0 - 1.0);
         float volume = level * (1f - source.volumeJitter * (float)Variation.NextDouble());
         Record(source.clip, now);
-        Device(d => d.PlayOneShot(source.clip, volume, pitch));
+        Device((source.clip, volume, pitch), static (d, a) => d.PlayOneShot(a.clip, a.volume, a.pitch));
         return true;
     }
 
@@ -109,7 +109,7 @@ public static class Audio
         source.looping = true;
         Loops.Add(source);
         Record(source.clip, now);
-        Device(d => d.StartLoop(source.clip, Level * source.volume));
+        Device((source.clip, volume: Level * source.volume), static (d, a) => d.StartLoop(a.clip, a.volume));
         return true;
     }
 
@@ -131,11 +131,11 @@ public static class Audio
             {
                 s.looping = false;
                 Loops.RemoveAt(i);
-                Device(d => d.StopLoop(s.clip));
+                Device(s.clip, static (d, clip) => d.StopLoop(clip));
             }
-            else if (levelChanged) Device(d => d.SetLoopVolume(s.clip, level * s.volume));
+            else if (levelChanged) Device((s.clip, volume: level * s.volume), static (d, a) => d.SetLoopVolume(a.clip, a.volume));
         }
-        Device(d => d.Update());
+        Device(0, static (d, _) => d.Update());
     }
 
     private static void Record(SoundClip clip, double time)
@@ -146,11 +146,12 @@ public static class Audio
     }
 
     /// <summary>A device that fails mid-run is dropped with one warning; the game goes on silent.</summary>
-    private static void Device(Action<IAudioBackend> call)
+    // The call's values go in as state, so a frame's calls make no closures.
+    private static void Device<T>(T state, Action<IAudioBackend, T> call)
     {
         var device = _backend;
         if (device == null) return;
-        try { call(device); }
+        try { call(device, state); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning("The audio device failed (" + e.Message + "); sound is off for the rest of the run.");

@@ -122,6 +122,26 @@ public static class Physics
     public static RaycastHit[] BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction)
         => BoxCastAll(center, halfExtents, direction, Quaternion.Identity);
 
+    /// <summary>
+    /// <see cref="BoxCastAll(Vector3, Vector3, Vector3, Quaternion, float, int, bool)"/> into the caller's
+    /// buffer: the nearest hits that fit, in the same order; returns how many were stored.
+    /// </summary>
+    public static int BoxCastNonAlloc(Vector3 center, Vector3 halfExtents, Vector3 direction, RaycastHit[] results, Quaternion orientation,
+        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var w = PhysicsWorld.current;
+        if (w == null) return 0;
+        Hits.Clear();
+        var b = SupportPrimitives.CreateBox(HalfExtents(halfExtents));
+        w.Sweep(ref b, orientation, center, direction, maxDistance, layerMask, includeTriggers, true, Hits, out _);
+        PhysicsWorld.SortHits(Hits);
+        int n = Math.Min(results.Length, Hits.Count);
+        Hits.CopyTo(0, results, 0, n);
+        Hits.Clear();
+        return n;
+    }
+
     /// <summary>Every collider a sphere at <paramref name="position"/> touches or overlaps.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, bool includeTriggers = false)
     {

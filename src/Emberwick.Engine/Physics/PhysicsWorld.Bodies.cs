@@ -376,7 +376,13 @@ public sealed partial class PhysicsWorld
         if (jb == null) return;
         var frame = b.frame;
         var q = frame.rotation;
-        jb.Orientation = q.ToJ();
+        if (b.isStatic)
+        {
+            // Each pose setter refits every shape in the collision tree, a mesh's triangles one by one: the
+            // orientation goes in bare and the position's setter refits once for both.
+            jb.Data.Orientation = q.ToJ();
+        }
+        else jb.Orientation = q.ToJ();
         jb.Position = (frame.position + Vector3.Transform(b.com, q)).ToJ();
         b.ownerVersion = frame.version;
     }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private List<PhysicsEvent> _events = new();
     private List<PhysicsEvent> _delivering = new();
     private readonly List<SceneComponent> _receivers = new();
+    private readonly Stack<Entering> _spareEntering = new();
     // Jitter lists a body's contacts, and its narrow phase reports trigger overlaps, in the order of a hash
     // table seeded per process; these put both in an order of their own before any callback is queued.
     private readonly List<Arbiter> _arbiterScratch = new();
@@ -61,7 +62,8 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 if (_touching.ContainsKey(key)) continue;
-                var e = new Entering(key);
+                var e = _spareEntering.Count > 0 ? _spareEntering.Pop() : new Entering();
+                e.Reset(key);
                 AddContacts(e, arbiter);
                 _entering[key] = e;
             }
@@ -82,6 +84,11 @@ public sealed partial class PhysicsWorld
             if (e.colliderA == null || e.colliderB == null) continue;
             _touching[e.key] = new PairColliders(e.colliderA, e.colliderB);
             QueueCollision(PhysicsEventKind.CollisionEnter, e.key.a, e.colliderA, e.key.b, e.colliderB, e.contactsA, e.contactsB);
+        }
+        foreach (var e in _entering.Values)
+        {
+            e.Reset(default);
+            _spareEntering.Push(e);
         }
         _entering.Clear();
     }
@@ -122,12 +129,51 @@ public sealed partial class PhysicsWorld
     private void QueueCollision(PhysicsEventKind kind, PhysicsBody a, Collider ca, PhysicsBody b, Collider cb,
         List<ContactPoint>? contactsA, List<ContactPoint>? contactsB)
     {
-        var va = Velocity(a, kind == PhysicsEventKind.CollisionEnter);
-        var vb = Velocity(b, kind == PhysicsEventKind.CollisionEnter);
-        var forA = new Collision(cb, b.component, contactsA?.ToArray() ?? Array.Empty<ContactPoint>(), vb - va);
-        var forB = new Collision(ca, a.component, contactsB?.ToArray() ?? Array.Empty<ContactPoint>(), va - vb);
-        _events.Add(new PhysicsEvent(kind, ca.sceneObject, a.owner, forA, null));
-        _events.Add(new PhysicsEvent(kind, cb.sceneObject, b.owner, forB, null));
+        bool enter = kind == PhysicsEventKind.CollisionEnter;
+        // A side none of whose components listen gets no event, and no collision object is made for it.
+        bool toA = Listens(ca.sceneObject, enter) || Listens(a.owner, enter);
+        bool toB = Listens(cb.sceneObject, enter) || Listens(b.owner, enter);
+        if (!toA && !toB) return;
+        var va = Velocity(a, enter);
+        var vb = Velocity(b, enter);
+        if (toA)
+        {
+            var forA = new Collision(cb, b.component, contactsA?.ToArray() ?? Array.Empty<ContactPoint>(), vb - va);
+            _events.Add(new PhysicsEvent(kind, ca.sceneObject, a.owner, forA, null));
+        }
+        if (toB)
+        {
+            var forB = new Collision(ca, a.component, contactsB?.ToArray() ?? Array.Empty<ContactPoint>(), va - vb);
+            _events.Add(new PhysicsEvent(kind, cb.sceneObject, b.owner, forB, null));
+        }
+    }
+
+    // Per component type: whether it has its own OnCollisionEnter and OnCollisionExit.
+    private static readonly Dictionary<Type, (bool enter, bool exit)> CollisionListeners = new();
+
+    private static bool Listens(SceneObject o, bool enter)
+    {
+        foreach (var c in o.components)
+        {
+            var type = c.GetType();
+            (bool enter, bool exit) own;
+            lock (CollisionListeners)
+            {
+                if (!CollisionListeners.TryGetValue(type, out own))
+                {
+                    own = (Overrides(type, nameof(SceneComponent.OnCollisionEnter)), Overrides(type, nameof(SceneComponent.OnCollisionExit)));
+                    CollisionListeners[type] = own;
+                }
+            }
+            if (enter ? own.enter : own.exit) return true;
+        }
+        return false;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        return type.GetMethod(method, flags, [typeof(Collision)])?.DeclaringType != typeof(SceneComponent);
     }
 
     private static Vector3 Velocity(PhysicsBody b, bool beforeStep)
@@ -275,11 +321,20 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(trigger), other.id);
     }
 
-    private sealed class Entering(BodyPair key)
+    /// <summary>A pair that began touching in this sub-step; kept for the next ones once delivered.</summary>
+    private sealed class Entering
     {
-        public readonly BodyPair key = key;
+        public BodyPair key;
         public Collider? colliderA, colliderB;
         public readonly List<ContactPoint> contactsA = new(), contactsB = new();
+
+        public void Reset(BodyPair pair)
+        {
+            key = pair;
+            colliderA = colliderB = null;
+            contactsA.Clear();
+            contactsB.Clear();
+        }
     }
 
     private enum PhysicsEventKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }

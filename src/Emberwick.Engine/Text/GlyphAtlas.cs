@@ -6,7 +6,8 @@ public readonly record struct AtlasGlyph(int x, int y, int width, int height, in
 /// <summary>
 /// Coverage bitmaps of every glyph drawn so far, packed in rows into one growing 8-bit image. A glyph is
 /// rasterised the first time it is asked for at a pixel size, so a newly typed character appears at once.
-/// The image doubles in height when full (existing glyphs keep their places), then in width; past the
+/// Texts ask for one of a few fixed sizes (<see cref="RasterSize"/>) and scale it, so a text whose size is
+/// animated reuses its glyphs instead of rasterising every frame. The image doubles in height when full (existing glyphs keep their places), then in width; past the
 /// largest size it starts over.
 /// <see cref="version"/> changes whenever pixels change, so a GPU copy knows to refresh.
 /// </summary>
@@ -18,7 +19,23 @@ public sealed class GlyphAtlas
     private readonly Dictionary<(int face, int glyph, int px, bool bold, int outline), AtlasGlyph> _entries = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
-    public GlyphAtlas(int width = 512, int height = 512, int maxSize = DefaultMaxSize)
+    /// <summary>
+    /// The pixel sizes texts are rasterised at: a pixel apart for small text, where a scaled glyph would blur,
+    /// then steps of a quarter, so a glyph is never drawn below 0.8 of its rasterised size.
+    /// </summary>
+    private static readonly int[] RasterSizes =
+        [6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 30, 37, 46, 57, 71, 88, 110, 137, 171, 213, 266, 332, 415, 512];
+
+    /// <summary>The fixed size to rasterise a glyph drawn at <paramref name="pixels"/>: the smallest not below it.</summary>
+    public static int RasterSize(float pixels)
+    {
+        if (!(pixels > RasterSizes[0])) return RasterSizes[0];
+        int i = Array.BinarySearch(RasterSizes, (int)MathF.Ceiling(pixels - 0.01f));
+        if (i < 0) i = ~i;
+        return RasterSizes[Math.Min(i, RasterSizes.Length - 1)];
+    }
+
+    public GlyphAtlas(int width = 1024, int height = 1024, int maxSize = DefaultMaxSize)
     {
         this.width = width;
         this.height = height;

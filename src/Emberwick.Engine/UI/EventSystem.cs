@@ -120,6 +120,7 @@ public sealed class EventSystem : SceneComponent
     protected internal override void Update() => Process();
 
     private static readonly List<UIDrawItem> DrawBuffer = new();
+    private readonly PointerEventData _event = new();
 
     /// <summary>The topmost graphic under a screen point that catches the pointer, or null; allocates nothing.</summary>
     public static Graphic? Topmost(Scene scene, Vector2 screen)
@@ -171,7 +172,15 @@ public sealed class EventSystem : SceneComponent
         if (scene == null) return;
         var pos = Input.mousePosition;
         var top = Topmost(scene, pos)?.sceneObject;
-        var e = new PointerEventData { position = pos, delta = pos - _lastPosition, pointerCurrentRaycast = top, pressPosition = _pressPosition };
+        // One event object, filled afresh each frame: handlers read it during the call and keep nothing.
+        var e = _event;
+        e.position = pos;
+        e.delta = pos - _lastPosition;
+        e.pointerCurrentRaycast = top;
+        e.pressPosition = _pressPosition;
+        e.scrollDelta = 0f;
+        e.pointerPress = null;
+        e.dragging = false;
         _lastPosition = pos;
 
         UpdateHover(top, e);
@@ -264,15 +273,22 @@ public sealed class EventSystem : SceneComponent
     private static SceneObject? Find<T>(SceneObject? o) where T : class
     {
         for (var t = o?.transform; t != null; t = t.parent)
-            if (Handlers<T>(t.sceneObject).Count > 0) return t.sceneObject;
+            if (HasHandler<T>(t.sceneObject)) return t.sceneObject;
         return null;
+    }
+
+    private static bool HasHandler<T>(SceneObject o) where T : class
+    {
+        foreach (var c in o.components)
+            if (c is T && !c.destroyed && c.isActiveAndEnabled) return true;
+        return false;
     }
 
     private static List<T> Handlers<T>(SceneObject o) where T : class
     {
         var list = new List<T>();
-        foreach (var h in o.GetComponents<T>())
-            if (h is SceneComponent c && c.isActiveAndEnabled) list.Add(h);
+        foreach (var c in o.components)
+            if (c is T h && !c.destroyed && c.isActiveAndEnabled) list.Add(h);
         return list;
     }
 }

@@ -162,7 +162,10 @@ public sealed class RectTransform : SceneComponent, IScreenLocatable
     }
 
     /// <summary>The four corners in world space (screen pixels under a canvas): bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Vector3[] corners)
+    public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
+
+    /// <summary><see cref="GetWorldCorners(Vector3[])"/> into any span, the stack's too.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
         Refresh();
@@ -179,7 +182,8 @@ public sealed class RectTransform : SceneComponent, IScreenLocatable
     {
         get
         {
-            var c = new Vector3[4];
+            // The corners on the stack: layout asks for this every frame.
+            Span<Vector3> c = stackalloc Vector3[4];
             GetWorldCorners(c);
             float x0 = Math.Min(Math.Min(c[0].X, c[1].X), Math.Min(c[2].X, c[3].X));
             float x1 = Math.Max(Math.Max(c[0].X, c[1].X), Math.Max(c[2].X, c[3].X));

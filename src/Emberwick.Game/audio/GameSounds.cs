@@ -7,8 +7,13 @@ public static class GameSounds
 {
     private static readonly Lazy<Dictionary<GameSound, SoundClip>> Clips = new(() =>
     {
+        // Each sound has its own seed and shares nothing with the others, so they are made side by side:
+        // start-up waits for all of them.
+        var all = Enum.GetValues<GameSound>();
+        var made = new SoundClip[all.Length];
+        Parallel.For(0, all.Length, i => made[i] = Make(all[i]));
         var d = new Dictionary<GameSound, SoundClip>();
-        foreach (var s in Enum.GetValues<GameSound>()) d[s] = Make(s);
+        for (int i = 0; i < all.Length; i++) d[all[i]] = made[i];
         return d;
     });
 

@@ -214,6 +214,7 @@ public sealed partial class GameStageHandler : SceneComponent
         OreNugget.SelfDestruct = false;
         rockSpawnTimer = 2f;
         crucibleRimCollide?.SetActive(true);
+        crucibleOutsideCollide?.SetActive(true);
         rockPlatform?.SetActive(true);
         rockPlatformSides?.SetActive(true);
         crucible?.SetActive(true);

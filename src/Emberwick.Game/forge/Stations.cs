@@ -27,15 +27,15 @@ public static class Stations
 
     public static Row? OfPhase(Phase phase)
     {
-        foreach (var row in All)
-            if (row.phase == phase) return row;
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].phase == phase) return All[i];
         return null;
     }
 
     public static Row? OfStation(Upgrade.Station station)
     {
-        foreach (var row in All)
-            if (row.station == station) return row;
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].station == station) return All[i];
         return null;
     }
 

@@ -59,12 +59,72 @@ public static class DataSerialization
         }
         string path = GetPathForFileName(fileName);
         string backup = path + BackupSuffix;
-        // Only a readable previous version replaces the backup: a damaged, empty or oversized main file
-        // must not overwrite the last good copy.
-        if (File.Exists(path) && ReadBounded(path) is { Length: > 0 } previous && IsReadable(previous, rootType))
-            AtomicFile.WriteAllBytes(backup, previous);
-        // Written beside the file and moved over it, so the main file is never left half-written.
-        AtomicFile.WriteAllBytes(path, bytes);
+        // Only a readable previous version becomes the backup: a damaged, empty or oversized main file
+        // must not replace the last good copy. A file still as this process wrote it is known good.
+        bool keep = StillAsWritten(path) || (File.Exists(path) && ReadBounded(path) is { Length: > 0 } previous && IsReadable(previous, rootType));
+        // Written beside the file and moved over it, so the main file is never left half-written; the
+        // previous version is moved to the backup's name rather than copied there.
+        try
+        {
+            AtomicFile.Replace(path, bytes, keep ? backup : null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new version did not go in; the backup still moves on to the version the main file keeps.
+            if (keep) CopyToBackup(path, backup);
+            throw;
+        }
+        Remember(path, bytes.Length);
+    }
+
+    private static void CopyToBackup(string path, string backup)
+    {
+        try
+        {
+            if (File.Exists(path) && ReadBounded(path) is { Length: > 0 } bytes) AtomicFile.WriteAllBytes(backup, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The save's backup could not be brought up to date: " + e.Message);
+        }
+    }
+
+    // The size and time each file had when this process last wrote it.
+    private static readonly Dictionary<string, (long length, DateTime written)> Written = new(StringComparer.Ordinal);
+    private static readonly object WrittenGate = new();
+
+    private static void Remember(string path, long length)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            lock (WrittenGate)
+            {
+                if (info.Length == length) Written[path] = (length, info.LastWriteTimeUtc);
+                else Written.Remove(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (WrittenGate) Written.Remove(path);
+        }
+    }
+
+    /// <summary>Whether the file is as this process last wrote it: its size and time say nobody has written it since.</summary>
+    private static bool StillAsWritten(string path)
+    {
+        (long length, DateTime written) last;
+        lock (WrittenGate)
+            if (!Written.TryGetValue(path, out last)) return false;
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length == last.length && info.LastWriteTimeUtc == last.written;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool IsReadable(byte[] bytes, Type rootType)

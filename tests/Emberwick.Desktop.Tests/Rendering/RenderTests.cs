@@ -169,10 +169,50 @@ public class CullingTests
         hidden.enabled = false;
 
         Desktop.Rendering.SceneRenderer? renderer = null;
-        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 2, showFrameRate = false, onReady = r => renderer = r });
+        // One frame: later frames of a still scene use the shadow map again without drawing it.
+        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 1, showFrameRate = false, onReady = r => renderer = r });
         Assert.Equal("ok", result.exit);
         // The main pass draws the one cube in view; the shadow pass draws both enabled casters, in view or not.
         Assert.True(renderer!.shadowsDrawn);
         Assert.Equal(1 + 2, renderer.drawCalls);
+    }
+
+    /// <summary>Logs, each frame, the mesh passes of the frame before; moves the cube at one frame.</summary>
+    private sealed class PassLog : SceneComponent
+    {
+        public Desktop.Rendering.SceneRenderer? renderer;
+        public Engine.Transform? cube;
+        public int moveAt;
+        public readonly List<(int passes, bool shadows)> frames = new();
+
+        protected internal override void Update()
+        {
+            if (renderer != null && Time.frameCount >= 2) frames.Add((renderer.drawCalls, renderer.shadowsDrawn));
+            if (Time.frameCount == moveAt) cube!.position += new Vector3(0.3f, 0f, 0f);
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_draws_its_shadow_map_once_and_again_when_a_caster_moves()
+    {
+        Display.Require();
+        var scene = new Scene("shadow reuse") { rethrowErrors = true };
+        Scene.Active = scene;
+        var cam = new SceneObject("cam").AddComponent<Engine.Camera>();
+        cam.transform.position = new Vector3(0f, 1f, -5f);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+        var o = new SceneObject("cube");
+        o.transform.position = new Vector3(0f, 0.5f, 0f);
+        o.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cube();
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Engine.Material();
+        var log = new SceneObject("log").AddComponent<PassLog>();
+        log.cube = o.transform;
+        log.moveAt = 4;
+
+        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 7, showFrameRate = false, onReady = r => log.renderer = r });
+        Assert.Equal("ok", result.exit);
+        // Frames 1 to 6: the map is drawn in the first and after the move, the shadows are on in every one.
+        Assert.Equal([(2, true), (1, true), (1, true), (2, true), (1, true), (1, true)], log.frames);
     }
 }

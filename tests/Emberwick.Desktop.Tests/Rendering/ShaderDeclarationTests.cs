@@ -36,6 +36,6 @@ public class ShaderDeclarationTests
         var d = ShaderProgram.Declarations(File.ReadAllText(Path.Combine(dir, "Standard.vert")) + File.ReadAllText(Path.Combine(dir, "Standard.frag")));
         Assert.Contains(d, x => x.name == "_MainTextureTint" && x.kind == Kind.Vec4 && x.fallback == Vector4.One);
         Assert.Contains(d, x => x.name == "_MainTex" && x.kind == Kind.Sampler);
-        Assert.Contains(d, x => x.name == "ewShadowMap");
+        Assert.Contains(d, x => x.name == "ewShadowMap" && x.kind == Kind.Sampler);
     }
 }

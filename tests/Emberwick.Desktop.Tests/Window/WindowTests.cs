@@ -49,4 +49,27 @@ public sealed class WindowTests
         Assert.Equal((540, 960), (w, h));
         Directory.Delete(dir, true);
     }
+
+    private sealed class FrameCount : SceneComponent
+    {
+        public int frames;
+        protected internal override void Update() => frames++;
+    }
+
+    [Fact]
+    public void A_scene_built_while_the_window_opens_runs_from_the_first_frame_and_a_failed_build_reaches_the_caller()
+    {
+        Display.Require();
+        var scene = new Scene("built while opening") { rethrowErrors = true };
+        Scene.Active = scene;
+        FrameCount? count = null;
+        var options = new DesktopOptions { frames = 3, vsync = false, showFrameRate = false, build = () => count = new SceneObject("count").AddComponent<FrameCount>() };
+        Assert.Equal("ok", DesktopApp.Run(scene, options).exit);
+        Assert.Equal(3, count?.frames);
+
+        var broken = new DesktopOptions { frames = 1, vsync = false, build = () => throw new InvalidDataException("no scene") };
+        Assert.Equal("no scene", Assert.Throws<InvalidDataException>(() => DesktopApp.Run(new Scene("broken"), broken)).Message);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+        Scene.Active = null;
+    }
 }

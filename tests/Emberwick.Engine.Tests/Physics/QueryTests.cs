@@ -49,6 +49,8 @@ public sealed class QueryTests : PhysicsFixture
         { "box cast distance 0", () => Engine.Physics.BoxCastAll(new Vector3(0, 1, 5), new Vector3(1.05f), -Vector3.UnitY, Quaternion.Identity, 0f), "Ground@0 Crate@0" },
         { "box cast distance 0, trigger left out", () => Engine.Physics.BoxCastAll(new Vector3(0, 1, 8), new Vector3(0.4f), -Vector3.UnitY, Quaternion.Identity, 0f), "" },
         { "box cast distance 0, trigger asked for", () => Engine.Physics.BoxCastAll(new Vector3(0, 1, 8), new Vector3(0.4f), -Vector3.UnitY, Quaternion.Identity, 0f, Engine.Physics.AllLayers, true), "Zone@0" },
+        { "box cast distance 0 into a buffer of one", () => Buffered(1, b => Engine.Physics.BoxCastNonAlloc(new Vector3(0, 1, 5), new Vector3(1.05f), -Vector3.UnitY, b, Quaternion.Identity, 0f)), "Ground@0" },
+        { "box cast distance 0 into a roomy buffer", () => Buffered(4, b => Engine.Physics.BoxCastNonAlloc(new Vector3(0, 1, 5), new Vector3(1.05f), -Vector3.UnitY, b, Quaternion.Identity, 0f)), "Ground@0 Crate@0" },
         { "box cast down onto the ground", () => Engine.Physics.BoxCastAll(new Vector3(-10, 3, 0), new Vector3(0.5f), -Vector3.UnitY, Rotations.Euler(0, 45, 0), 5f), "Ground@2.5" },
         { "ray onto a standing capsule's cap", () => One(Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var h), h), "Pillar@2" },
         { "ray onto a standing capsule's side", () => One(Engine.Physics.Raycast(new Vector3(7, 1.5f, 0), Vector3.UnitX, out var h), h), "Pillar@2.5" },
@@ -66,6 +68,12 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     private static RaycastHit[] One(bool hit, RaycastHit h) => hit ? [h] : [];
+
+    private static RaycastHit[] Buffered(int size, Func<RaycastHit[], int> query)
+    {
+        var buffer = new RaycastHit[size];
+        return buffer[..query(buffer)];
+    }
 
     [Fact]
     public void Hits_carry_point_normal_and_collider()

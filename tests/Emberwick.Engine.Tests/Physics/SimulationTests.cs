@@ -367,4 +367,18 @@ public sealed class SimulationTests : PhysicsFixture
         Assert.Equal(1f, pusher.transform.position.X, 3);
         Assert.True(ball.transform.position.X > 1.4f, $"ball at {ball.transform.position}");
     }
+
+    [Fact]
+    public void The_physics_warm_up_runs_in_a_scene_of_its_own_and_leaves_the_active_one_as_it_was()
+    {
+        var ball = new SceneObject("ball");
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<RigidBody>();
+        Frames(1);
+        PhysicsWarmUp.Run();
+        Assert.Same(scene, Scene.Active);
+        Assert.Equal(["ball"], scene.rootObjects.Select(o => o.name));
+        Frames(30);
+        Assert.True(ball.transform.position.Y < -0.5f, $"the ball stopped at {ball.transform.position.Y}");
+    }
 }

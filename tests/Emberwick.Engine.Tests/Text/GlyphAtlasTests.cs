@@ -64,4 +64,23 @@ public sealed class GlyphAtlasTests
         Assert.Equal(plain.offsetX - 3, outline.offsetX);
         Assert.True(Pixels(atlas, bold).Count(b => b > 128) > Pixels(atlas, plain).Count(b => b > 128));
     }
+
+    [Theory]
+    [InlineData(24f, 64f)]
+    [InlineData(41f, 58f)]
+    [InlineData(100f, 512f)]
+    public void A_growing_size_is_drawn_from_a_few_rasterised_sizes_never_scaled_below_four_fifths(float from, float to)
+    {
+        var sizes = new HashSet<int>();
+        int previous = 0;
+        for (float px = from; px <= to; px += 0.05f)
+        {
+            int r = GlyphAtlas.RasterSize(px);
+            Assert.True(r >= previous, $"{px} px: {r} after {previous}");
+            Assert.InRange(px / r, 0.8f, 1.001f);
+            previous = r;
+            sizes.Add(r);
+        }
+        Assert.True(sizes.Count <= Math.Log(to / from) / Math.Log(1.25) + 2, $"{sizes.Count} sizes for {from} to {to} px");
+    }
 }

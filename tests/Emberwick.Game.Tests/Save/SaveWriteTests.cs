@@ -29,6 +29,23 @@ public class SaveWriteTests
     }
 
     [Fact]
+    public void A_shorter_version_written_into_the_superseded_backup_keeps_none_of_its_tail()
+    {
+        using var folder = new TempDataFolder();
+        var big = Version(1);
+        for (int i = 0; i < 40; i++) big.shopItems.Add(big.shopItems[0]);
+        DataSerialization.BinarySave(File, big);
+        DataSerialization.BinarySave(File, Version(2));
+        long small = new FileInfo(folder.File(File)).Length;
+        // The backup holds the long first version now; the third is written into that file.
+        DataSerialization.BinarySave(File, Version(3));
+        Assert.Equal(small, new FileInfo(folder.File(File)).Length);
+        Assert.Equal(3, DataSerialization.BinaryLoad(File, false)?.money);
+        Assert.Equal(2, DataSerialization.BinaryLoad(File, true)?.money);
+        Assert.False(System.IO.File.Exists(folder.File(File) + ".tmp"));
+    }
+
+    [Fact]
     public void Nothing_to_save_touches_no_file()
     {
         using var folder = new TempDataFolder();
@@ -44,6 +61,20 @@ public class SaveWriteTests
         DataSerialization.BinarySave(File, Version(1));
         DataSerialization.BinarySave(File, Version(2));
         System.IO.File.WriteAllBytes(folder.File(File), []);
+        DataSerialization.BinarySave(File, Version(3));
+        Assert.Equal(3, DataSerialization.BinaryLoad(File, false)?.money);
+        Assert.Equal(1, DataSerialization.BinaryLoad(File, true)?.money);
+    }
+
+    [Fact]
+    public void A_main_file_damaged_since_the_last_save_never_replaces_the_backup_even_at_the_same_size()
+    {
+        using var folder = new TempDataFolder();
+        DataSerialization.BinarySave(File, Version(1));
+        DataSerialization.BinarySave(File, Version(2));
+        var bytes = System.IO.File.ReadAllBytes(folder.File(File));
+        Array.Fill(bytes, (byte)0x5A, 0, bytes.Length / 2);
+        System.IO.File.WriteAllBytes(folder.File(File), bytes);
         DataSerialization.BinarySave(File, Version(3));
         Assert.Equal(3, DataSerialization.BinaryLoad(File, false)?.money);
         Assert.Equal(1, DataSerialization.BinaryLoad(File, true)?.money);

@@ -72,6 +72,7 @@ public static class CrucibleStation
         var outside = new SceneObject("CrucibleOutside", crucible.transform);
         outside.transform.localPosition = below;
         outside.AddComponent<MeshCollider>().sharedMesh = Cup(OuterRadiusBottom, OuterRadiusTop, 0f, RimHeight, Segments, inward: false, floor: false);
+        stage.crucibleOutsideCollide = outside;
 
         // Just inside the mouth: nuggets falling in are counted here.
         var catcher = new SceneObject(CatchTriggerName, crucible.transform);

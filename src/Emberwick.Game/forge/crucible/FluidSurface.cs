@@ -17,9 +17,10 @@ public sealed class FluidSurface : SceneComponent
 
     public MeshFilter? meshFilter;
 
-    // One mesh, refilled in place, so a rebuild allocates only its normals.
+    // One mesh, refilled in place, so a rebuild allocates nothing.
     private Mesh? _mesh;
     private readonly Vector3[] _vertices = new Vector3[segmentCount + 2];
+    private readonly Vector3[] _normals = new Vector3[segmentCount + 2];
     private readonly Vector2[] _uv = new Vector2[segmentCount + 2];
     private int[]? _triangles;
 
@@ -98,8 +99,26 @@ public sealed class FluidSurface : SceneComponent
             _mesh.vertices = _vertices;
         }
         _mesh.uv = _uv;
-        _mesh.RecalculateNormals();
+        SmoothNormals();
+        _mesh.normals = _normals;
         _mesh.RecalculateBounds();
         return _mesh;
+    }
+
+    /// <summary><see cref="Mesh.RecalculateNormals"/> into the kept array: each vertex the mean of its triangles' normals.</summary>
+    private void SmoothNormals()
+    {
+        Array.Clear(_normals);
+        var tris = _triangles!;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            _normals[a] += face;
+            _normals[b] += face;
+            _normals[c] += face;
+        }
+        for (int i = 0; i < _normals.Length; i++)
+            _normals[i] = _normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(_normals[i]) : Vector3.UnitY;
     }
 }

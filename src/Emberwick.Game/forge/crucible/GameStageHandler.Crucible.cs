@@ -4,10 +4,13 @@ using ForgeClasses;
 public sealed partial class GameStageHandler : SceneComponent
 {
     private static readonly Vector3 FireScaleCold = new(0.3f, 0.1f, 0.3f);
+    private readonly List<OreNugget> _melting = new();
     private static readonly Vector3 FireScaleHot = new(1.3f, 0.6f, 1.3f);
 
     /// <summary>The crucible, its bar catcher and the casting table with the mould.</summary>
     public SceneObject? crucible, barCatcher, castingTable;
+    /// <summary>The crucible's outer wall, which only falling nuggets meet: off from the pour until the next sword's mining.</summary>
+    public SceneObject? crucibleOutsideCollide;
     /// <summary>A steel bar with a <see cref="Steel"/> component, for dropping into the crucible.</summary>
     public Template? steelBarTemplate;
     /// <summary>The molten metal's surface in the crucible, carrying the <see cref="FluidSurface"/>.</summary>
@@ -80,6 +83,8 @@ public sealed partial class GameStageHandler : SceneComponent
             oreNuggets.Clear();
             CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.Pouring, 0.75f, HeatToPourTransitionEnd);
             fireSystemObject!.SetActive(false);
+            // Nothing falls on the tilting crucible, and every wall it carries is moved into place again each frame.
+            crucibleOutsideCollide?.SetActive(false);
             castingTable!.SetActive(true);
             castingTable.GetComponentInChildren<CastingTable>(true)?.SetSwordAndHilt(currentBlade, currentHilt);
             barCatcher!.SetActive(false);
@@ -88,8 +93,16 @@ public sealed partial class GameStageHandler : SceneComponent
         }
 
         float melt = MathF.Max(0f, (heat - meltOffset) / meltOffset);
-        // A nugget that melts away leaves the list, so walk a copy.
-        foreach (var nugget in oreNuggets.ToArray()) nugget.Melt(heat, melt);
+        // A nugget that melts away leaves the list, so walk a copy (kept, so a frame allocates nothing).
+        _melting.AddRange(oreNuggets);
+        try
+        {
+            foreach (var nugget in _melting) nugget.Melt(heat, melt);
+        }
+        finally
+        {
+            _melting.Clear();
+        }
 
         ScaleFireParticles();
 

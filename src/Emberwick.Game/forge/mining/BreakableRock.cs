@@ -10,6 +10,10 @@ public sealed class BreakableRock : SceneComponent
     /// <summary>Uniform scale of new nuggets; the stage machine sets it from the crucible's capacity.</summary>
     public static float oreNuggetSize = 0.35f;
 
+    private const int StaggerSlots = 6;
+    /// <summary>The piece, one neighbour and a third: enough to tell whether anything holds a piece up.</summary>
+    private static readonly RaycastHit[] Touching = new RaycastHit[3];
+
     public Template? oreNuggetObject;
     public OreNugget? oreNuggetInstance;
 
@@ -22,7 +26,9 @@ public sealed class BreakableRock : SceneComponent
         nugget.SetMaterial(MaterialDatabase.instance!.GetRandomMaterialWithRarity());
         nugget.rock = sceneObject;
         oreNuggetInstance = nugget;
-        InvokeRepeating(nameof(FloaterCheck), FloaterCheckPeriod, FloaterCheckPeriod);
+        // Rocks made together check on different frames, so their box tests do not all land on one.
+        float stagger = transform.GetSiblingIndex() % StaggerSlots * (FloaterCheckPeriod / StaggerSlots);
+        InvokeRepeating(nameof(FloaterCheck), FloaterCheckPeriod + stagger, FloaterCheckPeriod);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -44,7 +50,7 @@ public sealed class BreakableRock : SceneComponent
             if (piece.sceneObject.GetComponent<RigidBody>() != null) continue;
             var half = piece.sceneObject.GetComponent<Renderer>()!.bounds.extents * 0.5f * 1.05f;
             // The piece itself and at most one neighbour: nothing holds it up.
-            if (Physics.BoxCastAll(piece.position, half, -Vector3.UnitY, piece.rotation, 0f).Length > 2) continue;
+            if (Physics.BoxCastNonAlloc(piece.position, half, -Vector3.UnitY, Touching, piece.rotation, 0f) > 2) continue;
             piece.SetParent(null, true);
             piece.sceneObject.AddComponent<RigidBody>();
             Sfx.Play(GameSound.RockPiecesFall);

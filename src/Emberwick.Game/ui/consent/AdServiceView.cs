@@ -66,7 +66,21 @@ public static class AdServiceView
         var fillImage = UIKit.Panel(fill, UIKit.ButtonColor, 18f);
         fillImage.raycastTarget = false;
         var status = UIKit.Label(t, "Status", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 260f), new Vector2(-40f, 360f), "", 56f, bold: true);
-        b.BindText(status, () => sdk is { } s ? (s.rewardedCompleted ? RewardEarnedText : "奖励将在 " + MathF.Ceiling(s.rewardedSecondsLeft) + " 秒后发放") : "");
+        int shownSeconds = -1;
+        string secondsText = "";
+        b.BindText(status, () =>
+        {
+            if (sdk is not { } s) return "";
+            if (s.rewardedCompleted) return RewardEarnedText;
+            // The label is asked every frame; the line is made again only when the whole seconds change.
+            int left = (int)MathF.Ceiling(s.rewardedSecondsLeft);
+            if (left != shownSeconds)
+            {
+                shownSeconds = left;
+                secondsText = "奖励将在 " + left + " 秒后发放";
+            }
+            return secondsText;
+        });
 
         var closeEarly = UIKit.At(t, CloseEarlyButtonName, new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(120f, 120f));
         var (earlyButton, earlyLabel) = UIKit.Button(closeEarly, "X", 64f, new Color(1f, 1f, 1f, 0.16f), 60f);

@@ -64,6 +64,21 @@ public sealed class StationMeter : SceneComponent
     private static MeterReading Fraction(GameStageHandler.Phase phase, float fraction, float goal)
         => new(phase, Percent(fraction), Percent(goal), Mathf.Clamp01(fraction), goal);
 
+    // The heat and the pour change their percentage every frame; each label is made once.
+    private static readonly string?[] HeatLabels = new string?[101], PourLabels = new string?[101];
+
+    private static string LabelOf(MeterReading r)
+    {
+        var table = r.phase switch
+        {
+            GameStageHandler.Phase.Heating => HeatLabels,
+            GameStageHandler.Phase.Pouring => PourLabels,
+            _ => null,
+        };
+        if (table == null || (uint)r.value >= (uint)table.Length) return r.label;
+        return table[r.value] ??= r.label;
+    }
+
     private static int Percent(float fraction) => (int)MathF.Floor(Mathf.Clamp01(fraction) * 100f + 1e-4f);
 
     protected override void Update()
@@ -83,7 +98,7 @@ public sealed class StationMeter : SceneComponent
             goalMark.anchorMax = new Vector2(r.goal, goalMark.anchorMax.Y);
         }
         bool same = _shown is { } last && last.phase == r.phase && last.value == r.value && last.total == r.total;
-        if (label != null && !same) label.text = r.label;
+        if (label != null && !same) label.text = LabelOf(r);
         _shown = r;
     }
 

@@ -45,7 +45,51 @@ public sealed partial class UIHandler
     public RectTransform? currencyBGRect, currencyBGOrigPos, currencyBGAltPos;
     public RectTransform? starsBGRect, starsBGOrigPos;
 
-    public void UpdateMoneyText(double money) => moneyText = "<sprite=1>" + money.MakeString(true);
+    // Income changes the money every frame; the string is made again only once the amount leaves the
+    // range of amounts that show the same.
+    private double _sameShownFrom = double.NaN, _sameShownTo = double.NaN;
+    private CultureInfo? _moneyCulture;
+    private string? _moneyMade;
+    private bool _moneyShortNames;
+
+    public void UpdateMoneyText(double money)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (money >= _sameShownFrom && money <= _sameShownTo && culture.Equals(_moneyCulture) && _moneyShortNames == DoubleExtensions.shortenToString
+            && ReferenceEquals(moneyText, _moneyMade))
+            return;
+        moneyText = _moneyMade = "<sprite=1>" + money.MakeString(true);
+        (_sameShownFrom, _sameShownTo) = SameShown(money);
+        _moneyCulture = culture;
+        _moneyShortNames = DoubleExtensions.shortenToString;
+    }
+
+    /// <summary>
+    /// Amounts that certainly show as <paramref name="money"/> does. From 1 up the string rests on the first
+    /// seven digits cut to hundredths of the power of a thousand, and below 1000 those hundredths rounded to
+    /// a whole number. The cut is worked out in floating point, so a digit right at one is no range and is
+    /// left out of the others; the ends are held a hundredth of a digit inside. Below 1 the amount itself.
+    /// </summary>
+    private static (double from, double to) SameShown(double money)
+    {
+        if (!double.IsFinite(money)) return (double.NaN, double.NaN);
+        if (money < 1) return (money, money);
+        DoubleExtensions.Scientific(money, out double mantissa, out int exponent);
+        double digits = Math.Round(mantissa * 1e6);
+        double step = Math.Pow(10, 4 - (exponent % 3 + 3) % 3);
+        double hundredths = Math.Floor(digits / step);
+        if (digits == hundredths * step) return (double.NaN, double.NaN);
+        double first = hundredths * step + 1, last = (hundredths + 1) * step - 1;
+        if (exponent < 3)
+        {
+            if (hundredths % 100 == 50) return (double.NaN, double.NaN);
+            double whole = Math.Round(hundredths / 100, MidpointRounding.ToEven);
+            first = Math.Max(1e6, (whole * 100 - 49) * step + 1);
+            last = Math.Min(1e7 - 1, (whole * 100 + 50) * step - 1);
+        }
+        double unit = Math.Pow(10, exponent - 6);
+        return ((first - 0.49) * unit, (last + 0.49) * unit);
+    }
 
     public void UpdateLevelText(long level) => levelText = "Lvl " + level.ToString("n0", CultureInfo.CurrentCulture);
 

@@ -59,7 +59,22 @@ public sealed partial class UIHandler
 
     // Sound: the switch and the volume, kept in the preferences by the sound facade.
     public string SoundOnOffText => Sfx.muted ? "声音:关" : "声音:开";
-    public string SoundVolumeText => "音量:" + Sfx.volumePercent + "%";
+    /// <summary>Asked by its label every frame; made again only when the volume changes.</summary>
+    public string SoundVolumeText
+    {
+        get
+        {
+            int volume = Sfx.volumePercent;
+            if (volume != _shownVolume)
+            {
+                _shownVolume = volume;
+                _volumeText = "音量:" + volume + "%";
+            }
+            return _volumeText;
+        }
+    }
+    private int _shownVolume = -1;
+    private string _volumeText = "";
 
     public void ToggleSound() => Sfx.ToggleSound();
 

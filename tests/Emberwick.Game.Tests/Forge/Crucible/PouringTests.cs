@@ -26,6 +26,22 @@ public sealed class PouringTests : IDisposable
     }
 
     [Fact]
+    public void The_crucible_s_outer_wall_is_out_of_the_physics_while_pouring_and_back_for_the_next_sword()
+    {
+        // Level with the middle of the wall, from beside the crucible.
+        string? Met()
+        {
+            var from = _f.crucible.position + new Vector3(0f, -0.5f, -3f);
+            return Physics.Raycast(from, Vector3.UnitZ, out var hit, 3f) ? hit.collider.name : null;
+        }
+        Assert.Equal(GameStageHandler.Phase.Pouring, Stage.currentPhase);
+        Assert.NotEqual("CrucibleOutside", Met());
+        Stage.StartForge();
+        _f.host.Frame();
+        Assert.Equal("CrucibleOutside", Met());
+    }
+
+    [Fact]
     public void Holding_pours_the_crucible_empty_into_the_mould_and_the_blade_leaves_for_the_anvil()
     {
         Stage.UpdateCurrentBladeAndHilt(1, 2);

@@ -31,6 +31,36 @@ public sealed class HudTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5, 0.0371)]
+    [InlineData(1.0, 0.00493)]
+    [InlineData(7.3, 0.0093)]
+    [InlineData(998.2, 0.0371)]
+    [InlineData(123_398.7, 0.731)]
+    [InlineData(9_999_990.0, 0.173)]
+    [InlineData(-5.0, 0.0371)]
+    public void The_money_text_follows_small_steps_of_income_across_every_cut(double start, double step)
+    {
+        // The text is made again only when the amount shows differently; every step must still read right.
+        ui.UpdateMoneyText(start);
+        for (int i = 0; i < 2000; i++)
+        {
+            double money = start + step * i * (1 + i / 500.0);
+            ui.UpdateMoneyText(money);
+            Assert.Equal("<sprite=1>" + money.MakeString(true), ui.moneyText);
+        }
+        DoubleExtensions.shortenToString = false;
+        try
+        {
+            ui.UpdateMoneyText(start + step * 1999 * 5);
+            Assert.Equal("<sprite=1>" + (start + step * 1999 * 5).MakeString(true), ui.moneyText);
+        }
+        finally
+        {
+            DoubleExtensions.shortenToString = true;
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_gift_tapped_on_screen_pays_its_latest_amount_once_and_withdraws_the_offer(bool hudForm)

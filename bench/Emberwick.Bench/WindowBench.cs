@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Emberwick.Desktop;
+using Emberwick.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Emberwick.Bench;
+
+/// <summary>
+/// The real window playing one sword with the built-in player at a fixed 1/60 s step (drawing, interface
+/// and simulation): the frame time's median, 99th percentile and maximum; beside it a bare raylib loop
+/// drawing the meshes the game showed at the rocks station with raylib's default shader.
+/// Needs a display: run under `xvfb-run -a -s "-screen 0 1600x1200x24"`.
+/// </summary>
+public sealed class WindowBench : IBenchMode
+{
+    public string name => "window";
+    public string description => "the game's window playing one sword (--autoplay --fixed-step): frame time p50/p99/max against bare raylib";
+
+    private const int Width = 540, Height = 960, Skip = 30, BareFrames = 600;
+
+    /// <summary>Stamps every frame; once in the rocks station it keeps a copy of what is drawn.</summary>
+    private sealed class FrameClock : SceneComponent
+    {
+        public readonly List<long> stamps = new(8192);
+        public readonly List<(string phase, int frame)> phases = new();
+        public List<(Emberwick.Engine.Mesh mesh, Matrix4x4 world, Emberwick.Engine.Color color)>? snapshot;
+        public Camera3D camera;
+        private int _miningFrames;
+
+        protected override void Update()
+        {
+            stamps.Add(Stopwatch.GetTimestamp());
+            var phase = GameStageHandler.instance?.currentPhase ?? GameStageHandler.Phase.None;
+            string name = UIHandler.instance?.homeScreenUI.shown == true ? "Home" : phase.ToString();
+            if (phases.Count == 0 || phases[^1].phase != name) phases.Add((name, stamps.Count - 1));
+            if (phase == GameStageHandler.Phase.Mining && ++_miningFrames == 120 && Emberwick.Engine.Camera.main is { } cam) Snapshot(cam);
+        }
+
+        private void Snapshot(Emberwick.Engine.Camera cam)
+        {
+            snapshot = new();
+            camera = RaylibSpace.ToCamera3D(cam);
+            foreach (var r in sceneObject.scene!.FindObjectsOfType<MeshRenderer>())
+            {
+                if (!r.enabled || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh || mesh.vertexCount == 0 || mesh.vertexCount > 65535
+                    || mesh.normals.Length != mesh.vertexCount || mesh.uv.Length != mesh.vertexCount) continue;
+                snapshot.Add((mesh, r.transform.localToWorldMatrix, r.sharedMaterial?.color ?? Emberwick.Engine.Color.white));
+            }
+        }
+    }
+
+    public int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("window: no display; run under xvfb-run -a -s \"-screen 0 1600x1200x24\"");
+            return 1;
+        }
+        string dataDir = Directory.CreateTempSubdirectory("emberwick-bench-").FullName;
+        FrameClock clock;
+        AutoPlayer auto;
+        try
+        {
+            Session.Begin(dataDir, 7);
+            CamTransitionController.instance = null;
+            var scene = new Scene("Game");
+            Scene.Active = scene;
+            GameSetup.Build(scene);
+            auto = AutoPlayer.Attach(scene, 1);
+            // As the game does while its window opens.
+            PhysicsWarmUp.Run();
+            clock = new SceneObject("FrameClock").AddComponent<FrameClock>();
+            var r = DesktopApp.Run(scene, new DesktopOptions
+            {
+                windowWidth = Width,
+                windowHeight = Height,
+                fixedFrameTime = 1f / 60f,
+                vsync = false,
+                showFrameRate = false,
+                title = "Emberwick window bench",
+            });
+            if (r.exit != "ok" || auto.failure != null)
+            {
+                Console.Error.WriteLine("window: " + (auto.failure ?? r.exit));
+                return 1;
+            }
+        }
+        finally
+        {
+            CamTransitionController.instance = null;
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+
+        var s = clock.stamps;
+        var frameMs = new double[s.Count - 1];
+        for (int i = 1; i < s.Count; i++) frameMs[i - 1] = (s[i] - s[i - 1]) * 1000.0 / Stopwatch.Frequency;
+        // The first frames upload the scene and compile code.
+        var steady = frameMs.Skip(Skip).ToArray();
+        var (p50, p99, max) = Spread(steady);
+        for (int i = 0; i < clock.phases.Count; i++)
+        {
+            int from = Math.Max(clock.phases[i].frame, Skip), to = i + 1 < clock.phases.Count ? clock.phases[i + 1].frame : frameMs.Length;
+            if (to - from < 10) continue;
+            var (a, b, c) = Spread(frameMs[from..to]);
+            Console.WriteLine($"{clock.phases[i].phase,-16} {to - from,5} frames: p50 {a:F2} ms, p99 {b:F2} ms, max {c:F2} ms");
+        }
+        int worst = Array.IndexOf(frameMs, steady.Max());
+        Console.WriteLine($"{frameMs.Length} frames; slowest is frame {worst + 1}");
+        var atlas = GlyphAtlas.shared;
+        Console.WriteLine($"glyph atlas: {atlas.width}x{atlas.height}, {atlas.count} glyphs, emptied {atlas.generation} times");
+
+        double bare = clock.snapshot == null ? 0 : Bare(clock.snapshot, clock.camera);
+        Console.WriteLine($"bare raylib: {clock.snapshot?.Count ?? 0} meshes of the rocks station, {BareFrames} frames");
+        Console.WriteLine($"RESULT p50_ms={p50:F3} p99_ms={p99:F3} max_ms={max:F3} bare_p50_ms={bare:F3}");
+        return 0;
+    }
+
+    private static (double p50, double p99, double max) Spread(double[] ms)
+    {
+        var sorted = ms.Order().ToArray();
+        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))], sorted[^1]);
+    }
+
+    private static double Bare(List<(Emberwick.Engine.Mesh mesh, Matrix4x4 world, Emberwick.Engine.Color color)> parts, Camera3D camera)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "bare raylib");
+        if (!Raylib.IsWindowReady()) return 0;
+        var meshes = new List<(Raylib_cs.Mesh mesh, Matrix4x4 model, Raylib_cs.Color color)>();
+        foreach (var (m, world, color) in parts) meshes.Add((RenderBench.Upload(m), RaylibSpace.ModelMatrix(world), RaylibSpace.ToRaylib(color)));
+        var material = Raylib.LoadMaterialDefault();
+        var frameMs = new double[BareFrames];
+        long last = Stopwatch.GetTimestamp();
+        for (int frame = -Skip; frame < BareFrames; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(38, 28, 24, 255));
+            Raylib.BeginMode3D(camera);
+            Rlgl.SetCullFace(0);
+            foreach (var (mesh, model, color) in meshes)
+            {
+                unsafe { material.Maps[0].Color = color; }
+                Raylib.DrawMesh(mesh, material, model);
+            }
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            if (frame >= 0) frameMs[frame] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+        }
+        foreach (var (mesh, _, _) in meshes) Raylib.UnloadMesh(mesh);
+        Raylib.CloseWindow();
+        return Spread(frameMs).p50;
+    }
+}
