@@ -34,6 +34,7 @@ public static class ForgeScene
         CrucibleStation.Build(ctx);
         AnvilStation.Build(ctx);
         ShowOffStation.Build(ctx);
+        ForgeRoom.Build(ctx);
         return ctx;
     }
 

@@ -36,23 +36,112 @@ public static class ShopBuilder
         ctx.stage.shop = room;
 
         var r = room.transform;
-        Solid("ShopFloor", r, MeshBuilder.Box(new Vector3(14f, 0.2f, 9f)), Lamplit(Palette.ShopFloor), ShopCentre + new Vector3(0f, -0.1f, 0f));
-        Solid("ShopBackWall", r, MeshBuilder.Box(new Vector3(14f, 5f, 0.3f)), Lamplit(Palette.ShopBackWall), new Vector3(ShopCentre.X, 2.5f, BackWallZ - 0.15f));
-        // Short side walls at the back only, so the camera's way in from the forge stays open.
-        Solid("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, 2.5f, BackWallZ + 2f));
-        Solid("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, 2.5f, BackWallZ + 2f));
-        Solid("ShopCounter", r, MeshBuilder.Box(new Vector3(1f, 1f, 3f)), Lamplit(Palette.CounterWood), new Vector3(ShopCentre.X + 5.5f, 0.5f, BackWallZ + 3f));
+        const float ceiling = 5f, frontZ = ForgeRoom.FrontZ;
+        float depth = frontZ - (BackWallZ - 1f), midZ = (frontZ + BackWallZ - 1f) * 0.5f;
+        var planks = Lit(Palette.ShopFloor, 0.15f);
+        planks.SetTexture("_MainTex", PlankTexture());
+        planks.SetTextureScale("_MainTex", new Vector2(7f, 4.5f));
+        Room("ShopFloor", r, MeshBuilder.Box(new Vector3(14f, 0.2f, 9f)), planks, ShopCentre + new Vector3(0f, -0.1f, 0f));
+        var plaster = Lamplit(Palette.ShopBackWall);
+        Room("ShopBackWall", r, MeshBuilder.Box(new Vector3(14.6f, ceiling, 0.3f)), plaster, new Vector3(ShopCentre.X, ceiling * 0.5f, BackWallZ - 0.15f));
+        // A wainscot of dark boards along the foot of the back wall.
+        Room("ShopWainscot", r, MeshBuilder.Box(new Vector3(14f, 0.9f, 0.06f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X, 0.45f, BackWallZ + 0.02f));
+        float sideLength = -depth;
+        Room("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, sideLength)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, ceiling * 0.5f, midZ));
+        // The right wall has the door the customers come in by.
+        float doorZ = DoorPosition.Z, doorHalf = 1.1f;
+        float backPart = doorZ - doorHalf - (BackWallZ - 1f), frontPart = frontZ - (doorZ + doorHalf);
+        Room("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, backPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, ceiling * 0.5f, BackWallZ - 1f + backPart * 0.5f));
+        Room("ShopSideWallRightFront", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, frontPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, ceiling * 0.5f, frontZ - frontPart * 0.5f));
+        Room("ShopDoorLintel", r, MeshBuilder.Box(new Vector3(0.4f, ceiling - 2.6f, doorHalf * 2f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X + 7f, 2.6f + (ceiling - 2.6f) * 0.5f, doorZ));
+        Room("ShopCeiling", r, MeshBuilder.Box(new Vector3(14.6f, 0.2f, sideLength)), Lit(Palette.DarkWood * 0.8f, 0.05f), new Vector3(ShopCentre.X, ceiling + 0.1f, midZ));
+        // The wall between the forge and the shop above the shop's open front, up to the forge's ceiling.
+        float forgeWidth = ForgeRoom.RightWallX - ForgeRoom.LeftWallX, forgeMid = (ForgeRoom.RightWallX + ForgeRoom.LeftWallX) * 0.5f;
+        Room("ShopFrontWall", r, MeshBuilder.Box(new Vector3(forgeWidth, ForgeRoom.CeilingY - ceiling, 0.3f)), Lit(Palette.WallBrick, 0.05f), new Vector3(forgeMid, (ForgeRoom.CeilingY + ceiling) * 0.5f, frontZ));
+        Room("ShopFrontBeam", r, MeshBuilder.Box(new Vector3(14.6f, 0.4f, 0.45f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X, ceiling - 0.1f, frontZ));
 
-        // The shop's own cool lamp in front of the rack: the forge's warm key light falls on the swords' backs.
+        // High windows above the rack let in a cool daylight; a warm lamp hangs over the counter.
+        var pane = Lit(new Color(0.75f, 0.85f, 1f), 0.6f);
+        pane.SetColor("_EmissionColor", new Color(0.5f, 0.6f, 0.75f));
+        var frame = Lamplit(Palette.DarkWood);
+        foreach (float x in new[] { -4.5f, 0f, 4.5f })
+        {
+            Room("ShopWindow", r, MeshBuilder.Box(new Vector3(2.2f, 0.75f, 0.05f)), pane, new Vector3(ShopCentre.X + x, 4.35f, BackWallZ + 0.01f));
+            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, 3.95f, BackWallZ + 0.05f));
+            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, 4.75f, BackWallZ + 0.05f));
+            for (int k = -1; k <= 1; k++)
+                Room("ShopWindowBar", r, MeshBuilder.Box(new Vector3(0.08f, 0.8f, 0.1f)), frame, new Vector3(ShopCentre.X + x + k * 1.1f, 4.35f, BackWallZ + 0.05f));
+        }
+        BuildCounter(r);
+
+        var daylight = new SceneObject("ShopDaylight", r);
+        daylight.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f);
+        var day = daylight.AddComponent<Light>();
+        day.type = LightType.Point;
+        day.color = new Color(0.7f, 0.8f, 1f);
+        day.intensity = 1.1f;
+        day.range = 8f;
+        day.shadows = false;
+
+        // The shop's warm lamp in front of the rack: the forge's key light falls on the swords' backs.
         var lamp = new SceneObject("ShopLamp", r);
-        lamp.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 4.5f);
+        lamp.transform.position = new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f);
         var lampLight = lamp.AddComponent<Light>();
         lampLight.type = LightType.Point;
-        lampLight.color = new Color(0.78f, 0.86f, 1f);
-        lampLight.intensity = 1.6f;
+        lampLight.color = new Color(1f, 0.82f, 0.6f);
+        lampLight.intensity = 1.5f;
         lampLight.range = 10f;
         lampLight.shadows = false;
+        var bulb = Lit(new Color(1f, 0.85f, 0.6f));
+        bulb.SetColor("_EmissionColor", new Color(1f, 0.8f, 0.5f));
+        Room("ShopLampShade", r, MeshBuilder.Cone(0.35f, 0.3f, 10), Lit(Palette.DarkIron, 0.4f, 0.6f), lamp.transform.position + new Vector3(0f, 0.2f, 0f));
+        Room("ShopLampBulb", r, MeshBuilder.Sphere(0.12f, 10, 6), bulb, lamp.transform.position);
+        Room("ShopLampCord", r, MeshBuilder.Box(new Vector3(0.03f, ceiling - 4.4f, 0.03f)), Lit(Palette.Coal), new Vector3(lamp.transform.position.X, (ceiling + 4.4f) * 0.5f, lamp.transform.position.Z));
         return room;
+    }
+
+    /// <summary>
+    /// The serving counter on the customer's side of the room, with a till and a ledger on top; its front
+    /// hides the waiting customer's feet.
+    /// </summary>
+    private static void BuildCounter(Transform r)
+    {
+        var at = CounterPosition + new Vector3(0.05f, 0f, 0.7f);
+        Room("ShopCounter", r, MeshBuilder.Box(new Vector3(2.2f, 0.95f, 0.7f)), Lamplit(Palette.CounterWood), at + new Vector3(0f, 0.475f, 0f));
+        Room("ShopCounterTop", r, MeshBuilder.Box(new Vector3(2.35f, 0.08f, 0.8f)), Lamplit(Palette.DarkWood), at + new Vector3(0f, 0.99f, 0f));
+        Room("ShopTill", r, MeshBuilder.Box(new Vector3(0.4f, 0.25f, 0.3f)), Lit(Palette.BrightIron, 0.5f, 0.7f), at + new Vector3(0.6f, 1.15f, 0f));
+        Room("ShopLedger", r, MeshBuilder.Box(new Vector3(0.35f, 0.05f, 0.25f)), Lit(new Color(0.5f, 0.15f, 0.12f)), at + new Vector3(-0.5f, 1.06f, 0.05f));
+    }
+
+    private static SceneObject Room(string name, Transform parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var obj = Solid(name, parent, mesh, material, position);
+        obj.GetComponent<MeshRenderer>()!.castShadows = false;
+        return obj;
+    }
+
+    private static Texture2D? _planks;
+
+    /// <summary>Floor boards running into the room, each its own shade, with dark joints.</summary>
+    private static Texture2D PlankTexture()
+    {
+        if (_planks != null) return _planks;
+        const int n = 64, boards = 4;
+        var t = new Texture2D(n, n) { name = "Planks" };
+        for (int x = 0; x < n; x++)
+        {
+            int board = x / (n / boards);
+            bool joint = x % (n / boards) < 2;
+            for (int y = 0; y < n; y++)
+            {
+                bool butt = (y + board * 23) % n < 2;
+                float grain = 0.06f * Mathf.PerlinNoise(x * 0.8f, y * 0.08f);
+                float shade = joint || butt ? 0.45f : 0.85f + 0.15f * ((board * 37 % 7) / 6f) + grain;
+                t.SetPixel(x, y, new Color(shade, shade, shade));
+            }
+        }
+        t.Apply();
+        return _planks = t;
     }
 
     /// <summary>
@@ -72,7 +161,8 @@ public static class ShopBuilder
         // narrow, so the camera stands back far enough for the rack's fixed part to fit across.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight + 0.8f, BackWallZ);
         // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -4.5f), rackCentre);
+        // Aimed a little below the rack, so the rack sits high and the customer stands clear below its labels.
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -4.5f), rackCentre + new Vector3(0f, -0.5f, 0f));
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
         cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
         // The rack-size upgrade looks along the rack from closer.
@@ -206,8 +296,11 @@ public static class ShopBuilder
     public const string HolderName = "ShopCustomer";
     /// <summary>The gap in the +x side wall, in front of its short back part.</summary>
     public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(7.5f, 0f, 2.5f);
-    /// <summary>Where the customer waits: near the left edge of the shop view (the door side), clear of the rack's middle.</summary>
-    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(1.1f, 0f, 1.5f);
+    /// <summary>
+    /// Where the customer waits: behind the counter at the left of the shop view, below the rack's price
+    /// labels and beside the new-forge button.
+    /// </summary>
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(1.7f, 0f, 2.5f);
 
     /// <summary>
     /// The shop's customer: a figure that comes in through the opening in the side wall at +x and waits near

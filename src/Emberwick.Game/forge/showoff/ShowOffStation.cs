@@ -50,13 +50,14 @@ public static class ShowOffStation
         homeSword.transform.rotation = place.transform.rotation * Rotations.Euler(0f, 0f, 30f);
         ctx.stage.homeScreenSword = homeSword;
 
-        // A low plinth below the sword and a dark wall behind it, so the place reads as a place.
+        // A low plinth below the sword and a dark banner behind it, so the place reads as a place.
         var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.4f, 0.25f, 10), Lit(Palette.Plinth),
             new Vector3(ShowOffPosition.X, 0.125f, ShowOffPosition.Z));
         plinth.GetComponent<MeshRenderer>()!.castShadows = false;
-        Solid("ShowOffBackdrop", ctx.world, MeshBuilder.Box(new Vector3(6f, 5f, 0.2f)), Lit(Palette.Backdrop),
-            new Vector3(ShowOffPosition.X, 2.5f, ShowOffPosition.Z + 2.5f));
-        Solid("ShowOffFloor", ctx.world, MeshBuilder.Box(new Vector3(6f, 0.1f, 6f)), Lit(Palette.ShowOffFloor),
-            new Vector3(ShowOffPosition.X, -0.05f, ShowOffPosition.Z));
+        var banner = Solid("ShowOffBackdrop", ctx.world, MeshBuilder.Box(new Vector3(3.4f, 4.2f, 0.06f)), Lit(Palette.Backdrop, 0.2f),
+            new Vector3(ShowOffPosition.X, 3.3f, ForgeRoom.BackWallZ - 0.5f));
+        banner.GetComponent<MeshRenderer>()!.castShadows = false;
+        Solid("ShowOffBannerRod", ctx.world, MeshBuilder.Box(new Vector3(3.8f, 0.1f, 0.1f)), Lit(Palette.DarkIron, 0.4f, 0.7f),
+            new Vector3(ShowOffPosition.X, 5.45f, ForgeRoom.BackWallZ - 0.5f));
     }
 }
