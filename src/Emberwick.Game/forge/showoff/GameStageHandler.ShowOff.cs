@@ -22,10 +22,6 @@ public sealed partial class GameStageHandler : SceneComponent
     public Transform? hammerItemShowOffPos;
     /// <summary>Rack slot the finished sword flies to, −1 for none.</summary>
     public int currentSwordSlot;
-    /// <summary>Seconds the sword has been turning at the show-off.</summary>
-    private float _showOffTime;
-    /// <summary>The sword's turn when the player decided; its flight to the rack starts from it.</summary>
-    private Quaternion _showOffLeaveRotation = Quaternion.Identity;
 
     /// <summary>The blade rises from the anvil to the show-off pose in step with the camera.</summary>
     public void AnvilToShowOff()
@@ -48,7 +44,6 @@ public sealed partial class GameStageHandler : SceneComponent
             hammerItem.transform.position = hammerItemShowOffPos.position;
             hammerItem.transform.rotation = hammerItemShowOffPos.rotation;
         }
-        _showOffTime = 0f;
         hammerItemSparkles?.SetActive(true);
         shop?.SetActive(true);
         if (ui != null)
@@ -64,16 +59,14 @@ public sealed partial class GameStageHandler : SceneComponent
     }
 
     /// <summary>
-    /// The sword rocks slowly about its own length, up to 40 degrees either way, and sways a little about the
-    /// upright: the flat of the blade and the hilt's guard catch the light in turn and never go edge-on.
+    /// The sword turns about its own length at 60 degrees per second; lying across the view, it shows blade
+    /// and hilt all the way round.
     /// </summary>
     public void ShowOff()
     {
-        if (hammerItem == null || hammerItemShowOffPos == null) return;
-        _showOffTime += Time.deltaTime;
-        float roll = 40f * MathF.Sin(_showOffTime * 0.9f);
-        float sway = 12f * MathF.Sin(_showOffTime * 0.55f);
-        hammerItem.transform.rotation = Rotations.Euler(0f, sway, 0f) * hammerItemShowOffPos.rotation * Rotations.Euler(0f, 0f, roll);
+        if (hammerItem == null) return;
+        var e = hammerItem.transform.localEulerAngles;
+        hammerItem.transform.localEulerAngles = new Vector3(e.X, e.Y, e.Z + 60f * Time.deltaTime);
     }
 
     /// <summary>
@@ -90,7 +83,6 @@ public sealed partial class GameStageHandler : SceneComponent
             ui.UpdateRoundEndText("");
         }
         hammerItemSparkles?.SetActive(false);
-        _showOffLeaveRotation = hammerItem != null ? hammerItem.transform.rotation : hammerItemShowOffPos?.rotation ?? Quaternion.Identity;
         var shopManager = Shop.instance;
         int index = shopManager != null && currentItem != null ? shopManager.GetNextSlot(currentItem, !sold) : -1;
         currentSwordSlot = index;
@@ -125,7 +117,7 @@ public sealed partial class GameStageHandler : SceneComponent
         var blade = hammerItem.transform;
         blade.position = Vector3.Lerp(hammerItemShowOffPos.position, slot.position - offset, t);
         blade.localScale = Vector3.Lerp(Vector3.One, Vector3.One * shopManager.slotScaleFactor, t);
-        blade.rotation = Rotations.Lerp(_showOffLeaveRotation, slot.rotation, t);
+        blade.rotation = Rotations.Lerp(hammerItemShowOffPos.rotation, slot.rotation, t);
     }
 
     /// <summary>Arrival in the shop: the sword joins the rack, the shop screen shows, the count of swords grows.</summary>
