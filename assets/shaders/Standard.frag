@@ -13,6 +13,7 @@ uniform vec4 _MainTextureTint = vec4(1.0, 1.0, 1.0, 1.0);
 uniform vec4 _EmissionColor = vec4(0.0, 0.0, 0.0, 1.0);
 uniform float _Glossiness = 0.3;
 uniform float _Metallic = 0.0;
+uniform float _SelfLight = 0.0; // the surface's own colour added as if lit head-on (display swords)
 
 // Scene state set by the renderer.
 uniform vec3 ewLightDirection;   // towards the light
@@ -99,7 +100,8 @@ void main()
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 color = ewAmbientColor * albedo * hemi
                + ewLightColor * ndl * shadow * (diffuse + specColor * spec)
-               + toLinear(_EmissionColor.rgb) * 2.0;
+               + toLinear(_EmissionColor.rgb) * 2.0
+               + albedo * _SelfLight;
 
     // Point lights: no shadows, a smooth fall-off that reaches zero at the range.
     for (int i = 0; i < ewPointLightCount; i++)

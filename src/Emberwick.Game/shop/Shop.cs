@@ -153,7 +153,11 @@ public sealed class Shop : SceneComponent
 
     private void PlaceCanvas(ShopSwordInstance sword, int slotIndex)
     {
-        if (sword.canvas != null) sword.canvas.transform.position = swordSlots[slotIndex].transform.position + new Vector3(0f, -0.5f, 0f);
+        if (sword.canvas == null) return;
+        var slot = swordSlots[slotIndex].transform.position;
+        // Under the pommel, so the label never hides the hilt.
+        float below = sword.GetActiveHilt()?.GetComponent<Renderer>()?.bounds.min.Y is { } pommel ? slot.Y - pommel + 0.4f : 0.5f;
+        sword.canvas.transform.position = slot + new Vector3(0f, -MathF.Max(0.5f, below), 0f);
     }
 
     public void UpdateTotalValue()

@@ -47,13 +47,13 @@ public static class ShopBuilder
         // A wainscot of dark boards along the foot of the back wall.
         Room("ShopWainscot", r, MeshBuilder.Box(new Vector3(14f, 0.9f, 0.06f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X, 0.45f, BackWallZ + 0.02f));
         float sideLength = -depth;
-        Room("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, sideLength)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, ceiling * 0.5f, midZ));
-        // The right wall has the door the customers come in by.
+        Room("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, sideLength)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, ceiling * 0.5f, midZ));
+        // The −x wall (on the view's right) has the door the customers come in by.
         float doorZ = DoorPosition.Z, doorHalf = 1.1f;
         float backPart = doorZ - doorHalf - (BackWallZ - 1f), frontPart = frontZ - (doorZ + doorHalf);
-        Room("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, backPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, ceiling * 0.5f, BackWallZ - 1f + backPart * 0.5f));
-        Room("ShopSideWallRightFront", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, frontPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, ceiling * 0.5f, frontZ - frontPart * 0.5f));
-        Room("ShopDoorLintel", r, MeshBuilder.Box(new Vector3(0.4f, ceiling - 2.6f, doorHalf * 2f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X + 7f, 2.6f + (ceiling - 2.6f) * 0.5f, doorZ));
+        Room("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, backPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, ceiling * 0.5f, BackWallZ - 1f + backPart * 0.5f));
+        Room("ShopSideWallLeftFront", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, frontPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, ceiling * 0.5f, frontZ - frontPart * 0.5f));
+        Room("ShopDoorLintel", r, MeshBuilder.Box(new Vector3(0.4f, ceiling - 2.6f, doorHalf * 2f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X - 7f, 2.6f + (ceiling - 2.6f) * 0.5f, doorZ));
         Room("ShopCeiling", r, MeshBuilder.Box(new Vector3(14.6f, 0.2f, sideLength)), Lit(Palette.DarkWood * 0.8f, 0.05f), new Vector3(ShopCentre.X, ceiling + 0.1f, midZ));
         // The wall between the forge and the shop above the shop's open front, up to the forge's ceiling.
         float forgeWidth = ForgeRoom.RightWallX - ForgeRoom.LeftWallX, forgeMid = (ForgeRoom.RightWallX + ForgeRoom.LeftWallX) * 0.5f;
@@ -82,6 +82,16 @@ public static class ShopBuilder
         day.intensity = 1.1f;
         day.range = 8f;
         day.shadows = false;
+
+        // A display light close in front of the rack, so the steel of the swords catches it.
+        var display = new SceneObject("ShopRackLight", r);
+        display.transform.position = new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f);
+        var displayLight = display.AddComponent<Light>();
+        displayLight.type = LightType.Point;
+        displayLight.color = new Color(1f, 0.93f, 0.82f);
+        displayLight.intensity = 2.2f;
+        displayLight.range = 7f;
+        displayLight.shadows = false;
 
         // The shop's warm lamp in front of the rack: the forge's key light falls on the swords' backs.
         var lamp = new SceneObject("ShopLamp", r);
@@ -161,8 +171,9 @@ public static class ShopBuilder
         // narrow, so the camera stands back far enough for the rack's fixed part to fit across.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight + 0.8f, BackWallZ);
         // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
-        // Aimed a little below the rack, so the rack sits high and the customer stands clear below its labels.
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -4.5f), rackCentre + new Vector3(0f, -0.5f, 0f));
+        // High and looking down on the rack, so the rack sits high in the view and the waiting customer
+        // stands below its price labels, above the buttons at the bottom.
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 5.5f, -4.5f), new Vector3(rackCentre.X, 0.27f, rackCentre.Z));
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
         cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
         // The rack-size upgrade looks along the rack from closer.
@@ -185,6 +196,14 @@ public static class ShopBuilder
         // The rack sword gets every blade and hilt model; its big box is a trigger, met by taps only.
         SwordModels.Build(sword, swordTemplate);
         sword.bigCollider!.isTrigger = true;
+        // The rack stands with its back to the forge's key light: the swords show their own colours as if
+        // lit by the display light, and their steel is less of a mirror.
+        foreach (var model in sword.blades.Concat(sword.hilts))
+        {
+            var m = model.GetComponent<MeshRenderer>()!.material!;
+            m.SetFloat("_SelfLight", 0.22f);
+            m.SetFloat("_Metallic", 0.35f);
+        }
         shop.swordRack = rack;
         shop.swordSlots = rack.GetAllSlots();
         return shop;
@@ -228,7 +247,7 @@ public static class ShopBuilder
         for (int i = 0; i < FixedSegmentCentres.Length; i++)
         {
             var plank = new SceneObject("FixedRackPlank" + i, rackObject.transform);
-            plank.transform.localPosition = new Vector3(FixedSegmentCentres[i], -PlankHeight * 0.5f, 0f);
+            plank.transform.localPosition = new Vector3(FixedSegmentCentres[i], 0f, 0f);
             Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
         }
         foreach (var slot in rack.defaultSlots) Peg(slot.transform);
@@ -247,7 +266,7 @@ public static class ShopBuilder
         piece.swordSlot2 = Slot("Slot2", null, -0.875f, template);
 
         var plank = template.CreateChild("SegmentPlank");
-        plank.transform.localPosition = new Vector3(0f, -PlankHeight * 0.5f, 0f);
+        plank.transform.localPosition = Vector3.Zero;
         Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
         // The joint to the left neighbour always shows; the end post only on the rightmost segment.
         piece.leftSide.transform.localPosition = new Vector3(SwordRack.SegmentWidth * 0.5f, -PlankHeight * 0.5f, 0f);
@@ -271,7 +290,21 @@ public static class ShopBuilder
         return slot;
     }
 
-    private static Mesh PlankMesh() => MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, PlankHeight, PlankDepth));
+    /// <summary>
+    /// A segment's woodwork behind its two swords: a board the blades stand against, a rail across at the
+    /// guards and a ledge under the pommels, all set back so the swords stand in front of them.
+    /// </summary>
+    private static Mesh PlankMesh()
+    {
+        const float back = -PlankDepth * 0.9f;
+        return _plank ??= MeshBuilder.Flatten(MeshBuilder.Combine(
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, 4.1f, 0.08f)), Matrix4x4.CreateTranslation(0f, 0.85f, back)),
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, PlankHeight * 0.6f, 0.2f)), Matrix4x4.CreateTranslation(0f, -0.05f, back + 0.12f)),
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, 0.1f, PlankDepth + 0.2f)), Matrix4x4.CreateTranslation(0f, -1.25f, back + 0.2f)),
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, 0.12f, 0.14f)), Matrix4x4.CreateTranslation(0f, 2.9f, back + 0.08f))));
+    }
+
+    private static Mesh? _plank;
 
     private static void Post(string name, Transform parent, float x) => DressPost(new SceneObject(name, parent), x);
 
@@ -282,29 +315,34 @@ public static class ShopBuilder
         Dress(post, MeshBuilder.Box(new Vector3(0.25f, PostHeight, PlankDepth + 0.1f)), Lamplit(Palette.DarkWood));
     }
 
+    private static Mesh? _hooks;
+
     /// <summary>A peg behind each slot, on its parent so it stays upright whatever the slot's rotation.</summary>
     private static void Peg(Transform slot, Template? template = null)
     {
         var parent = slot.parent!;
         var peg = template != null ? template.CreateChild("Peg_" + slot.name, parent) : new SceneObject("Peg_" + slot.name, parent);
-        peg.transform.localPosition = slot.localPosition + new Vector3(0f, 2f, PlankDepth * 0.4f);
-        Dress(peg, MeshBuilder.Box(new Vector3(0.15f, 0.15f, 0.3f)), Lit(Palette.DarkWood));
+        // Two brass hooks the guard rests on, one either side of the grip.
+        peg.transform.localPosition = slot.localPosition + new Vector3(0f, -0.08f, -PlankDepth * 0.45f);
+        Dress(peg, _hooks ??= MeshBuilder.Flatten(MeshBuilder.Combine(
+            (MeshBuilder.Box(new Vector3(0.08f, 0.08f, 0.3f)), Matrix4x4.CreateTranslation(0.16f, 0f, 0f)),
+            (MeshBuilder.Box(new Vector3(0.08f, 0.08f, 0.3f)), Matrix4x4.CreateTranslation(-0.16f, 0f, 0f)))), Lit(new Color(0.7f, 0.55f, 0.25f), 0.6f, 0.8f));
     }
 
     // The customer.
 
     public const string HolderName = "ShopCustomer";
-    /// <summary>The gap in the +x side wall, in front of its short back part.</summary>
-    public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(7.5f, 0f, 2.5f);
+    /// <summary>The door in the −x side wall, on the shop view's right.</summary>
+    public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(-7.5f, 0f, 2.5f);
     /// <summary>
-    /// Where the customer waits: behind the counter at the left of the shop view, below the rack's price
-    /// labels and beside the new-forge button.
+    /// Where the customer waits: behind the counter at the right of the shop view, below the rack's price
+    /// labels, beside the new-forge button and clear of the boost badge on the left.
     /// </summary>
-    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(1.7f, 0f, 2.5f);
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.6f, 0f, 2.5f);
 
     /// <summary>
-    /// The shop's customer: a figure that comes in through the opening in the side wall at +x and waits near
-    /// the shop view's left edge, turned to the camera.
+    /// The shop's customer: a figure that comes in through the door in the side wall at −x and waits behind
+    /// the counter near the shop view's right edge, turned to the camera.
     /// </summary>
     private static void BuildCustomer(Transform room)
     {
@@ -315,7 +353,7 @@ public static class ShopBuilder
         var counter = new SceneObject("CharEndPos", holder.transform);
         counter.transform.position = CounterPosition;
         // Waiting, the customer looks half toward the camera and half toward the smith behind the counter.
-        counter.transform.rotation = Facing(new Vector3(-0.4f, 0f, 1f));
+        counter.transform.rotation = Facing(new Vector3(0.35f, 0f, 1f));
 
         var figure = CharacterFigure.Create("Character", true, 0, holder.transform);
         CustomerMark.AddTo(figure);

@@ -75,6 +75,10 @@ public sealed class CameraPoseCoverageTests
         stage.shop?.SetActive(true);
         stage.anvil?.SetActive(true);
         stage.castingTable?.SetActive(true);
+        // The customer waiting at the counter, as the shop shows it.
+        var shop = global::Shop.instance!;
+        shop.character!.sceneObject.SetActive(true);
+        shop.character.transform.SetPositionAndRotation(shop.charEndPos!.transform.position, shop.charEndPos.transform.rotation);
         var cam = CamTransitionController.instance!;
         cam.GetComponent<Camera>()!.backgroundColor = new Engine.Color(1f, 0f, 1f);
         foreach (var (pos, pose) in cam.camPositionDict)
