@@ -13,8 +13,8 @@ public static class ShowOffStation
     public static readonly Vector3 ShowOffPosition = new(9.25f, 2.25f, 0f);
     /// <summary>The blade's rise from the horizontal at the show-off, in degrees.</summary>
     public const float ShowOffTilt = 10f;
-    /// <summary>Where the home screen's sword stands upright.</summary>
-    public static readonly Vector3 HomeSwordPosition = new(10f, 1.6f, 0f);
+    /// <summary>Where the home screen's sword meets its hilt: it stands point down in the block below.</summary>
+    public static readonly Vector3 HomeSwordPosition = new(10f, 2.0f, 0f);
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -51,13 +51,14 @@ public static class ShowOffStation
         sparkles.SetActive(false);
         ctx.stage.hammerItemSparkles = sparkles;
 
-        // The home screen shows a finished sword at the same place until the first camera move ends.
+        // The home screen shows a finished sword near the same place until the first camera move ends.
         var homeSword = new SceneObject("HomeScreenSword", ctx.world);
         var sword = homeSword.AddComponent<Sword>();
         SwordModels.Build(sword);
         sword.SetSwordAndHilt(0, 1);
         homeSword.transform.position = HomeSwordPosition;
-        homeSword.transform.rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ) * Rotations.Euler(0f, 0f, 30f);
+        // Blade down and sunk a little into the block, its flat turned toward the home camera in the corner.
+        homeSword.transform.rotation = Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ) * Rotations.Euler(0f, 0f, -25f);
         ctx.stage.homeScreenSword = homeSword;
 
         // A low plinth below the sword and a dark banner behind it, so the place reads as a place.
