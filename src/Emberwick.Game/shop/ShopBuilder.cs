@@ -73,6 +73,12 @@ public static class ShopBuilder
                 Room("ShopWindowBar", r, MeshBuilder.Box(new Vector3(0.08f, 0.8f, 0.1f)), frame, new Vector3(ShopCentre.X + x + k * 1.1f, 4.35f, BackWallZ + 0.05f));
         }
         BuildCounter(r);
+        // A patterned rug between the rack and the counter breaks up the boards where customers stand.
+        var rug = Lit(Color.white, 0.1f);
+        // The lamp's glow, as on the other surfaces, but in the rug's own red rather than white.
+        rug.SetColor("_EmissionColor", new Color(0.16f, 0.05f, 0.035f));
+        rug.SetTexture("_MainTex", RugTexture());
+        Room("ShopRug", r, MeshBuilder.Box(new Vector3(4.6f, 0.02f, 2.6f)), rug, ShopCentre + new Vector3(0.3f, 0.01f, -0.7f));
 
         var daylight = new SceneObject("ShopDaylight", r);
         daylight.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f);
@@ -130,7 +136,29 @@ public static class ShopBuilder
         return obj;
     }
 
-    private static Texture2D? _planks;
+    private static Texture2D? _planks, _rug;
+
+    /// <summary>A red rug with a gold border, a dark inner line and a diamond in the middle.</summary>
+    private static Texture2D RugTexture()
+    {
+        if (_rug != null) return _rug;
+        const int w = 92, h = 52;
+        var t = new Texture2D(w, h) { name = "Rug" };
+        var red = new Color(0.55f, 0.14f, 0.1f);
+        var gold = new Color(0.8f, 0.6f, 0.25f);
+        var dark = new Color(0.25f, 0.08f, 0.07f);
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                int edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
+                float diamond = MathF.Abs(x - w * 0.5f) / (w * 0.3f) + MathF.Abs(y - h * 0.5f) / (h * 0.3f);
+                var c = edge < 4 ? gold : edge < 6 ? dark : diamond < 0.55f ? gold : diamond < 0.75f ? dark : red;
+                float wear = 0.9f + 0.1f * Mathf.PerlinNoise(x * 0.3f, y * 0.3f);
+                t.SetPixel(x, y, new Color(c.r * wear, c.g * wear, c.b * wear));
+            }
+        t.Apply();
+        return _rug = t;
+    }
 
     /// <summary>Floor boards running into the room, each its own shade, with dark joints.</summary>
     private static Texture2D PlankTexture()
