@@ -117,12 +117,12 @@ public static class ShopBuilder
     }
 
     /// <summary>
-    /// The serving counter on the customer's side of the room, with a till and a ledger on top; its front
-    /// hides the waiting customer's feet.
+    /// The serving counter on the customer's side of the room, with a till and a ledger on top; the waiting
+    /// customer stands at its end, seen whole.
     /// </summary>
     private static void BuildCounter(Transform r)
     {
-        var at = CounterPosition + new Vector3(0.05f, 0f, 0.7f);
+        var at = CounterStand;
         Room("ShopCounter", r, MeshBuilder.Box(new Vector3(2.2f, 0.95f, 0.7f)), Lamplit(Palette.CounterWood), at + new Vector3(0f, 0.475f, 0f));
         Room("ShopCounterTop", r, MeshBuilder.Box(new Vector3(2.35f, 0.08f, 0.8f)), Lamplit(Palette.DarkWood), at + new Vector3(0f, 0.99f, 0f));
         Room("ShopTill", r, MeshBuilder.Box(new Vector3(0.4f, 0.25f, 0.3f)), Lit(Palette.BrightIron, 0.5f, 0.7f), at + new Vector3(0.6f, 1.15f, 0f));
@@ -363,14 +363,16 @@ public static class ShopBuilder
     /// <summary>The door in the −x side wall, on the shop view's right.</summary>
     public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(-7.5f, 0f, 2.5f);
     /// <summary>
-    /// Where the customer waits: behind the counter at the right of the shop view, below the rack's price
-    /// labels, beside the new-forge button and clear of the boost badge on the left.
+    /// Where the customer waits: at the counter's end at the right of the shop view, head to feet between the
+    /// rack's price labels and the buttons, right of the new-forge button and clear of the boost badge on the left.
     /// </summary>
-    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.6f, 0f, 2.5f);
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.85f, 0f, 2.6f);
+    /// <summary>Where the counter stands: just beside the waiting customer, so the whole figure shows.</summary>
+    public static readonly Vector3 CounterStand = ShopCentre + new Vector3(-0.05f, 0f, 2.1f);
 
     /// <summary>
-    /// The shop's customer: a figure that comes in through the door in the side wall at −x and waits behind
-    /// the counter near the shop view's right edge, turned to the camera.
+    /// The shop's customer: a figure that comes in through the door in the side wall at −x and waits
+    /// at the counter's end near the shop view's right edge, turned to the camera.
     /// </summary>
     private static void BuildCustomer(Transform room)
     {
@@ -380,7 +382,7 @@ public static class ShopBuilder
         door.transform.rotation = Facing(CounterPosition - DoorPosition);
         var counter = new SceneObject("CharEndPos", holder.transform);
         counter.transform.position = CounterPosition;
-        // Waiting, the customer looks half toward the camera and half toward the smith behind the counter.
+        // Waiting, the customer looks half toward the camera and half toward the counter.
         counter.transform.rotation = Facing(new Vector3(0.35f, 0f, 1f));
 
         var figure = CharacterFigure.Create("Character", true, 0, holder.transform);
