@@ -313,7 +313,9 @@ public static class ShopBuilder
     {
         var slot = template != null ? template.CreateChild(name) : new SceneObject(name, rack);
         slot.transform.localPosition = new Vector3(x, 0f, 0f);
-        slot.transform.localRotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        // Turned a little about the blade, so one face of the blade's edge catches the display light and the
+        // other falls into shade: the steel reads as a solid blade, not a flat cut-out.
+        slot.transform.localRotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ) * Rotations.Euler(0f, 0f, 18f);
         slot.transform.localScale = new Vector3(RackSwordScale, RackSwordScale, RackSwordScale);
         return slot;
     }
