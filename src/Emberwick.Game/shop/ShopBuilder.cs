@@ -390,7 +390,7 @@ public static class ShopBuilder
         var figure = CharacterFigure.Create("Character", true, 0, holder.transform);
         CustomerMark.AddTo(figure);
         // Like the rack swords, the customer faces away from the forge's key light: without this the face is in shadow.
-        figure.selfLight = 0.3f;
+        figure.selfLight = 0.45f;
         figure.transform.SetPositionAndRotation(counter.transform.position, counter.transform.rotation);
         figure.sceneObject.SetActive(false);
     }
