@@ -23,8 +23,8 @@ uniform vec3 ewLightColor;       // linear, intensity included
 uniform vec3 ewAmbientColor;     // linear
 uniform vec3 ewCameraPosition;
 uniform int ewPointLightCount;
-uniform vec4 ewPointLightPosition[4]; // xyz position, w range
-uniform vec3 ewPointLightColor[4];    // linear, intensity included
+uniform vec4 ewPointLightPosition[6]; // xyz position, w range
+uniform vec3 ewPointLightColor[6];    // linear, intensity included
 uniform sampler2D ewShadowMap;
 uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
 uniform float ewShadowSpread;     // filter tap spacing in texels

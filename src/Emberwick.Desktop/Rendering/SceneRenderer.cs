@@ -33,7 +33,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     // Per-frame scene state shared by every program.
     private Vector3 _lightDir, _lightColor, _ambient, _cameraPos;
-    private const int MaxPointLights = 4;
+    private const int MaxPointLights = 6;
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointScores = new float[MaxPointLights];
