@@ -47,9 +47,6 @@ public sealed class CharacterFigure : SceneComponent
         transform.SetPositionAndRotation(position, rotation);
     }
 
-    /// <summary>True while a turn asked for by <see cref="TurnTo"/> has not arrived.</summary>
-    public bool turning => _turnTo != null;
-
     public FigureLook? look => _look;
 
     /// <summary>A new figure with the look for <paramref name="male"/> and <paramref name="lookSeed"/>.</summary>
