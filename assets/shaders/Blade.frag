@@ -115,7 +115,10 @@ void main()
 
     // The whole blade cools as it straightens, but a section still bent keeps glowing, so the player sees
     // where to strike next; a straight section goes dark. HammerItem.SectionGlow is the same formula.
-    float glow = clamp(0.3 * clamp(_Heat, 0.0, 1.0) + 4.0 * fragBend, 0.0, 1.0) * step(0.001, _Heat);
+    // Any bend the hammer can still take out shows at least orange-red, however small: a dull glow would
+    // leave the player looking at a blade that seems done.
+    float bent = smoothstep(0.0, 0.004, fragBend);
+    float glow = clamp(0.3 * clamp(_Heat, 0.0, 1.0) + bent * (0.35 + 3.0 * fragBend), 0.0, 1.0) * step(0.001, _Heat);
     if (glow > 0.0)
     {
         // Hot metal drowns its own reflections in light of its own.

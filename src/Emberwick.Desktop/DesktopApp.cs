@@ -20,8 +20,8 @@ public sealed class DesktopOptions
     public bool vsync { get; init; } = true;
     /// <summary>Let hot metal, fire and sparks glow (the bloom pass); off draws the scene as lit.</summary>
     public bool bloom { get; init; } = true;
-    /// <summary>Draw the frame-rate counter in the corner of the game view.</summary>
-    public bool showFrameRate { get; init; } = true;
+    /// <summary>Draw the frame-rate counter in the corner of the game view from the start; F3 turns it on and off.</summary>
+    public bool showFrameRate { get; init; }
     /// <summary>Asked after each frame is drawn: a PNG path to save this frame's game view to, or null.</summary>
     public Func<int, string?>? screenshotAt { get; init; }
     /// <summary>What the pointer counts as; the desktop's is a mouse unless asked otherwise.</summary>
@@ -66,15 +66,19 @@ public static class DesktopApp
         var previousRenderer = scene.renderer;
         scene.renderer = renderer;
         options.onReady?.Invoke(renderer);
+        // No device (a machine without sound) is one warning in the log; the game goes on silent.
+        Engine.Audio.Start(new Audio.RaylibAudioBackend());
         var sim = new Stopwatch();
         int frames = 0;
         string exit = "ok";
         var background = new BackgroundWatch();
+        bool showFrameRate = options.showFrameRate;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
                 var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.view = view;
                 // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
@@ -100,7 +104,7 @@ public static class DesktopApp
                 // The 2D interface goes over the 3D view, inside the game view.
                 UI.UIRenderer.Draw(scene, view);
                 if (options.screenshotAt?.Invoke(frames) is { } shot) SaveScreenshot(view, shot);
-                if (options.showFrameRate) DrawOverlay(view);
+                if (showFrameRate) DrawOverlay(view);
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
@@ -120,6 +124,7 @@ public static class DesktopApp
             renderer.Dispose();
             // GPU copies die with the window; a later window must upload them anew.
             UI.UIRenderer.Unload();
+            Engine.Audio.Shutdown();
             Raylib.CloseWindow();
         }
         // The scene is drawn inside its step; the report counts the simulation alone.

@@ -24,6 +24,8 @@ public sealed class CommandLine
     public int? cycles;
     /// <summary>The pointer is a finger, not a mouse: tools keep their distance from it.</summary>
     public bool touch;
+    /// <summary>In the window: show the frame-rate counter from the start (F3 toggles it either way).</summary>
+    public bool showFps;
     /// <summary>Headless: the app goes to the background at this game time...</summary>
     public double? pauseAt;
     /// <summary>...and comes back this many clock seconds later.</summary>
@@ -51,6 +53,7 @@ public sealed class CommandLine
                               answers popups, talks to customers and buys upgrades
           --cycles K          with --autoplay: stop after K swords have left the show-off
           --touch             the pointer is a finger (tools are held off it), not a mouse
+          --show-fps          in the window, show the frame-rate counter (F3 toggles it)
           --pause-at SECONDS  headless: the app goes to the background at that game time
           --away SECONDS      with --pause-at: and comes back that many clock seconds later
           --help              show this text
@@ -121,6 +124,7 @@ public sealed class CommandLine
                     c.cycles = k;
                     break;
                 case "--touch": c.touch = true; break;
+                case "--show-fps": c.showFps = true; break;
                 case "--pause-at":
                     if (!double.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pa) || !double.IsFinite(pa))
                         return Fail(out error, "--pause-at needs seconds of game time, 0 or more");

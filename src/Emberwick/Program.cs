@@ -126,7 +126,7 @@ namespace Emberwick
                 bloom = !cl.noBloom,
                 pointerKind = cl.touch ? PointerKind.Touch : PointerKind.Mouse,
                 // Screenshots show the game, not the frame counter.
-                showFrameRate = cl.screenshot == null && cl.tour == null,
+                showFrameRate = cl.showFps && cl.screenshot == null && cl.tour == null,
             });
             string exit = r.exit == "ok" ? auto?.failure ?? "ok" : r.exit;
             Fill(result, r.frames, r.simMsPerFrame, exit, auto);
@@ -154,6 +154,7 @@ namespace Emberwick
             var mission = StoryCore.CurrentMission;
             result["mission"] = mission == null ? "none" : mission.fulfilled ? "fulfilled" : mission.active ? "accepted" : "offered";
             result["ledger"] = StoryCore.LedgerEntries?.Count ?? 0;
+            result["sounds"] = Audio.playCount;
             result["simMsPerFrame"] = Number(Math.Round(simMsPerFrame, 4));
             result["errors"] = Log.errorCount;
             result["exit"] = exit;

@@ -98,6 +98,11 @@ public static class UIRenderer
         float w = r.width * Mathf.Clamp01(img.fillAmount);
         if (w <= 0f) return;
         var (x, y) = ToWindow(view, r.xMin, r.yMax);
+        if (img.sprite is { } turned && TurnDegrees(img.transform) is var deg && MathF.Abs(deg) > 0.01f)
+        {
+            DrawTurnedSprite(img, turned, deg, view, color);
+            return;
+        }
         if (img.sprite is { } sprite)
         {
             float dw = w, dh = r.height, dx = x, dy = y;
@@ -117,6 +122,32 @@ public static class UIRenderer
         float scale = img.transform.lossyScale.X;
         float radius = Math.Min(img.cornerRadius * scale, Math.Min(w, r.height) * 0.5f);
         FillRounded(x, y, w, r.height, radius, ToRl(color));
+    }
+
+    /// <summary>The turn about the screen's normal, counter-clockwise in degrees (a turning sprite; panels are never turned).</summary>
+    private static float TurnDegrees(Emberwick.Engine.Transform t)
+    {
+        var q = t.rotation;
+        return 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+
+    /// <summary>A sprite turned about its rectangle's middle (the window's y runs down, so the turn flips sign).</summary>
+    private static void DrawTurnedSprite(Image img, Sprite sprite, float degrees, GameView view, EColor color)
+    {
+        var rt = img.rectTransform;
+        var local = rt.rect;
+        var scale = img.transform.lossyScale;
+        var middle = Vector3.Transform(new Vector3(local.center, 0f), rt.transform.localToWorldMatrix);
+        float w = local.width * MathF.Abs(scale.X), h = local.height * MathF.Abs(scale.Y);
+        if (img.preserveAspect)
+        {
+            float s = Math.Min(w / sprite.width, h / sprite.height);
+            w = sprite.width * s;
+            h = sprite.height * s;
+        }
+        var (cx, cy) = ToWindow(view, middle.X, middle.Y);
+        Raylib.DrawTexturePro(SpriteTexture(sprite), new Rectangle(0, 0, sprite.width, sprite.height), new Rectangle(cx, cy, w, h),
+            new Vector2(w * 0.5f, h * 0.5f), -degrees, ToRl(color));
     }
 
     /// <summary>A rectangle with quarter-disc corners cut from an anti-aliased disc texture; the pieces do not overlap, so see-through colours stay even.</summary>

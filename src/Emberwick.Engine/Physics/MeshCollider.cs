@@ -6,8 +6,8 @@ namespace Emberwick.Engine;
 
 /// <summary>
 /// A collider made from <see cref="sharedMesh"/>. With <see cref="convex"/> it is the mesh's convex hull
-/// (rock pieces); otherwise it is the mesh's triangles as a hollow surface, for static geometry such as the
-/// crucible's inside. A non-convex mesh under a moving rigid body collides as its convex hull.
+/// (loose pieces); otherwise it is the mesh's triangles as a hollow surface, for static geometry such as the
+/// inside of a vessel. A non-convex mesh under a moving rigid body collides as its convex hull.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -20,6 +20,24 @@ public sealed partial class PhysicsWorld
     private List<PhysicsEvent> _events = new();
     private List<PhysicsEvent> _delivering = new();
     private readonly List<SceneComponent> _receivers = new();
+    // Jitter lists a body's contacts, and its narrow phase reports trigger overlaps, in the order of a hash
+    // table seeded per process; these put both in an order of their own before any callback is queued.
+    private readonly List<Arbiter> _arbiterScratch = new();
+    private readonly List<KeyValuePair<TriggerPair, Collider>> _enterScratch = new();
+    private static readonly Comparison<Arbiter> ByShapeIds = static (x, y) =>
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        int c = kx.Key1.CompareTo(ky.Key1);
+        return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+    };
+    private static readonly Comparison<KeyValuePair<TriggerPair, Collider>> ByRegistration = static (x, y) =>
+    {
+        int c = Order(x.Key.trigger).CompareTo(Order(y.Key.trigger));
+        return c != 0 ? c : x.Key.other.id.CompareTo(y.Key.other.id);
+    };
+
+    private static int Order(Collider c) => c.link?.order ?? int.MaxValue;
 
     // Contacts: a pair of bodies touches while Jitter keeps an arbiter between any of their shapes.
 
@@ -30,7 +48,10 @@ public sealed partial class PhysicsWorld
         {
             var jb = b.jbody;
             if (jb == null) continue;
-            foreach (var arbiter in jb.Contacts)
+            _arbiterScratch.Clear();
+            foreach (var arbiter in jb.Contacts) _arbiterScratch.Add(arbiter);
+            if (_arbiterScratch.Count > 1) _arbiterScratch.Sort(ByShapeIds);
+            foreach (var arbiter in _arbiterScratch)
             {
                 if (arbiter.Body1.Tag is not PhysicsBody g1 || arbiter.Body2.Tag is not PhysicsBody g2) continue;
                 var key = new BodyPair(g1, g2);
@@ -115,16 +136,24 @@ public sealed partial class PhysicsWorld
     // Triggers: the narrow phase reports overlaps with trigger shapes (and drops their contacts).
 
     internal void TriggerOverlap(Collider trigger, PhysicsBody other, Collider otherCollider)
-        => _seenTrigger.TryAdd(new TriggerPair(trigger, other), otherCollider);
+    {
+        // A body of several colliders in one trigger is reported with the first registered of them.
+        var key = new TriggerPair(trigger, other);
+        if (!_seenTrigger.TryGetValue(key, out var seen) || Order(otherCollider) < Order(seen)) _seenTrigger[key] = otherCollider;
+    }
 
     private void CollectTriggers()
     {
+        _enterScratch.Clear();
         foreach (var kv in _seenTrigger)
+            if (!_inTrigger.ContainsKey(kv.Key)) _enterScratch.Add(kv);
+        if (_enterScratch.Count > 1) _enterScratch.Sort(ByRegistration);
+        foreach (var kv in _enterScratch)
         {
-            if (_inTrigger.ContainsKey(kv.Key)) continue;
             _inTrigger[kv.Key] = kv.Value;
             QueueTrigger(PhysicsEventKind.TriggerEnter, kv.Key.trigger, kv.Value);
         }
+        _enterScratch.Clear();
         _triggerScratch.Clear();
         foreach (var kv in _inTrigger)
         {

@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IDisposable
         _world = new World
         {
             Gravity = _gravity.ToJ(),
+            // Jitter meets its contact pairs in the order of a hash table seeded per process (HashCode.Combine);
+            // the regular solver solves them in that order, so runs part ways from one process to the next.
+            // The deterministic solver sorts each island's contacts by their shapes' ids instead.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
     }

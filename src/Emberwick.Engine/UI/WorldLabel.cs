@@ -13,6 +13,8 @@ public sealed class WorldLabel : SceneComponent
     /// <summary>Pixels added on screen.</summary>
     public Vector2 screenOffset;
     public Camera? cameraOverride;
+    /// <summary>When set, the label slides sideways to keep this many screen pixels inside the view's sides.</summary>
+    public float? keepInsideX;
 
     public bool onScreen { get; private set; }
 
@@ -28,5 +30,11 @@ public sealed class WorldLabel : SceneComponent
         var p = onScreen ? new Vector2(s.X, s.Y) + screenOffset : new Vector2(-100000f, -100000f);
         var z = transform.position.Z;
         transform.position = new Vector3(p, z);
+        if (onScreen && keepInsideX is { } m && GetComponent<RectTransform>() is { } rt)
+        {
+            var r = rt.screenRect;
+            float dx = Math.Max(0f, m - r.xMin) - Math.Max(0f, r.xMax - (Screen.width - m));
+            if (dx != 0f) transform.position = new Vector3(p.X + dx, p.Y, z);
+        }
     }
 }

@@ -15,6 +15,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     private void TapControl(UIControl control)
     {
+        lastTap = control.name;
         var view = InterfaceView.Of(sceneObject.scene)?.bindings.ViewOf(control);
         var rect = view?.GetComponent<RectTransform>();
         if (rect != null && view!.activeInHierarchy) TapAt(rect);
@@ -23,6 +24,7 @@ public sealed partial class AutoPlayer
 
     private void TapNamed(string name)
     {
+        lastTap = name;
         var rect = sceneObject.scene?.Find(name)?.GetComponent<RectTransform>();
         if (rect != null) TapAt(rect);
     }
@@ -34,6 +36,7 @@ public sealed partial class AutoPlayer
 
     private void TapWorld(Vector3 point)
     {
+        lastTap = "the scene at " + point;
         var cam = Camera.main;
         if (cam == null) return;
         var p = cam.WorldToScreenPoint(point);

@@ -18,9 +18,11 @@ public sealed partial class AutoPlayer
         if (ui.newFreeGiftButton.shown) TapControl(ui.newFreeGiftButton);
         else if (ui.storyDialogueBox.shown) AnswerStory(ui);
         else if (ui.shopItemStatPanel.shown) DecideOnRackSword(ui);
-        else if (CustomerWantsTalk()) TalkToCustomer();
-        else if (!_inspected) InspectRackSword();
-        else if (!UseUpgradeScreen(ui) && ui.newForgeButton.shown) TapControl(ui.newForgeButton);
+        else if (!(CustomerWantsTalk() && TalkToCustomer(ui)))
+        {
+            if (!_inspected) InspectRackSword();
+            else if (!UseUpgradeScreen(ui) && ui.newForgeButton.shown) TapControl(ui.newForgeButton);
+        }
     }
 
     /// <summary>
@@ -46,7 +48,11 @@ public sealed partial class AutoPlayer
                 bestPrice = price;
             }
         }
-        if (best >= 0 && SwordOnScreen(shop, best, out var at)) TapScreen(at);
+        if (best >= 0 && SwordOnScreen(shop, best, out var at))
+        {
+            lastTap = "the rack sword in slot " + best;
+            TapScreen(at);
+        }
     }
 
     private static bool SwordOnScreen(Shop shop, int index, out Vector2 at)

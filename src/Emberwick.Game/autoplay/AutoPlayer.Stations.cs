@@ -96,17 +96,18 @@ public sealed partial class AutoPlayer
         if (_sinceDecision >= AdmireDelay) ChooseFinishedButton(ui);
     }
 
-    /// <summary>Store when the panel offers it, else the centre button (scrap or next).</summary>
+    /// <summary>
+    /// Store when the panel offers it; else sell to the waiting customer (a full rack with a sword too poor for
+    /// it offers only sell and scrap, and the customer pays more than scrapping); else the centre button
+    /// (scrap or next); else whatever button shows, so no panel a person can meet holds the run.
+    /// </summary>
     private void ChooseFinishedButton(UIHandler ui)
     {
-        foreach (var button in new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton })
-        {
-            if (button.shown && button.text == "STORE")
-            {
-                TapControl(button);
-                return;
-            }
-        }
-        if (ui.forgeEndCenterButton.shown) TapControl(ui.forgeEndCenterButton);
+        var buttons = new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton };
+        var choice = buttons.FirstOrDefault(b => b.shown && b.text == UIHandler.StoreText)
+            ?? buttons.FirstOrDefault(b => b.shown && b.text.StartsWith(UIHandler.SellTextPrefix, StringComparison.Ordinal))
+            ?? (ui.forgeEndCenterButton.shown ? ui.forgeEndCenterButton : null)
+            ?? buttons.FirstOrDefault(b => b.shown);
+        if (choice != null) TapControl(choice);
     }
 }

@@ -4,8 +4,9 @@ using ForgeClasses;
 /// The built-in player behind the executable's --autoplay: it takes the pointer in place of the device and
 /// plays the forge loop the way a person would. It leaves the home screen with a tap, holds and drags over
 /// the rocks, holds to heat and to pour, sweeps the hammer along the blade, stores the sword from the
-/// finished-item panel (or takes the centre button when storing is not offered), answers popups, claims
-/// free gifts and starts the next sword from the shop. It taps the drawn controls with the pointer.
+/// finished-item panel (or sells it when storing is not offered, else takes the centre button), answers
+/// popups, claims free gifts and starts the next sword from the shop. It taps the drawn controls with the
+/// pointer.
 /// </summary>
 /// <remarks>
 /// Each frame answers one situation, the first that applies: a tap in progress, the home screen, a popup,
@@ -29,6 +30,8 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
     public int cyclesDone;
     /// <summary>Why the run ended early, or none.</summary>
     public string? failure;
+    /// <summary>What the last tap aimed at; a stuck run names it in the log.</summary>
+    public string? lastTap;
 
     public bool held;
     public Vector2 position;
@@ -100,7 +103,7 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         _sinceDecision += Time.unscaledDeltaTime;
         if (GiveUpWhenStuck(stage, ui) || FinishTap()) return;
         // Whatever covers the screen is answered before the work under it.
-        if (OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
+        if (OnConsentMenu(ui) || OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
         switch (_phase)
         {
             case GameStageHandler.Phase.Mining: Mine(stage); break;
@@ -137,6 +140,10 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         _stuckTime += Time.unscaledDeltaTime;
         if (_stuckTime <= StuckAfterSeconds) return false;
         failure = "autoplay stuck in " + (ui.homeScreenUI.shown ? "the home screen" : _phase.ToString());
+        var m = StoryCore.CurrentMission;
+        Log.Warning("Autoplay stuck; the last tap went to " + (lastTap ?? "nothing") + "; mission "
+            + (m == null ? "none" : $"active {m.active}, fulfilled {m.fulfilled}, returned {m.charReturned}")
+            + $"; customer shown {Shop.instance?.character?.sceneObject.activeSelf}, walking {Shop.CharWalking}");
         Release();
         sceneObject.scene?.RequestQuit();
         return true;

@@ -16,6 +16,7 @@ public static class GameSetup
         {
             var root = new SceneObject(RootName);
             root.AddComponent<FrameStats>();
+            new SceneObject("Sound").AddComponent<SoundDriver>();
             BuildManagers();
         }
         finally
@@ -55,6 +56,7 @@ public static class GameSetup
         awayBox.twoButtonRight = null;
         ui.awayEarningsPopupBox = awayBox;
         away.SetActive(false);
+        ui.consentMenu = new SceneObject("GDPRMenu", uiObject.transform).AddComponent<GDPRMenu>();
         InterfaceView.Build(ui);
         // The forge loop's HUD buttons.
         ui.newForgeButton.AddListener(() => GameStageHandler.instance?.StartNewRound());

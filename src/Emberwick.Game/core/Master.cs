@@ -139,6 +139,7 @@ public sealed class Master : SceneComponent
     {
         float dt = Time.deltaTime;
         AddMoney(GetMoneyPerSecFromTotalValue() * dt);
+        Sfx.IncomeTick(dt, GetMoneyPerSecFromTotalValue());
         DecayBoosts();
 
         timeSinceLastStoryTick += dt;
@@ -199,6 +200,37 @@ public sealed class Master : SceneComponent
         try
         {
             AppsFlyerHandler.SendEvent("level_achieved_" + level.ToString("n0", CultureInfo.CurrentCulture), new Dictionary<string, string>());
+        }
+        catch (Exception e)
+        {
+            Log.Warning("事件不当解雇!\n    " + e.StackTrace);
+        }
+    }
+
+    /// <summary>The retention days after install that send an event, with the marker each leaves in "RetentionEvents".</summary>
+    private static readonly (int day, string marker, string eventName)[] RetentionDays =
+    [
+        (1, "(ONE)", "d1_retained"), (3, "(THREE)", "d3_retained"), (7, "(SEVEN)", "d7_retained"), (14, "(FOURTEEN)", "d14_retained"),
+    ];
+
+    /// <summary>Once a run: on day 1, 3, 7 or 14 after install the day's retention event, unless it was sent before.</summary>
+    public static void CheckRetention()
+    {
+        if (string.IsNullOrEmpty(Prefs.GetString("InstallTimeStamp")))
+            Prefs.SetString("InstallTimeStamp", GameClock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        string stamp = Prefs.GetString("InstallTimeStamp", GameClock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        if (!DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var installed)) return;
+        try
+        {
+            int days = (int)Math.Floor((GameClock.Now - installed.ToLocalTime()).TotalDays);
+            foreach (var (day, marker, eventName) in RetentionDays)
+            {
+                if (day != days) continue;
+                string sent = Prefs.GetString("RetentionEvents");
+                if (sent.Contains(marker, StringComparison.Ordinal)) return;
+                AppsFlyerHandler.SendEvent(eventName, new Dictionary<string, string>());
+                Prefs.SetString("RetentionEvents", sent + marker);
+            }
         }
         catch (Exception e)
         {

@@ -41,6 +41,10 @@ public sealed class CamTransitionController : SceneComponent
     public float curTransitionTime = 1f;
     public List<SceneObject> tempTransList = new();
     public Action? transitionCallback;
+    /// <summary>The running move curves through this point halfway, when set (see <see cref="FollowDuringMove"/>).</summary>
+    public Vector3? curveThrough;
+    /// <summary>The running move keeps this object in view, when set.</summary>
+    public Transform? watched;
 
     protected override void Awake()
     {
@@ -145,8 +149,22 @@ public sealed class CamTransitionController : SceneComponent
         return true;
     }
 
+    /// <summary>
+    /// Bends the move just started so it passes <paramref name="through"/> halfway, the camera looking at
+    /// <paramref name="target"/> on the way and settling into the end pose's own view at the end. A move that
+    /// turns the camera round would otherwise show nothing but the space between its two poses.
+    /// </summary>
+    public void FollowDuringMove(Vector3 through, Transform target)
+    {
+        if (!transitioning) return;
+        curveThrough = through;
+        watched = target;
+    }
+
     private void Begin(Transform from, Transform to, float time)
     {
+        curveThrough = null;
+        watched = null;
         currentTransition = [from, to];
         transitionProgress = 0f;
         curTransitionTime = time;
@@ -160,9 +178,15 @@ public sealed class CamTransitionController : SceneComponent
         var from = currentTransition[0];
         var to = currentTransition[^1];
         float t = Mathf.Clamp01(transitionProgress);
-        transform.position = Vector3.Lerp(from.position, to.position, t);
-        transform.rotation = Rotations.Lerp(from.rotation, to.rotation, t);
+        if (curveThrough is { } through && watched is { } target && !target.sceneObject.destroyed) FollowStep(from, to, through, target, t);
+        else
+        {
+            transform.position = Vector3.Lerp(from.position, to.position, t);
+            transform.rotation = Rotations.Lerp(from.rotation, to.rotation, t);
+        }
         if (transitionProgress < 1f) return;
+        curveThrough = null;
+        watched = null;
 
         transform.position = to.position;
         transform.rotation = to.rotation;
@@ -176,6 +200,27 @@ public sealed class CamTransitionController : SceneComponent
             // Cleared after the call, as a callback that stored a new one would expect to lose it.
             transitionCallback = null;
         }
+    }
+
+    /// <summary>
+    /// One step of a watched move: along the quadratic curve from the start through <paramref name="through"/>
+    /// (reached halfway) to the end, looking at the watched object, blended in from the start pose's view
+    /// over the first 15 %; over the last 20 % the aim slides from the object to the end pose's own line of
+    /// sight, so both stay in view and the move ends exactly on the pose.
+    /// </summary>
+    private void FollowStep(Transform from, Transform to, Vector3 through, Transform target, float t)
+    {
+        var a = from.position;
+        var b = to.position;
+        var control = 2f * through - 0.5f * (a + b);
+        float u = 1f - t;
+        var p = u * u * a + 2f * u * t * control + t * t * b;
+        transform.position = p;
+        var endAim = b + to.forward * MathF.Max(1f, Vector3.Distance(b, target.position));
+        var aim = Vector3.Lerp(target.position, endAim, Mathf.SmoothStep(0f, 1f, (t - 0.8f) / 0.2f));
+        var look = aim - p;
+        var rotation = look.LengthSquared() > 1e-6f ? Rotations.LookRotation(look) : to.rotation;
+        transform.rotation = Rotations.Lerp(from.rotation, rotation, Mathf.SmoothStep(0f, 1f, t / 0.15f));
     }
 
     /// <summary>The named pose the camera is at now; the lower value wins where two coincide.</summary>

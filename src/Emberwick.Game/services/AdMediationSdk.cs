@@ -1,10 +1,10 @@
-using System.Text.Json;
-
 /// <summary>
-/// The stand-in for the ad-mediation service. Its behaviour comes from a settings file ("adservice.json"
-/// in the data folder if present, else assets/data/adservice.json): the consent-rules report, the remote
-/// variables, whether rewarded videos are available and how long one plays. Callbacks are delivered on
-/// the main thread from <see cref="Pump"/>, which the ad handler calls each frame.
+/// The ad-mediation service the desktop build ships with. Its behaviour comes from a settings file
+/// (assets/data/adservice.json, each key overridable by an "adservice.json" in the data folder): the consent-rules
+/// report, the key and placement, the remote variables, how long loading and a video take, and how many
+/// loads or displays fail first. A rewarded "video" is a card the interface draws over the game while
+/// <see cref="rewardedShowing"/>; the game is paused under it as a phone app is under a video. Callbacks are
+/// delivered on the main thread from <see cref="Pump"/>, which the ad handler calls each frame.
 /// </summary>
 public sealed class AdMediationSdk
 {
@@ -14,8 +14,13 @@ public sealed class AdMediationSdk
     /// <summary>Build settings: the service key and the rewarded placement; kept in the settings file, never in code.</summary>
     public string configuredKey = "";
     public string rewardedAdUnitId = "";
+    /// <summary>False: the service never has a video to fill (every load fails).</summary>
     public bool rewardedVideoAvailable = true;
-    public float rewardedVideoSeconds = 3f;
+    public float rewardedVideoSeconds = 15f;
+    /// <summary>A load takes a random time between these, in seconds.</summary>
+    public float loadSecondsMin = 0.5f, loadSecondsMax = 1.5f;
+    /// <summary>How many of the coming loads, and of the coming displays, fail before one works.</summary>
+    public int loadFailures, displayFailures;
     public readonly Dictionary<string, string> variables = new(StringComparer.Ordinal);
 
     public string? sdkKey { get; private set; }
@@ -23,51 +28,52 @@ public sealed class AdMediationSdk
     public bool started { get; private set; }
     public bool hasUserConsent { get; set; }
     public bool rewardedLoaded { get; private set; }
+    public bool rewardedLoading => _loadLeft >= 0f;
     public bool rewardedShowing { get; private set; }
+    /// <summary>The video on screen has played to its end; its reward has been delivered and its close control shows.</summary>
+    public bool rewardedCompleted { get; private set; }
     public int rewardedShownCount { get; private set; }
+    public int loadsFailed { get; private set; }
     public bool crossPromoInitialized { get; private set; }
     public bool crossPromoShown { get; private set; }
-    /// <summary>x, y, width, height as fractions of the screen, and the rotation in degrees.</summary>
+    /// <summary>x, y, width, height as fractions of the screen from its top left, and the rotation in degrees.</summary>
     public (float x, float y, float w, float h, float rotation) crossPromoRect { get; private set; }
+
+    /// <summary>How far the video on screen has played, from 0 to 1.</summary>
+    public float rewardedProgress => rewardedVideoSeconds > 0f ? Math.Clamp(_played / rewardedVideoSeconds, 0f, 1f) : 1f;
+    public float rewardedSecondsLeft => Math.Max(0f, rewardedVideoSeconds - _played);
 
     public Action<int>? onStarted;
     public Action? onVariablesUpdated;
     public Action? onRewardedLoaded, onRewardedHidden, onRewardedClicked, onRewardReceived;
     public Action<string>? onRewardedLoadFailed, onRewardedDisplayFailed;
 
-    private bool _loadPending;
     private bool _variablesPending;
-    private float _showLeft;
+    private bool _displayFailurePending;
+    /// <summary>Seconds until the load in progress ends; below 0 when none is.</summary>
+    private float _loadLeft = -1f;
+    private float _played;
+    private float _timeScaleBeforeVideo = 1f;
+    // The service's own generator, so its load times never shift the game's random sequence.
+    private readonly System.Random _random = new(7919);
 
     public static AdMediationSdk FromSettings()
     {
         var sdk = new AdMediationSdk();
-        string local = DataFolder.File(SettingsFile);
-        string? path = File.Exists(local) ? local : Assets.TryPath("data/" + SettingsFile);
-        if (path == null || !File.Exists(path))
-        {
-            Log.Warning("Ad service settings not found; using defaults.");
-            return sdk;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = doc.RootElement;
-            if (root.TryGetProperty("consentDialogState", out var c) && c.TryGetInt32(out int state)) sdk.consentDialogState = state;
-            if (root.TryGetProperty("sdkKey", out var k) && k.ValueKind == JsonValueKind.String) sdk.configuredKey = k.GetString()!;
-            if (root.TryGetProperty("rewardedAdUnitId", out var u) && u.ValueKind == JsonValueKind.String) sdk.rewardedAdUnitId = u.GetString()!;
-            if (root.TryGetProperty("rewardedVideoAvailable", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                sdk.rewardedVideoAvailable = a.GetBoolean();
-            if (root.TryGetProperty("rewardedVideoSeconds", out var s) && s.TryGetSingle(out float secs) && secs >= 0f)
-                sdk.rewardedVideoSeconds = secs;
-            if (root.TryGetProperty("variables", out var v) && v.ValueKind == JsonValueKind.Object)
-                foreach (var p in v.EnumerateObject())
-                    if (p.Value.ValueKind == JsonValueKind.String) sdk.variables[p.Name] = p.Value.GetString()!;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Ad service settings unreadable; using defaults. " + e.Message);
-        }
+        var root = ServiceSettings.Read(SettingsFile);
+        if (root is not { } r) return sdk;
+        sdk.consentDialogState = ServiceSettings.Integer(root, "consentDialogState", sdk.consentDialogState);
+        sdk.configuredKey = ServiceSettings.String(root, "sdkKey", "");
+        sdk.rewardedAdUnitId = ServiceSettings.String(root, "rewardedAdUnitId", "");
+        sdk.rewardedVideoAvailable = ServiceSettings.Bool(root, "rewardedVideoAvailable", true);
+        sdk.rewardedVideoSeconds = ServiceSettings.Number(root, "rewardedVideoSeconds", sdk.rewardedVideoSeconds);
+        sdk.loadSecondsMin = ServiceSettings.Number(root, "loadSecondsMin", sdk.loadSecondsMin);
+        sdk.loadSecondsMax = Math.Max(sdk.loadSecondsMin, ServiceSettings.Number(root, "loadSecondsMax", sdk.loadSecondsMax));
+        sdk.loadFailures = ServiceSettings.Integer(root, "loadFailures", 0, min: 0);
+        sdk.displayFailures = ServiceSettings.Integer(root, "displayFailures", 0, min: 0);
+        if (r.TryGetProperty("variables", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Object)
+            foreach (var p in v.EnumerateObject())
+                if (p.Value.ValueKind == System.Text.Json.JsonValueKind.String) sdk.variables[p.Name] = p.Value.GetString()!;
         return sdk;
     }
 
@@ -94,36 +100,50 @@ public sealed class AdMediationSdk
 
     public string GetVariable(string name, string defaultValue) => variables.GetValueOrDefault(name, defaultValue);
 
+    /// <summary>Starts loading a video unless one is loaded or on its way; the result arrives after a short random time.</summary>
     public void LoadRewarded(string unitId)
     {
-        if (!rewardedLoaded) _loadPending = true;
+        if (rewardedLoaded || rewardedLoading) return;
+        _loadLeft = loadSecondsMin + (float)_random.NextDouble() * (loadSecondsMax - loadSecondsMin);
     }
 
     public bool IsRewardedReady() => rewardedLoaded && !rewardedShowing;
 
+    /// <summary>Puts the loaded video on screen and pauses the game under it; a display set to fail reports so instead.</summary>
     public void ShowRewarded()
     {
         if (!IsRewardedReady()) return;
         rewardedLoaded = false;
+        if (displayFailures > 0)
+        {
+            displayFailures--;
+            _displayFailurePending = true;
+            return;
+        }
         rewardedShowing = true;
+        rewardedCompleted = false;
         rewardedShownCount++;
-        _showLeft = rewardedVideoSeconds;
+        _played = 0f;
+        _timeScaleBeforeVideo = Time.timeScale;
+        Time.timeScale = 0f;
     }
 
-    /// <summary>Closes the video on screen early: no reward, only the hidden callback.</summary>
+    /// <summary>The card's close control: before the end no reward, only the hidden callback.</summary>
     public void CloseRewarded()
     {
         if (!rewardedShowing) return;
         rewardedShowing = false;
+        Time.timeScale = _timeScaleBeforeVideo;
         onRewardedHidden?.Invoke();
     }
 
+    /// <summary>The card's tap target.</summary>
     public void ClickRewarded()
     {
         if (rewardedShowing) onRewardedClicked?.Invoke();
     }
 
-    /// <summary>Delivers what is due this frame.</summary>
+    /// <summary>Delivers what is due this frame; <paramref name="deltaTime"/> is real time, as the game is paused under a video.</summary>
     public void Pump(float deltaTime)
     {
         if (initializing)
@@ -138,25 +158,38 @@ public sealed class AdMediationSdk
             _variablesPending = false;
             onVariablesUpdated();
         }
-        if (_loadPending)
+        if (rewardedLoading)
         {
-            _loadPending = false;
-            if (rewardedVideoAvailable)
-            {
-                rewardedLoaded = true;
-                onRewardedLoaded?.Invoke();
-            }
-            else onRewardedLoadFailed?.Invoke("no fill");
+            _loadLeft -= deltaTime;
+            if (_loadLeft <= 0f) FinishLoad();
         }
-        if (rewardedShowing)
+        if (_displayFailurePending)
         {
-            _showLeft -= deltaTime;
-            if (_showLeft <= 0f)
+            _displayFailurePending = false;
+            onRewardedDisplayFailed?.Invoke("the video could not be shown");
+        }
+        if (rewardedShowing && !rewardedCompleted)
+        {
+            _played += deltaTime;
+            if (_played >= rewardedVideoSeconds)
             {
-                rewardedShowing = false;
+                rewardedCompleted = true;
                 onRewardReceived?.Invoke();
-                onRewardedHidden?.Invoke();
             }
         }
+    }
+
+    private void FinishLoad()
+    {
+        _loadLeft = -1f;
+        if (!rewardedVideoAvailable || loadFailures > 0)
+        {
+            if (loadFailures > 0) loadFailures--;
+            loadsFailed++;
+            onRewardedLoadFailed?.Invoke("no fill");
+            return;
+        }
+        rewardedLoaded = true;
+        onRewardedLoaded?.Invoke();
     }
 }

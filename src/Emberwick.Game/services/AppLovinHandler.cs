@@ -2,8 +2,8 @@ using System.Globalization;
 
 /// <summary>
 /// Between the game and the ad-mediation service: starts it under the consent rules, shows rewarded
-/// videos and passes their rewards to the game master, paces the boost offer, and hides the
-/// cross-promotion widget.
+/// videos and passes their rewards to the game master, paces the boost offer, shows and hides the
+/// cross-promotion widget, applies the player's consent choices and sends the start events.
 /// </summary>
 public sealed class AppLovinHandler : SceneComponent
 {
@@ -20,6 +20,8 @@ public sealed class AppLovinHandler : SceneComponent
     public bool adsInited, SDKsInited, inited;
     public string experimentGroup = "";
     public string rewardedAdUnitId = "";
+    public const float StartEventsDelay = 5f;
+    public const float LoadRetryDelay = 5f;
 
     public AdMediationSdk sdk = new();
 
@@ -34,6 +36,7 @@ public sealed class AppLovinHandler : SceneComponent
         UsePGE = StartEventsInvoked = StartEventsFired = false;
         FacebookHandler.ResetForNewRun();
         AppsFlyerHandler.ResetForNewRun();
+        EventLogClient.collectionEnabled = true;
         sdk = AdMediationSdk.FromSettings();
         rewardedAdUnitId = sdk.rewardedAdUnitId;
     }
@@ -57,35 +60,51 @@ public sealed class AppLovinHandler : SceneComponent
         if (inited) return;
         sdk.onVariablesUpdated = OnVariablesUpdated;
         bool undetermined = consentDialogState is not (1 or 2);
+        var ui = UIHandler.instance;
         if (consentDialogState == 1)
         {
+            ui?.inGamePrivacySettingButton.SetActive(true);
             if (Master.SaveFileExists() && Prefs.GetInt("LastGDPRUnknown") != 1)
             {
                 ApplyConsent(Prefs.GetInt("GDPRConsentRevoked") != 1);
+                ui?.ConsentStatusToggleInGameMenu(sdk.hasUserConsent);
                 InitializeAllAds();
                 InitSDKs();
             }
             else
             {
                 SetConsentState(false);
-                UIHandler.instance?.ShowGDPR();
+                ui?.ShowGDPR();
             }
         }
         else
         {
+            ui?.inGamePrivacySettingButton.SetActive(false);
             ApplyConsent(Prefs.GetInt("GDPRConsentRevoked") == 0);
             InitializeAllAds();
             InitSDKs();
         }
         Prefs.SetInt("LastGDPRUnknown", undetermined ? 1 : 0);
         inited = true;
+        if (!StartEventsFired && !StartEventsInvoked)
+        {
+            Invoke(nameof(SendAFStartEvents), StartEventsDelay);
+            StartEventsInvoked = true;
+        }
+    }
+
+    /// <summary>The services' switches follow <paramref name="consent"/>; nothing is stored.</summary>
+    private void ApplyServiceConsent(bool consent)
+    {
+        EventLogClient.collectionEnabled = consent;
+        AppsFlyerHandler.client.tracking = consent;
+        sdk.hasUserConsent = consent;
+        FacebookHandler.SetConsent(consent);
     }
 
     private void ApplyConsent(bool consent)
     {
-        AppsFlyerHandler.client.tracking = consent;
-        sdk.hasUserConsent = consent;
-        FacebookHandler.SetConsent(consent);
+        ApplyServiceConsent(consent);
         var ui = UIHandler.instance;
         if (ui == null) return;
         ui.ConsentStatusToggle(consent);
@@ -93,16 +112,65 @@ public sealed class AppLovinHandler : SceneComponent
         ui.GDPRWarningBanner.SetActive(!consent);
     }
 
-    /// <summary>Stores and applies the player's choice; with consent the ads and analytics start.</summary>
+    /// <summary>Stores and applies the player's choice; with consent the menu closes and the ads and analytics start.</summary>
     public void SetConsentState(bool consentGiven)
+    {
+        SetConsentStateNoClose(consentGiven);
+        if (!consentGiven) return;
+        UIHandler.instance?.GDPRConsentDialouge.SetActive(false);
+        InitSDKs();
+        InitializeAllAds();
+    }
+
+    /// <summary>Stores and applies the player's choice and leaves the menu as it is.</summary>
+    public void SetConsentStateNoClose(bool consentGiven)
     {
         Prefs.SetInt("GDPRConsentRevoked", consentGiven ? 0 : 1);
         ApplyConsent(consentGiven);
-        if (consentGiven)
+    }
+
+    /// <summary>The consent menu's switch: "Off" gives consent; "On" withholds it and shows the warning page.</summary>
+    public void ToggleConsent() => Toggle(SetConsentState);
+
+    public void ToggleConsentNoClose() => Toggle(SetConsentStateNoClose);
+
+    private static void Toggle(Action<bool> set)
+    {
+        var ui = UIHandler.instance;
+        if (ui == null) return;
+        if (ui.consentStatusButtonText.Contains("Off", StringComparison.Ordinal))
         {
-            UIHandler.instance?.GDPRConsentDialouge.SetActive(false);
-            InitSDKs();
-            InitializeAllAds();
+            set(true);
+            return;
+        }
+        set(false);
+        ui.consentMenu?.ShowWarning();
+    }
+
+    /// <summary>The settings' switch: changes the services' consent for this run only; the stored choice stays.</summary>
+    public void ToggleConsentInGameMenu()
+    {
+        var ui = UIHandler.instance;
+        if (ui == null) return;
+        bool consent = ui.inGameMenuConsentStatusButtonText.Contains("Off", StringComparison.Ordinal);
+        ApplyServiceConsent(consent);
+        ui.ConsentStatusToggleInGameMenu(consent);
+        ui.GDPRWarningBanner.SetActive(!consent);
+    }
+
+    /// <summary>Once a run, a few seconds after the service started: the retention check and the login event.</summary>
+    public void SendAFStartEvents()
+    {
+        if (StartEventsFired) return;
+        try
+        {
+            StartEventsFired = true;
+            Master.CheckRetention();
+            AppsFlyerHandler.SendLoginEvent();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("start events improperly fired. " + e.Message);
         }
     }
 
@@ -112,6 +180,15 @@ public sealed class AppLovinHandler : SceneComponent
         if (!int.TryParse(sdk.GetVariable("ABTest_System", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ab)) ab = 0;
         UsePGE = ab == 1;
         StoryCore.Off = !UsePGE;
+        try
+        {
+            // The ledger button lives in the shop's upgrade screens; elsewhere it stays hidden whatever the variable says.
+            UIHandler.instance?.ledgerButtonObject.SetActive(UsePGE && UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Issue with uihandler on variables updated. " + e.Message);
+        }
         if (experimentGroup.Length > 0)
             FacebookHandler.LogEvent("Experiment Group", 1f, new Dictionary<string, object> { ["value"] = experimentGroup });
     }
@@ -124,7 +201,7 @@ public sealed class AppLovinHandler : SceneComponent
         sdk.onRewardedHidden = OnRewardedHidden;
         sdk.onRewardedLoadFailed = _ =>
         {
-            Invoke(nameof(LoadRewardedAd), 5f);
+            Invoke(nameof(LoadRewardedAd), LoadRetryDelay);
             displayingRewarded = false;
         };
         sdk.onRewardedDisplayFailed = _ =>
@@ -219,8 +296,9 @@ public sealed class AppLovinHandler : SceneComponent
 
     protected override void Update()
     {
+        // The service runs in real time: the game is paused under a video.
+        sdk.Pump(Time.unscaledDeltaTime);
         float dt = Time.deltaTime;
-        sdk.Pump(dt);
         var ui = UIHandler.instance;
         if (ui == null) return;
         if (!displayingRewarded && UIHandler.ShowingRewardVidButton && !Master.Boosting) timeWithoutRewardPopupClick += dt;

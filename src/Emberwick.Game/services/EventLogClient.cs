@@ -10,16 +10,34 @@ public sealed class EventLogClient
 {
     public EventLogClient(string fileName) => this.fileName = fileName;
 
+    /// <summary>
+    /// The engine's own analytics switch, over every client: while it is off the clients still take events but
+    /// record none. The consent logic turns it on exactly when the player consents.
+    /// </summary>
+    public static bool collectionEnabled = true;
+
     public string fileName { get; }
     public bool started { get; private set; }
     /// <summary>Device tracking or advertiser-id collection; recorded with each event.</summary>
     public bool tracking { get; set; } = true;
     public bool automaticEvents { get; set; } = true;
     public int eventsWritten { get; private set; }
+    /// <summary>Events handed to the client, recorded or not.</summary>
+    public int eventsReceived { get; private set; }
+    /// <summary>The key and the app identifier the client was started with; kept, never written out.</summary>
+    public string key { get; private set; } = "";
+    public string appId { get; private set; } = "";
 
     public string path => DataFolder.File(fileName);
 
     public void Start() => started = true;
+
+    public void Start(string key, string appId)
+    {
+        this.key = key;
+        this.appId = appId;
+        started = true;
+    }
 
     /// <summary>A fresh process: not started, nothing counted.</summary>
     public void Reset()
@@ -27,11 +45,14 @@ public sealed class EventLogClient
         started = false;
         tracking = true;
         automaticEvents = true;
-        eventsWritten = 0;
+        eventsWritten = eventsReceived = 0;
+        key = appId = "";
     }
 
     public void Write(string eventName, float? value, IEnumerable<KeyValuePair<string, object?>>? parameters)
     {
+        eventsReceived++;
+        if (!collectionEnabled) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {

@@ -207,6 +207,7 @@ public sealed class Shop : SceneComponent
     {
         DestroySword(item, false);
         Master.instance!.AddMoney(item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier);
+        Sfx.Play(GameSound.CoinSale);
     }
 
     public void UpdateAllSwordPriceTexts()
@@ -329,6 +330,7 @@ public sealed class Shop : SceneComponent
     public void WalkIn()
     {
         if (Step(charEndPos)) return;
+        Sfx.Play(GameSound.CustomerArrive);
         characterExclaim?.SetActive(true);
         character?.SetTrigger(FigureAnimator.Idle);
         CharWalking = false;

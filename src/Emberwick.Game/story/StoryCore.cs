@@ -202,8 +202,13 @@ public static class StoryCore
         {
             mission.timeActive += time;
             stage?.RefreshShopItemInfoButtons();
-            // The mission lapses: the figure stays and nothing is saved.
-            if (mission.request.timeToComplete < mission.timeActive / 60f) CurrentMission = null;
+            if (mission.request.timeToComplete < mission.timeActive / 60f)
+            {
+                // The mission lapses and nothing is saved. A character back from the quest, who waits with
+                // the mark, leaves: with no mission it could not be heard, and the next one walks in anyway.
+                CurrentMission = null;
+                if (mission.charReturned) stage?.HideCharacter(true);
+            }
             return;
         }
         mission.timeAway += time;
@@ -280,10 +285,18 @@ public static class StoryCore
     {
         var mission = CurrentMission;
         if (mission == null) return;
-        if (fromShop) Shop.instance?.DestroySword(forgedItem, true);
-        else stage?.HideCharacter(false);
         mission.swordScore = EvaluateSword(forgedItem);
-        Master.instance?.AddMoney(GetCurrentSwordPrice(forgedItem));
+        // Paid before the player file is written, so the file that no longer holds the sword holds its price.
+        var master = Master.instance;
+        master?.AddMoney(GetCurrentSwordPrice(forgedItem));
+        Sfx.Play(GameSound.CoinSale);
+        if (fromShop) Shop.instance?.DestroySword(forgedItem, true);
+        else
+        {
+            stage?.HideCharacter(false);
+            // The world file below records the sale; the payment must not wait for the next periodic save.
+            if (master != null && !Master.SuspendSave) master.SaveGame();
+        }
         mission.fulfilled = true;
         stage?.HideCharacter(true);
         if (Random.value < mission.swordScore) mission.outcome = StoryUtilities.OutcomeResult.Success;

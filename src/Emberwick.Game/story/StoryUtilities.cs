@@ -280,7 +280,9 @@ public static class StoryUtilities
         {
             case MissionRequest.Type.Rarity:
                 {
-                    Color c = request.targetRarity >= 0 && request.targetRarity < rarityColors.Length ? rarityColors[request.targetRarity] : Color.white;
+                    // The interface's rarity colours, which read on the story's parchment; the own table only without an interface.
+                    var colors = UIHandler.instance?.rarityColors ?? rarityColors;
+                    Color c = request.targetRarity >= 0 && request.targetRarity < colors.Length ? colors[request.targetRarity] : Color.white;
                     return "of at least <b><color=#" + Hex(c) + ">" + GetItemRarityName(request.targetRarity) + "</color></b> quality";
                 }
             case MissionRequest.Type.Material:

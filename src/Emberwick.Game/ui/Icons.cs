@@ -3,14 +3,15 @@
 /// clock of the rich-text sprite sheet (&lt;sprite=1&gt;, 2, 3) and the pointing hand with the finger lifted
 /// and pressed. Edges are anti-aliased from signed distances.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     public const int Size = 128;
     /// <summary>The sprite numbers the game's texts use.</summary>
     public const int CoinSprite = 1, VideoSprite = 2, ClockSprite = 3;
     // Painted once even when several games are built at the same time (tests), so each shows the same picture.
     private static readonly Lazy<Sprite> _coin = new(PaintCoin), _video = new(PaintVideo), _clock = new(PaintClock),
-        _handUp = new(() => PaintHand(pressed: false)), _handDown = new(() => PaintHand(pressed: true));
+        _handUp = new(() => PaintHand(pressed: false)), _handDown = new(() => PaintHand(pressed: true)),
+        _handUpFlipped = new(() => Flipped(handUp)), _handDownFlipped = new(() => Flipped(handDown));
 
     public static Sprite coin => _coin.Value;
     public static Sprite video => _video.Value;
@@ -19,6 +20,18 @@ public static class Icons
     public static Sprite handUp => _handUp.Value;
     /// <summary>Pointing hand, finger pressed down, with a touch ring.</summary>
     public static Sprite handDown => _handDown.Value;
+    /// <summary>The hand upside down, pointing down from above (for targets at the foot of the screen).</summary>
+    public static Sprite handUpFlipped => _handUpFlipped.Value;
+    public static Sprite handDownFlipped => _handDownFlipped.Value;
+
+    /// <summary>A copy of <paramref name="s"/> with its rows in reverse order.</summary>
+    public static Sprite Flipped(Sprite s)
+    {
+        var bytes = new byte[s.pixels.Length];
+        int row = s.width * 4;
+        for (int y = 0; y < s.height; y++) Array.Copy(s.pixels, y * row, bytes, (s.height - 1 - y) * row, row);
+        return new Sprite(s.name + "_flipped", s.width, s.height, bytes);
+    }
 
     /// <summary>Puts the coin, video and clock under their sprite numbers, for the texts that show them.</summary>
     public static void RegisterSprites()

@@ -13,6 +13,8 @@ public sealed class InterfaceBindings : SceneComponent
         public required SceneObject view;
         public Button? button;
         public Text? label;
+        /// <summary>A further condition for showing, on top of the control's own state.</summary>
+        public Func<bool>? alsoShown;
     }
 
     private readonly List<ControlBinding> _controls = new();
@@ -26,10 +28,10 @@ public sealed class InterfaceBindings : SceneComponent
     /// on it follows the control's interactable flag and a click runs the control's listeners; a label
     /// shows the control's text. The view takes the control's name, so a scripted tap finds it by that name.
     /// </summary>
-    public void Bind(UIControl control, SceneObject view, Button? button = null, Text? label = null)
+    public void Bind(UIControl control, SceneObject view, Button? button = null, Text? label = null, Func<bool>? alsoShown = null)
     {
         view.name = control.name;
-        var b = new ControlBinding { control = control, view = view, button = button, label = label };
+        var b = new ControlBinding { control = control, view = view, button = button, label = label, alsoShown = alsoShown };
         button?.onClick.AddPersistentListener(() => control.Click());
         _controls.Add(b);
         _views[control] = view;
@@ -81,7 +83,8 @@ public sealed class InterfaceBindings : SceneComponent
 
     private static void Apply(ControlBinding b)
     {
-        if (b.view.activeSelf != b.control.shown) b.view.SetActive(b.control.shown);
+        bool shown = b.control.shown && (b.alsoShown?.Invoke() ?? true);
+        if (b.view.activeSelf != shown) b.view.SetActive(shown);
         if (b.button != null) b.button.interactable = b.control.interactable;
         if (b.label != null && b.label.text != b.control.text) b.label.text = b.control.text;
     }

@@ -23,6 +23,8 @@ public sealed class InterfaceView : SceneComponent
     public Transform popups { get; private set; } = null!;
     /// <summary>The tutorial's grey layer, the live copies above it and the pointing hands.</summary>
     public Transform overlay { get; private set; } = null!;
+    /// <summary>Keeps the HUD's bottom buttons and the upgrade screen's bottom band above the upgrade pair.</summary>
+    public BottomRow? bottomRow { get; internal set; }
     /// <summary>The idle-hint hands.</summary>
     public Transform hints { get; private set; } = null!;
 
@@ -65,9 +67,17 @@ public sealed class InterfaceView : SceneComponent
         PopupView.Build(view);
         OverlayView.Build(view);
         OverlayView.BuildHints(view);
+        ConsentView.Build(view);
+        // The glued panels take their places once everything is built.
+        StretchPanelController.UpdatePanels();
         view.bindings.Refresh();
         return view;
     }
 
-    private static Transform Layer(Transform parent, string name) => UIKit.Fill(parent, name).transform;
+    private static Transform Layer(Transform parent, string name)
+    {
+        var layer = UIKit.Fill(parent, name);
+        layer.sceneObject.AddComponent<UILayout>();
+        return layer.transform;
+    }
 }

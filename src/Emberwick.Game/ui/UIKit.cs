@@ -4,7 +4,10 @@
 /// </summary>
 public static class UIKit
 {
-    public static readonly Color PanelColor = new(0.13f, 0.10f, 0.09f, 0.92f);
+    /// <summary>Panels are opaque: whatever they lie over must not show through them.</summary>
+    public static readonly Color PanelColor = new(0.13f, 0.10f, 0.09f, 1f);
+    /// <summary>The dim behind a modal layer.</summary>
+    public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PanelEdge = new(0.55f, 0.36f, 0.18f, 1f);
     public static readonly Color ButtonColor = new(0.86f, 0.42f, 0.12f, 1f);
     public static readonly Color SecondaryButtonColor = new(0.30f, 0.45f, 0.62f, 1f);
@@ -41,6 +44,49 @@ public static class UIKit
         return image;
     }
 
+    /// <summary>
+    /// A modal layer under <paramref name="parent"/>: a full-screen dim that catches every tap beside what
+    /// is put in the returned layer, shown while <paramref name="shown"/> holds.
+    /// </summary>
+    public static Transform ModalLayer(InterfaceBindings bindings, Transform parent, string name, Func<bool> shown)
+    {
+        var layer = Fill(parent, name);
+        var dim = Fill(layer.transform, "Backdrop").sceneObject.AddComponent<Image>();
+        dim.color = BackdropColor;
+        OpenWithEase(layer.sceneObject, dim);
+        bindings.BindShown(layer.sceneObject, shown);
+        return layer.transform;
+    }
+
+    /// <summary>The dim fades in and the panels on <paramref name="layer"/> grow in each time it shows.</summary>
+    public static PanelOpen OpenWithEase(SceneObject layer, Image dim)
+    {
+        var open = layer.AddComponent<PanelOpen>();
+        open.dim = dim;
+        open.dimAlpha = dim.color.a;
+        return open;
+    }
+
+    /// <summary>
+    /// A soft shadow under <paramref name="panel"/>: two dark rounded layers just before it among its
+    /// siblings, a little larger and lower, so the panel seems to float.
+    /// </summary>
+    public static void Shadow(RectTransform panel, float cornerRadius)
+    {
+        int at = panel.transform.GetSiblingIndex();
+        var caster = panel.sceneObject.AddComponent<ShadowCaster>();
+        foreach (var (spread, alpha) in new[] { (26f, 0.16f), (12f, 0.22f) })
+        {
+            var rt = Rect(panel.transform.parent!, "Shadow", panel.anchorMin, panel.anchorMax,
+                panel.offsetMin + new Vector2(-spread, -spread - 14f), panel.offsetMax + new Vector2(spread, spread - 14f));
+            rt.transform.SetSiblingIndex(at++);
+            var image = Panel(rt, new Color(0f, 0f, 0f, alpha), cornerRadius + spread);
+            image.raycastTarget = false;
+            caster.shadows.Add(rt.sceneObject);
+            rt.sceneObject.SetActive(panel.sceneObject.activeSelf);
+        }
+    }
+
     /// <summary>A text filling <paramref name="rt"/>.</summary>
     public static Text Label(RectTransform rt, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {
@@ -58,16 +104,31 @@ public static class UIKit
         string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
         => Label(Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax), text, size, alignment, bold);
 
+    /// <summary>Height of a button's darker lip under its face.</summary>
+    public const float ButtonLip = 10f;
+
+    /// <summary>The darker shade of a colour, for a button's lip.</summary>
+    public static Color Darker(Color c, float f = 0.62f) => new(c.r * f, c.g * f, c.b * f, c.a);
+
     /// <summary>
-    /// A rounded button with a centred label child named "Label". The label shrinks its text to fit, so
-    /// long prices stay inside the button.
+    /// A rounded button: a face standing on a darker lip, which presses in and springs back, with a centred
+    /// label child named "Label". The label shrinks its text to fit, so long prices stay inside the button.
     /// </summary>
     public static (Button button, Text label) Button(RectTransform rt, string text, float size, Color color, float cornerRadius = 36f)
     {
-        var image = Panel(rt, color, cornerRadius);
+        // The lip is the button's own picture (it takes the taps); the face lies on it, raised by the lip's height.
+        var lip = Panel(rt, Darker(color), cornerRadius);
+        var faceRt = Rect(rt.transform, "Face", Vector2.Zero, Vector2.One, new Vector2(0f, ButtonLip), Vector2.Zero);
+        var image = Panel(faceRt, color, cornerRadius);
+        image.raycastTarget = false;
         var button = rt.sceneObject.AddComponent<Button>();
+        button.onClick.AddPersistentListener(() => Sfx.Play(GameSound.Button));
         button.targetGraphic = image;
-        var label = Label(Fill(rt.transform, "Label", 12f), text, size, TextAnchor.MiddleCenter, bold: true);
+        var feel = rt.sceneObject.AddComponent<ButtonFeel>();
+        feel.button = button;
+        feel.lip = lip;
+        var label = Label(Rect(rt.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(12f, 12f + ButtonLip), new Vector2(-12f, -12f)),
+            text, size, TextAnchor.MiddleCenter, bold: true);
         label.enableAutoSizing = true;
         label.fontSizeMax = size;
         label.fontSizeMin = size * 0.45f;

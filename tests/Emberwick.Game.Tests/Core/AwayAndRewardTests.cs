@@ -1,3 +1,5 @@
+using Emberwick.Game.Tests.Services;
+
 namespace Emberwick.Game.Tests.Core;
 
 public class AwayAndRewardTests
@@ -8,6 +10,7 @@ public class AwayAndRewardTests
     {
         var g = new GameFixture();
         g.host.Frames(3);
+        Videos.WaitUntilLoaded(g.host);
         g.AddSword(600);
         GameClock.Pin(Now);
         return g;
@@ -30,9 +33,9 @@ public class AwayAndRewardTests
         Assert.True(box.centerTopButton.Click());
         Assert.True(AppLovinHandler.instance!.displayingRewarded);
         Assert.False(box.showing);
-        g.host.RunSeconds(3.5f);
+        Videos.PlayThrough(g.host);
         Assert.False(AppLovinHandler.instance.displayingRewarded);
-        // The rack keeps earning while the video plays.
+        // The game is paused under the video: the rack earns nothing meanwhile.
         Assert.InRange(g.master.money - afterAway, 10000, 10000 + 3.6 * 10);
         var events = g.AnalyticsEvents();
         Assert.Contains(events, e => e.name == "广告开始     " && e.parameters.GetProperty("Placement").GetString() == "双倍离线奖励  ");
@@ -118,7 +121,7 @@ public class AwayAndRewardTests
         g.master.ExecuteUpgradeEffectFromVideo(g.Upgrade("锤子速度"));
         Assert.Null(g.master.currentVideoUpgrade);
         Assert.Equal(Master.RewardedVideoType.UpgradeBoost, Master.CurrentRewardedVideoType);
-        g.host.RunSeconds(3.5f);
+        Videos.PlayThrough(g.host);
         Assert.Equal(Master.BoostType.MiningPower, g.master.currentBoost!.boostType);
         Assert.InRange(g.master.currentBoost.timeLeft, 179f, 180f);
         Assert.Single(g.AnalyticsEvents(), e => e.name == "广告开始     ");
@@ -131,7 +134,7 @@ public class AwayAndRewardTests
         var u = g.Upgrade("锤子力量");
         double money = g.master.money;
         g.master.ExecuteUpgradeEffectFromVideo(u);
-        g.host.RunSeconds(3.5f);
+        Videos.PlayThrough(g.host);
         Assert.Equal(1, u.level);
         Assert.InRange(u.nextVideoLevel, 3, 7);
         Assert.True(g.master.money >= money);

@@ -134,6 +134,8 @@ public sealed class ExecutableTests
             Assert.Equal(4, r.GetProperty("level").GetInt64());
             Assert.Equal(3, r.GetProperty("swords").GetInt32());
             Assert.Equal(0, r.GetProperty("errors").GetInt32());
+            // Strikes, pours, coins and clicks: every sound of the run is counted, device or not.
+            Assert.InRange(r.GetProperty("sounds").GetInt32(), 3 * 20, 100_000);
             var upgrades = r.GetProperty("upgrades").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt64());
             Assert.Contains("Blade Styles", upgrades.Keys);
             Assert.True(File.Exists(Path.Combine(dir, Master.saveFileName)));
@@ -144,6 +146,7 @@ public sealed class ExecutableTests
             Assert.Equal("Shop", r2.GetProperty("phase").GetString());
             Assert.Equal(4, r2.GetProperty("level").GetInt64());
             Assert.Equal(3, r2.GetProperty("swords").GetInt32());
+            Assert.True(r2.GetProperty("sounds").GetInt32() < r.GetProperty("sounds").GetInt32(), "each run counts its own sounds");
             Assert.True(r2.GetProperty("money").GetDouble() >= r.GetProperty("money").GetDouble(), "the rack earns while the game is away and on");
         }
         finally

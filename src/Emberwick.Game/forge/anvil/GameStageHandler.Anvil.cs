@@ -146,6 +146,7 @@ public sealed partial class GameStageHandler : SceneComponent
             ScreenFlash.instance?.Flash();
             hammer?.sparks?.Emit(FinishSparks);
             CameraShake.instance?.Shake(0.06f);
+            Sfx.Play(GameSound.SwordFinished);
         }
     }
 

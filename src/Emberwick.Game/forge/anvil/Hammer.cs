@@ -113,7 +113,11 @@ public sealed class Hammer : SceneComponent
         if (!Physics.SphereCast(from.position, StrikeRadius, from.forward, out var hit, StrikeReach)) return;
         var item = hit.sceneObject.GetComponentInParent<HammerItem>(true);
         if (item == null) return;
-        item.Smack(hit.point, out float progress, out _, power);
+        // The section struck is the one under the hammer's head: the sphere's first contact can lie on a
+        // neighbouring section where the blade slopes (its tip), which no aim could then reach.
+        var struck = new Vector3(hit.point.X, hit.point.Y, ClampToBlade(transform.position.Z));
+        item.Smack(struck, out float progress, out bool overHit, power);
+        Sfx.Play(overHit ? GameSound.HammerStraight : GameSound.HammerHot);
         sparks?.Play();
         GameStageHandler.instance!.CheckCurrentRoundStatus(1f - progress, 0f);
         if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.HeavyImpact);

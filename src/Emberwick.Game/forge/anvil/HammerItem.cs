@@ -68,14 +68,23 @@ public sealed class HammerItem : SceneComponent
         overHit = MathF.Abs(TextureUtilities.GetGrayAtPercent(map, f) - TextureUtilities.Straight) <= OverHitTolerance;
         material.SetTexture(HeightMapProperty, TextureUtilities.AlterMap(map, f, impactMultiplier * HitForcePerPower));
 
-        // A map made flat from the start has nothing left to straighten.
-        progress = maxGrayDisplacement > 0f ? TextureUtilities.GetTotalDistanceFromGray(map) / maxGrayDisplacement : 0f;
+        // A map made flat from the start has nothing left to straighten; nor has one whose every section is
+        // straight within the tolerance: its 8-bit greys cannot hold 0.5, and what they keep off it can be
+        // more than 8 % of a blade that started nearly flat, which would then never be done.
+        progress = maxGrayDisplacement > 0f && !AllStraight(map) ? TextureUtilities.GetTotalDistanceFromGray(map) / maxGrayDisplacement : 0f;
         material.SetFloat(HeatProperty, progress);
+    }
+
+    private static bool AllStraight(Texture2D map)
+    {
+        for (int y = 0; y < map.height; y++)
+            if (MathF.Abs(map.GetPixel(0, y).r - TextureUtilities.Straight) > OverHitTolerance) return false;
+        return true;
     }
 
     /// <summary>
     /// How brightly section <paramref name="row"/> glows, 0 dark to 1 white-hot, as the blade shader draws it:
-    /// a little with the blade's heat, mostly with how bent the section still is.
+    /// a little with the blade's heat; a section still bent at least orange-red, brighter the more it is bent.
     /// </summary>
     public float SectionGlow(int row)
     {
@@ -90,7 +99,8 @@ public sealed class HammerItem : SceneComponent
         // The map keeps 8-bit greys, so a straightened section reads a hair off 0.5: within the over-hit tolerance is straight.
         float off = MathF.Abs(map.GetPixel(0, row).r - TextureUtilities.Straight);
         float bend = (off <= OverHitTolerance ? 0f : off) * hold;
-        return Math.Clamp(0.3f * heat + 4f * bend, 0f, 1f);
+        // Any bend left shows at least orange-red, however small.
+        return Math.Clamp(0.3f * heat + (bend > 0f ? 0.35f + 3f * bend : 0f), 0f, 1f);
     }
 
     /// <summary>The glow every section has from the blade's heat alone; a section brighter than this is still bent.</summary>

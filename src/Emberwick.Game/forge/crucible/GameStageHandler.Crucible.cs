@@ -70,6 +70,7 @@ public sealed partial class GameStageHandler : SceneComponent
         }
 
         heat += heatStep * Time.deltaTime * heatSpeed;
+        Sfx.Play(GameSound.Heating);
         if (heat >= 1f)
         {
             heat = 1f;
@@ -145,6 +146,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (FluidSurface.Overflowing)
             {
                 pourProgress += Time.deltaTime;
+                Sfx.Play(GameSound.Pour);
                 float emptied = Mathf.Clamp01(pourProgress);
                 fluidSurface!.transform.position = new Vector3(0f, maxFluidLevel + (minFluidLevel - 0.1f - maxFluidLevel) * emptied, 0f);
 

@@ -47,6 +47,7 @@ public sealed class BreakableRock : SceneComponent
             if (Physics.BoxCastAll(piece.position, half, -Vector3.UnitY, piece.rotation, 0f).Length > 2) continue;
             piece.SetParent(null, true);
             piece.sceneObject.AddComponent<RigidBody>();
+            Sfx.Play(GameSound.RockPiecesFall);
             piece.sceneObject.AddComponent<Fader>();
         }
     }

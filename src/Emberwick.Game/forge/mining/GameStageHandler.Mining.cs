@@ -77,6 +77,9 @@ public sealed partial class GameStageHandler : SceneComponent
     }
 
     /// <summary>Places one new rock over the platform, unless three are in play already.</summary>
+    /// <summary>How high above its landing spot a rock appears: above the view's lower edge of the HUD, not beside the camera.</summary>
+    public const float RockDropHeight = 3.5f;
+
     public void SpawnRock()
     {
         if (currentRocks.Count >= maxRocksSpawnedAtOnce) return;
@@ -86,7 +89,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (Physics.SphereCast(spot, 0.75f, -Vector3.UnitY, out var hit, 20f) && hit.sceneObject.name == BreakableRock.PlatformName)
             {
                 float r1 = Random.value, r2 = Random.value, r3 = Random.value;
-                var rock = rockTemplate!.Instantiate(hit.point + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+                var rock = rockTemplate!.Instantiate(hit.point + new Vector3(0f, RockDropHeight, 0f), Quaternion.Identity);
                 rock.transform.localEulerAngles = new Vector3(360f * r1, 360f * r2, 360f * r3);
                 currentRocks.Add(rock.GetComponent<BreakableRock>()!);
                 return;
@@ -97,12 +100,15 @@ public sealed partial class GameStageHandler : SceneComponent
         }
     }
 
-    /// <summary>A random point 10 units above the spawn area, at most 1.3 units off its centre in x and z.</summary>
+    /// <summary>
+    /// A random point 10 units above the spawn area, at most 1.3 units off its centre in x, and from 0.5 units
+    /// on the camera's side to 1.3 beyond it in z: a rock landing nearer would fall past the lens.
+    /// </summary>
     public Vector3 GetRandomRockSpawnSpot()
     {
         var c = rockSpawnPos!.position;
         float x = c.X + Random.Range(-1.3f, 1.3f);
-        float z = c.Z + Random.Range(-1.3f, 1.3f);
+        float z = c.Z + Random.Range(-0.5f, 1.3f);
         return new Vector3(x, c.Y + 10f, z);
     }
 

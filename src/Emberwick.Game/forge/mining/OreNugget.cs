@@ -83,6 +83,7 @@ public sealed class OreNugget : SceneComponent
     {
         if (triggerEntered) return;
         triggerEntered = true;
+        Sfx.Play(GameSound.NuggetLand);
         GameStageHandler.DroppedNugget = this;
     }
 }

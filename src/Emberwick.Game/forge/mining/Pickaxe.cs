@@ -133,6 +133,7 @@ public sealed class Pickaxe : SceneComponent
             chips.Emit(StrikeChips.ChipsPerStrike);
         }
         CameraShake.instance?.Shake(StrikeShake);
+        Sfx.Play(GameSound.PickaxeStrike);
         var met = Physics.SphereCastAll(hit.point, reach, ray.direction, reach);
         var push = Vectors.Normalized(castPos!.transform.forward + Vector3.UnitY) * 200f;
         bool felt = false;
@@ -149,6 +150,7 @@ public sealed class Pickaxe : SceneComponent
             if (body == null)
             {
                 body = piece.AddComponent<RigidBody>();
+                Sfx.Play(GameSound.RockPiecesFall);
                 body.mass = 1f;
                 piece.AddComponent<Fader>();
                 piece.transform.SetParent(null, true);

@@ -73,9 +73,13 @@ public sealed partial class GameStageHandler : SceneComponent
     /// The player has decided: the camera pulls back to the shop while the sword flies to its rack slot, or,
     /// when <paramref name="sold"/> (or no slot is left), it stays behind and goes nowhere.
     /// </summary>
+    /// <summary>Where the camera passes halfway to the shop: beside the sword's flight, so it keeps it in view.</summary>
+    public static readonly Vector3 HandOverThrough = new(13f, 3.2f, -7f);
+
     public void MoveToShop(bool sold)
     {
-        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shop, 2f, ShowOffToShopTransitionEnd);
+        var cam = CamTransitionController.instance;
+        cam?.Transition(CamTransitionController.CamPosition.Shop, 2f, ShowOffToShopTransitionEnd);
         var ui = UIHandler.instance;
         if (ui != null)
         {
@@ -89,6 +93,8 @@ public sealed partial class GameStageHandler : SceneComponent
         currentPhase = Phase.ShowOffToShop;
         if (sold) currentSwordSlot = -1;
         else if (index != -1) shopManager?.swordRack?.MoveToSwordSlot(index);
+        // The show-off looks one way and the shop the other: swing round past the sword's side, watching it fly.
+        if (currentSwordSlot != -1 && hammerItem != null) cam?.FollowDuringMove(HandOverThrough, hammerItem.transform);
         if ((sold || index == -1) && !UIHandler.VibrationsOff) Haptics.Play(HapticType.Failure);
         var master = Master.instance;
         FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Number"] = master?.level ?? 0L });

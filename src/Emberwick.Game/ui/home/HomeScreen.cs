@@ -6,8 +6,15 @@
 public static class HomeScreen
 {
     public const string StartButtonName = "StartButton";
+    public const string LegalLinksName = "LegalLinks";
     public const string StartText = "开始锻造";
     public const string SubtitleText = "炉火铁匠铺";
+    /// <summary>The line under the start button; its two links open the terms and the privacy policy.</summary>
+    public static readonly string LegalText = "开始即表示同意<link=\"" + UIHandler.TermsOfServiceUrl + "\"><color=#FFC857>服务条款</color></link>与<link=\""
+        + UIHandler.PrivacyPolicyUrl + "\"><color=#FFC857>隐私政策</color></link>";
+
+    /// <summary>Top of the strip that holds the start button, as a fraction of the screen height.</summary>
+    public const float StartStripTop = 0.24f;
 
     public static void Build(InterfaceView view)
     {
@@ -27,5 +34,12 @@ public static class HomeScreen
         var (button, label) = UIKit.Button(buttonRect, StartText, 84f, UIKit.ButtonColor, 60f);
         label.color = Color.white;
         button.onClick.AddPersistentListener(ui.ExitHomeScreen);
+
+        // The terms and the privacy policy, each a link in the line under the start button.
+        var legal = UIKit.Label(panel.transform, LegalLinksName, new Vector2(0f, 0.02f), new Vector2(1f, 0.055f), new Vector2(60f, 0f), new Vector2(-60f, 0f),
+            LegalText, 38f);
+        legal.color = new Color(1f, 0.94f, 0.84f, 0.9f);
+        legal.fontMaterialName = "Bold Outline";
+        legal.sceneObject.AddComponent<LinkOpener>();
     }
 }

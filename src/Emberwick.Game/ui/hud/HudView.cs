@@ -16,7 +16,11 @@ public static class HudView
     public const float BottomBand = 0.22f;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
+    /// <summary>The round-end line's inset from each side: at 1.2 times its size it still keeps 40 units off the edges.</summary>
+    private const float RoundEndInset = 130f;
     private static readonly Color BadgeColor = new(0.86f, 0.16f, 0.14f, 1f);
+    /// <summary>The alert badges flash between their red and this brighter one.</summary>
+    private static readonly Color BadgeFlash = new(1f, 0.45f, 0.3f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
     private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
 
@@ -73,7 +77,9 @@ public static class HudView
         money.enableAutoSizing = true;
         money.fontSizeMax = 70f;
         money.fontSizeMin = 36f;
-        bindings.BindText(money, () => ui.moneyText);
+        MoneyGains? gains = null;
+        // While a gain is counted in, the display shows the amount on its way up.
+        bindings.BindText(money, () => gains?.ShownText() ?? ui.moneyText);
 
         var income = UIKit.Label(rt.transform, "MoneyPerTimeText", Vector2.Zero, new Vector2(1f, 0.4f), new Vector2(24f, 8f), new Vector2(-24f, 0f), "", 38f);
         bindings.BindText(income, () => ui.moneyPerTimeText);
@@ -81,6 +87,7 @@ public static class HudView
         var badge = UIKit.At(rt.transform, "GiftAlert", new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(64f, 64f));
         var badgeImage = UIKit.Panel(badge, BadgeColor, 32f);
         badgeImage.raycastTarget = false;
+        UIColorFlash.On(badgeImage, BadgeColor, BadgeFlash, 2f);
         UIKit.Label(UIKit.Fill(badge.transform, "Mark"), "!", 48f, bold: true);
         bindings.Bind(ui.currencyBGGiftAlert, badge.sceneObject);
 
@@ -97,18 +104,22 @@ public static class HudView
 
         BuildSettingsButton(view, rt.transform);
         ui.currencyBGRect = rt;
+        gains = hud.sceneObject.AddComponent<MoneyGains>();
+        gains.display = rt;
+        gains.layer = hud;
     }
 
     /// <summary>The round-end line across the middle of the upper screen; it throbs while the round waits for the player.</summary>
     private static void BuildRoundEndText(InterfaceView view, Transform hud)
     {
         var ui = view.ui;
-        var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(40f, 0f), new Vector2(-40f, 0f),
-            "", 96f, bold: true);
+        // Narrower than the view by the pulse's growth, so the line stays on screen at its peak; long hints wrap.
+        var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(RoundEndInset, 0f), new Vector2(-RoundEndInset, 0f),
+            "", 80f, bold: true);
         text.color = UIKit.Gold;
         text.fontMaterialName = "Oswald-Bold Outline";
         text.enableAutoSizing = true;
-        text.fontSizeMax = 96f;
+        text.fontSizeMax = 80f;
         text.fontSizeMin = 48f;
         view.bindings.BindText(text, () => ui.roundEndText);
         ui.roundEndTextPulser = text.sceneObject.AddComponent<PulseText>();
@@ -118,7 +129,11 @@ public static class HudView
     private static void BuildSettingsButton(InterfaceView view, Transform moneyDisplay)
     {
         var rt = UIKit.At(moneyDisplay, SettingsButtonName, new Vector2(0f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 140f));
-        var (button, _) = UIKit.Button(rt, "设置", 44f, UIKit.SecondaryButtonColor, 70f);
+        var (button, _) = UIKit.Button(rt, "", 44f, UIKit.SecondaryButtonColor, 70f);
+        var gear = UIKit.Rect(rt.transform, "Gear", Vector2.Zero, Vector2.One, new Vector2(24f, 24f + UIKit.ButtonLip), new Vector2(-24f, -24f)).sceneObject.AddComponent<Image>();
+        gear.sprite = Icons.gear;
+        gear.preserveAspect = true;
+        gear.raycastTarget = false;
         button.onClick.AddPersistentListener(view.ui.OpenSettings);
     }
 
@@ -128,15 +143,24 @@ public static class HudView
         var ui = view.ui;
         var bindings = view.bindings;
         var anchor = new Vector2(0.5f, BottomBand);
+        var row = hud.sceneObject.AddComponent<BottomRow>();
+        row.ui = ui;
+        view.bottomRow = row;
 
         // Between the boost offer at the left and the upgrade button at the right.
-        var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(20f, 115f), new Vector2(540f, 170f));
+        var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
         var (forgeButton, forgeLabel) = UIKit.Button(forge, NewForgeText, 78f, UIKit.ButtonColor, 60f);
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
-        var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(20f, 115f), new Vector2(540f, 170f));
+        var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
         bindings.Bind(ui.freeGiftButtonObject, giftObject.sceneObject);
+        // A shine turning behind the offered gift.
+        var shine = UIKit.At(giftObject.transform, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f)).sceneObject;
+        var shineImage = shine.AddComponent<Image>();
+        shineImage.sprite = Icons.shine;
+        shineImage.raycastTarget = false;
+        shine.AddComponent<Rotator>().rotationSpeed = 40f;
         var gift = UIKit.Fill(giftObject.transform, "FreeGiftButton");
         var (giftButton, giftLabel) = UIKit.Button(gift, "", 60f, GiftColor, 60f);
         giftLabel.color = new Color(0.22f, 0.11f, 0.04f, 1f);
@@ -147,7 +171,9 @@ public static class HudView
         upgradeLabel.color = Color.white;
         bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton);
         var alert = UIKit.At(upgrade.transform, "UpgradeAlert", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(60f, 60f));
-        UIKit.Panel(alert, BadgeColor, 30f).raycastTarget = false;
+        var alertImage = UIKit.Panel(alert, BadgeColor, 30f);
+        alertImage.raycastTarget = false;
+        UIColorFlash.On(alertImage, BadgeColor, BadgeFlash, 2f);
         UIKit.Label(UIKit.Fill(alert.transform, "Mark"), "!", 44f, bold: true);
         bindings.Bind(ui.upgradeButtonAlert, alert.sceneObject);
 
@@ -155,6 +181,7 @@ public static class HudView
         var (exitButton, exitLabel) = UIKit.Button(exit, ExitInLineText, 60f, UIKit.ButtonColor, 50f);
         exitLabel.color = Color.white;
         bindings.Bind(ui.exitInLineUpgradeButton, exit.sceneObject, exitButton);
+        row.Add(forge, giftObject, upgrade, exit);
     }
 
     /// <summary>Puts <paramref name="rt"/> on <paramref name="place"/> by copying its four layout values.</summary>
@@ -164,5 +191,69 @@ public static class HudView
         rt.anchorMax = place.anchorMax;
         rt.offsetMin = place.offsetMin;
         rt.offsetMax = place.offsetMax;
+    }
+}
+
+/// <summary>
+/// Keeps the HUD's bottom buttons standing just above the upgrade pair (and above the style menus' open
+/// buttons on it), whatever the screen's height; with no pair up they stand on the upgrade bar's band.
+/// </summary>
+public sealed class BottomRow : SceneComponent
+{
+    /// <summary>Space between the pair's top and the buttons.</summary>
+    public const float Gap = 18f;
+
+    public UIHandler? ui;
+    /// <summary>The upgrade screen's bottom band, whose top edge runs just under the buttons.</summary>
+    public RectTransform? band;
+    private readonly List<RectTransform> _rects = new();
+
+    public void Add(params RectTransform[] rects)
+    {
+        foreach (var rt in rects)
+        {
+            // Measured from the screen's foot: the bottom edge sits where Place puts it.
+            var size = rt.rect.size;
+            var x = rt.anchoredPosition.X;
+            rt.anchorMin = new Vector2(rt.anchorMin.X, 0f);
+            rt.anchorMax = new Vector2(rt.anchorMax.X, 0f);
+            rt.pivot = new Vector2(0.5f, 0f);
+            rt.sizeDelta = size;
+            rt.anchoredPosition = new Vector2(x, 0f);
+            _rects.Add(rt);
+        }
+        Place();
+    }
+
+    protected override void LateUpdate() => Place();
+
+    /// <summary>The height the buttons stand on, in canvas units from the foot of the screen.</summary>
+    public float Floor() => PairTop() + Gap;
+
+    /// <summary>The top of the upgrade pair, with the open buttons' strip on it, in canvas units from the foot of the screen.</summary>
+    private float PairTop()
+    {
+        var parent = _rects.Count > 0 ? _rects[0].transform.parent?.sceneObject.GetComponent<RectTransform>() : null;
+        float screenHeight = parent?.rect.height ?? 0f;
+        if (ui?.upgradeButtonsRect is not { } pair || !ui.upgradeButtons.shown) return screenHeight * HudView.BottomBand + 30f - Gap;
+        // The pair's place is fixed from the foot of the screen, so its top is its top-right offset.
+        float top = pair.offsetMax.Y;
+        if (ui.leftUpgradeDDOpenButton.shown || ui.rightUpgradeDDOpenButton.shown) top += UpgradeView.OpenStrip;
+        return top;
+    }
+
+    public void Place()
+    {
+        if (band != null)
+        {
+            float top = PairTop() + Gap * 0.5f;
+            if (band.offsetMax.Y != top) band.offsetMax = new Vector2(band.offsetMax.X, top);
+        }
+        float y = Floor();
+        foreach (var rt in _rects)
+        {
+            var p = rt.anchoredPosition;
+            if (p.Y != y) rt.anchoredPosition = new Vector2(p.X, y);
+        }
     }
 }

@@ -26,13 +26,18 @@ public sealed class RackPriceLabels : SceneComponent
             if (!show) continue;
             place.target = sword!.canvas!.transform;
             if (text.text != sword.priceText) text.text = sword.priceText;
+            place.keepInsideX = EdgeMargin * Screen.width / Canvas.DefaultReferenceWidth;
             place.Place();
         }
     }
 
+    /// <summary>Units a tag keeps from the view's sides (it slides in): the outer swords stand near them, on a tall screen past them.</summary>
+    public const float EdgeMargin = 8f;
+
     private static (SceneObject, Text, WorldLabel) NewLabel(Transform layer, int index)
     {
-        var rt = UIKit.Rect(layer, "RackPrice" + index, Vector2.Zero, Vector2.Zero, new Vector2(-75f, -26f), new Vector2(75f, 26f));
+        // Narrow enough that the outer swords' tags keep off the view's sides on a 9:16 screen.
+        var rt = UIKit.Rect(layer, "RackPrice" + index, Vector2.Zero, Vector2.Zero, new Vector2(-65f, -26f), new Vector2(65f, 26f));
         var image = UIKit.Panel(rt, new Color(0.12f, 0.09f, 0.07f, 0.8f), 28f);
         image.raycastTarget = false;
         var text = UIKit.Label(UIKit.Fill(rt.transform, "Price", 4f), "", 38f, TextAnchor.MiddleCenter, bold: true);

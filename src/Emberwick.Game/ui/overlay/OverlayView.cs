@@ -7,6 +7,8 @@
 public sealed class OverlayView : SceneComponent
 {
     public const string GrayLayerName = "GrayOverAll";
+    /// <summary>The line on the grey layer that says why one control is left lit.</summary>
+    public const string ExplainText = "教程：点击亮着的按钮继续";
     public static readonly Color GrayColor = new(0.16f, 0.15f, 0.15f, 0.68f);
     /// <summary>The hand picture's side in layout units.</summary>
     public const float HandSize = 190f;
@@ -26,6 +28,15 @@ public sealed class OverlayView : SceneComponent
         image.color = GrayColor;
         image.raycastTarget = true;
         view.bindings.Bind(ui.grayOverAll, gray.sceneObject);
+        // Beside the grey layer, not on it: only the copy of the lit control lives on the layer.
+        var line = UIKit.Label(view.overlay, "OverlayExplain", new Vector2(0f, 0.56f), new Vector2(1f, 0.66f), new Vector2(80f, 0f), new Vector2(-80f, 0f),
+            ExplainText, 64f, bold: true);
+        line.color = UIKit.Gold;
+        line.fontMaterialName = "Oswald-Bold Outline";
+        line.enableAutoSizing = true;
+        line.fontSizeMin = 36f;
+        line.fontSizeMax = 64f;
+        view.bindings.BindShown(line.sceneObject, () => ui.grayOverAll.shown);
         ui.handTemplate = HandTemplate();
         // On the overlay's layer, which stays active while the grey layer comes and goes.
         var overlay = view.overlay.sceneObject.AddComponent<OverlayView>();
@@ -71,9 +82,37 @@ public sealed class OverlayView : SceneComponent
         button.onClick = new UIEvent();
         if ((ui.litControl ?? bindings.ControlOf(source)) == null) copy.AddListener(wiring.Invoke);
         bindings.Bind(copy, drawn, button);
-        if (ui.litHand) ui.ShowHand(drawn, UIHandler.OverlayHandOffset, 1f);
+        if (ui.litHand)
+        {
+            ui.ShowHand(drawn, UIHandler.OverlayHandOffset, 1f);
+            if (ui.handInstances.LastOrDefault() is { destroyed: false } hand) FitOnScreen(hand);
+        }
         return drawn;
     }
+
+    /// <summary>
+    /// A hand whose picture would hang below the screen (its target at the foot) points down from above
+    /// instead: the upside-down pictures, the fingertip at the picture's foot.
+    /// </summary>
+    private static void FitOnScreen(SceneObject hand)
+    {
+        var picture = hand.transform.Find("Picture")?.sceneObject;
+        var rt = picture?.GetComponent<RectTransform>();
+        if (picture == null || rt == null || rt.screenRect.yMin >= 0f) return;
+        rt.pivot = new Vector2(FingertipPivot.X, 1f - FingertipPivot.Y);
+        // The fingertip on the target's upper right, so the picture above leaves its label readable.
+        var target = hand.GetComponent<RectTransform>()?.rect.size ?? Vector2.Zero;
+        rt.anchoredPosition = new Vector2(target.X * 0.3f, target.Y * 0.25f);
+        if (picture.GetComponent<TappingHand>() is { } tapping)
+        {
+            tapping.up = Icons.handUpFlipped;
+            tapping.down = Icons.handDownFlipped;
+        }
+        if (picture.GetComponent<Image>() is { } image) image.sprite = Icons.handUpFlipped;
+    }
+
+    /// <summary>Where the fingertip sits in the hand picture, as fractions of its rectangle.</summary>
+    private static readonly Vector2 FingertipPivot = new(0.38f, 0.95f);
 
     /// <summary>
     /// A copy of <paramref name="source"/> made at the top and moved under <paramref name="layer"/> keeping
@@ -114,7 +153,7 @@ public sealed class OverlayView : SceneComponent
         var prt = picture.AddComponent<RectTransform>();
         prt.anchorMin = prt.anchorMax = new Vector2(0.5f, 0.5f);
         // The fingertip is near the top of the picture, a little left of its middle.
-        prt.pivot = new Vector2(0.38f, 0.95f);
+        prt.pivot = FingertipPivot;
         prt.sizeDelta = new Vector2(HandSize, HandSize);
         prt.anchoredPosition = Vector2.Zero;
         var image = picture.AddComponent<Image>();

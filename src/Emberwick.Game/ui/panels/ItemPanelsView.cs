@@ -32,11 +32,11 @@ public static class ItemPanelsView
         colours.finished = RarityRibbon(panel, 150f);
         b.BindText(colours.finished, () => ui.finishedItemRarity);
 
-        // The percentages carry their material's names here, so they make one centred column.
+        // The percentages carry their material's names here; the table splits them into its two cells.
         var box = CompositionBox(panel, 270f, 380f);
         var percents = UIKit.Label(UIKit.Fill(box, "MaterialPercents", 24f), "", 58f, TextAnchor.MiddleCenter);
-        AutoSize(percents, 58f);
         b.BindText(percents, () => ui.finishedItemMaterialPercents);
+        Table(box, null, () => ui.finishedItemMaterialPercents, percents);
 
         b.BindText(ValueLine(panel, 250f), () => ui.finishedItemValue);
 
@@ -50,14 +50,19 @@ public static class ItemPanelsView
     {
         var ui = view.ui;
         var b = view.bindings;
-        var panelRt = UIKit.Rect(layer, "ShopItemPanel", new Vector2(0f, 0.22f), new Vector2(1f, 0.8f), new Vector2(36f, 24f), new Vector2(-36f, 0f));
+        // Modal, and below the money display's income line: the player reads the sword, then closes it.
+        var modal = UIKit.ModalLayer(b, layer, "ShopItemLayer", () => ui.shopItemStatPanel.shown);
+        var panelRt = UIKit.Rect(modal, "ShopItemPanel", new Vector2(0f, 0.22f), Vector2.One, new Vector2(36f, 24f), new Vector2(-36f, -440f));
         Frame(panelRt);
         var panel = panelRt.transform;
 
         // The rename field: a light box with the name in dark type; a tap starts editing.
         var fieldRt = UIKit.Rect(panel, "NameField", new Vector2(0f, 1f), Vector2.One, new Vector2(150f, -150f), new Vector2(-150f, -34f));
         var fieldImage = UIKit.Panel(fieldRt, Ribbon, 26f);
-        var fieldText = UIKit.Label(UIKit.Fill(fieldRt.transform, "Text", 20f), "", 64f, TextAnchor.MiddleCenter, bold: true);
+        // Left-aligned and sized to fit: a long name shows from its start, and while editing it scrolls with the caret.
+        var fieldText = UIKit.Label(UIKit.Fill(fieldRt.transform, "Text", 24f), "", 64f, TextAnchor.MiddleLeft, bold: true);
+        AutoSize(fieldText, 64f);
+        fieldText.enableWordWrapping = false;
         fieldText.color = FieldText;
         var field = fieldRt.sceneObject.AddComponent<InputField>();
         field.targetGraphic = fieldImage;
@@ -73,10 +78,14 @@ public static class ItemPanelsView
         fieldRt.sceneObject.name = "shopItemName";
 
         var closeRt = UIKit.At(panel, "Close", Vector2.One, new Vector2(-74f, -92f), new Vector2(112f, 112f));
-        var (close, closeLabel) = UIKit.Button(closeRt, "X", 64f, UIKit.DangerButtonColor, 56f);
+        var (close, _) = UIKit.Button(closeRt, "", 64f, UIKit.DangerButtonColor, 56f);
+        var cross = UIKit.Rect(closeRt.transform, "Cross", Vector2.Zero, Vector2.One, new Vector2(22f, 22f + UIKit.ButtonLip), new Vector2(-22f, -22f)).sceneObject.AddComponent<Image>();
+        cross.sprite = Icons.close;
+        cross.preserveAspect = true;
+        cross.raycastTarget = false;
         ui.shopItemCloseButton.text = "X";
         ui.shopItemCloseButton.AddListener(ui.CloseShopItemUI);
-        b.Bind(ui.shopItemCloseButton, closeRt.sceneObject, close, closeLabel);
+        b.Bind(ui.shopItemCloseButton, closeRt.sceneObject, close);
 
         colours.shop = RarityRibbon(panel, 180f);
         b.BindText(colours.shop, () => ui.shopItemRarity);
@@ -88,15 +97,9 @@ public static class ItemPanelsView
         var percents = UIKit.Label(UIKit.Rect(box, "MaterialPercents", new Vector2(0.62f, 0f), Vector2.One, new Vector2(0f, 24f), new Vector2(-48f, -24f)),
             "", 50f, TextAnchor.MiddleRight, bold: true);
         percents.color = UIKit.Gold;
-        // Both columns must keep one size so their lines stay level: no auto-size, a fixed size that fits a full crucible.
-        foreach (var t in new[] { names, percents })
-        {
-            t.enableWordWrapping = false;
-            t.fontSize = 48f;
-            t.lineSpacing = 1.05f;
-        }
         b.BindText(names, () => ui.shopItemMaterials);
         b.BindText(percents, () => ui.shopItemMaterialPercents);
+        Table(box, () => ui.shopItemMaterials, () => ui.shopItemMaterialPercents, names, percents);
 
         b.BindText(ValueLine(panel, 250f), () => ui.shopItemValue);
 
@@ -110,9 +113,23 @@ public static class ItemPanelsView
         b.Bind(ui.shopItemStatPanel, panelRt.sceneObject);
     }
 
+    /// <summary>
+    /// The composition table over the box; the panel's own texts keep the handler's lines but are not drawn,
+    /// as the table draws them in rows and columns.
+    /// </summary>
+    private static void Table(Transform box, Func<string>? names, Func<string> percents, params Text[] sources)
+    {
+        foreach (var t in sources) t.enabled = false;
+        var rt = UIKit.Fill(box, "Table", 24f);
+        var table = rt.sceneObject.AddComponent<CompositionTable>();
+        table.names = names;
+        table.percents = percents;
+    }
+
     /// <summary>The dark rounded panel with a warm edge.</summary>
     private static void Frame(RectTransform panelRt)
     {
+        UIKit.Shadow(panelRt, 48f);
         UIKit.Panel(panelRt, UIKit.PanelEdge, 48f);
         UIKit.Panel(UIKit.Fill(panelRt.transform, "Body", 8f), UIKit.PanelColor, 42f);
     }

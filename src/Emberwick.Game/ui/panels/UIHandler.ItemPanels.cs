@@ -120,11 +120,7 @@ public sealed partial class UIHandler
         switch (choice)
         {
             case ForgeEndChoice.Sell:
-                SetButton(button, SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false), () =>
-                {
-                    StoryCore.SellSword(item, false);
-                    GameStageHandler.instance?.MoveToShop(true);
-                });
+                SetButton(button, SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false), () => SellFinished(item));
                 break;
             case ForgeEndChoice.Store:
                 SetButton(button, StoreText, () => GameStageHandler.instance?.MoveToShop(false));
@@ -138,6 +134,22 @@ public sealed partial class UIHandler
                 });
                 break;
         }
+    }
+
+    /// <summary>
+    /// The finished panel's Sell. The mission may have lapsed since the panel opened: then nobody pays, and
+    /// the sword goes where Store would put it, or, with no place for it, the panel offers what is left.
+    /// </summary>
+    private static void SellFinished(ForgedItem item)
+    {
+        var stage = GameStageHandler.instance;
+        if (MissionWaiting)
+        {
+            StoryCore.SellSword(item, false);
+            stage?.MoveToShop(true);
+        }
+        else if (Shop.instance is { } shop && shop.GetNextSlot(item, false) != -1) stage?.MoveToShop(false);
+        else instance?.DisplayFinishedItemUI(item);
     }
 
     private static void SetButton(UIControl button, string text, Action action)

@@ -16,6 +16,9 @@ public sealed class PopupBox : SceneComponent
 
     public bool showing => sceneObject.activeSelf;
 
+    // Heard when a dialog is put up, not when the empty box is built.
+    protected override void OnEnable() { if (UIHandler.PopupOpen) Sfx.Play(GameSound.Popup); }
+
     public void ShowPopup(string message, string buttonText, Action buttonAction)
     {
         bodyText = message;

@@ -12,7 +12,7 @@ public static class PopupView
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
     /// <summary>Dialogs are read over busy scenes, so their panels are nearly opaque.</summary>
-    public static readonly Color DialogColor = new(0.15f, 0.11f, 0.09f, 0.98f);
+    public static readonly Color DialogColor = new(0.15f, 0.11f, 0.09f, 1f);
 
     public static void Build(InterfaceView view)
     {
@@ -76,9 +76,18 @@ public static class PopupView
         // The dim layer under the panel catches the taps beside the dialog, so nothing behind it reacts.
         var dim = UIKit.Fill(backdrop.transform, "Backdrop");
         dim.sceneObject.AddComponent<Image>().color = Backdrop;
-        if (homeScreenStaysReachable) view.bindings.BindShown(dim.sceneObject, () => !ui.homeScreenUI.shown);
+        if (homeScreenStaysReachable)
+        {
+            // On the home screen the dim stops above the start button, which stays bright and reachable.
+            view.bindings.BindShown(dim.sceneObject, () => !ui.homeScreenUI.shown);
+            var above = UIKit.Rect(backdrop.transform, "HomeBackdrop", new Vector2(0f, HomeScreen.StartStripTop), Vector2.One, Vector2.Zero, Vector2.Zero);
+            above.sceneObject.AddComponent<Image>().color = Backdrop;
+            view.bindings.BindShown(above.sceneObject, () => ui.homeScreenUI.shown);
+        }
 
         var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UIKit.Shadow(panel, 48f);
+        UIKit.OpenWithEase(backdrop.sceneObject, dim.sceneObject.GetComponent<Image>()!);
         UIKit.Panel(panel, DialogColor, 48f);
         var edge = UIKit.Fill(panel.transform, "Edge", 14f);
         var edgeImage = UIKit.Panel(edge, new Color(UIKit.PanelEdge.r, UIKit.PanelEdge.g, UIKit.PanelEdge.b, 0.25f), 36f);

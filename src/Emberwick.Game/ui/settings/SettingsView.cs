@@ -1,7 +1,7 @@
 /// <summary>
 /// The drawn settings panel over a dimmed backdrop: the vibration switch, the notification question, the
 /// privacy entry with its sub-menu (the consent state and a way back), the privacy-policy and terms links,
-/// and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
+/// the sound switch and volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
 /// </summary>
 public static class SettingsView
 {
@@ -11,20 +11,31 @@ public static class SettingsView
     public const string TermsLinkName = "TermsLink";
     public const string CloseButtonName = "SettingsCloseButton";
     public const string PrivacyCloseButtonName = "PrivacyCloseButton";
+    public const string InGameConsentToggleName = "ConsentStatus";
+    public const string StoredConsentToggleName = "StoredConsentToggle";
+    public const string SoundSwitchName = "SoundSwitch";
+    public const string VolumeButtonName = "VolumeButton";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private const float RowHeight = 150f;
     private const float RowGap = 36f;
+    /// <summary>From the last row's centre to the panel's foot: room for the close button.</summary>
+    private const float BelowRows = 168f;
+
+    private static float RowY(int index) => -250f - index * (RowHeight + RowGap);
 
     public static void Build(InterfaceView view)
     {
         var ui = view.ui;
         var bindings = view.bindings;
         var backdrop = UIKit.Fill(view.settings, "SettingsPanel");
-        backdrop.sceneObject.AddComponent<Image>().color = Backdrop;
+        var dim = backdrop.sceneObject.AddComponent<Image>();
+        dim.color = Backdrop;
         bindings.Bind(ui.settingsPanel, backdrop.sceneObject);
 
-        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1360f));
+        var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1720f));
+        UIKit.Shadow(panel, 52f);
+        UIKit.OpenWithEase(backdrop.sceneObject, dim);
         UIKit.Panel(panel, PopupView.DialogColor, 52f);
         var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
         title.color = UIKit.Gold;
@@ -32,9 +43,11 @@ public static class SettingsView
 
         var vibration = Row(panel, VibrationSwitchName, 0, UIKit.ButtonColor, out var vibrationLabel);
         vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
+        RowSwitch.Build(vibration.rectTransform, () => !UIHandler.VibrationsOff, vibrationLabel);
         bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
 
-        Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel).onClick.AddPersistentListener(ui.ShowNotificationPopup);
+        var notify = Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel);
+        notify.onClick.AddPersistentListener(ui.ShowNotificationPopup);
         notifyLabel.text = "通知";
 
         var privacy = Row(panel, "InGamePrivacySettingButton", 2, UIKit.SecondaryButtonColor, out var privacyLabel);
@@ -42,15 +55,32 @@ public static class SettingsView
         ui.inGamePrivacySettingButton.AddListener(ui.OpenPrivacySettings);
         bindings.Bind(ui.inGamePrivacySettingButton, privacy.sceneObject, privacy);
 
-        Row(panel, PrivacyPolicyLinkName, 3, UIKit.SecondaryButtonColor, out var policyLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
+        var policy = Row(panel, PrivacyPolicyLinkName, 3, UIKit.SecondaryButtonColor, out var policyLabel);
+        policy.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
         policyLabel.text = "隐私政策";
-        Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel).onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
+        var terms = Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel);
+        terms.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
         termsLabel.text = "服务条款";
+
+        var sound = Row(panel, SoundSwitchName, 5, UIKit.ButtonColor, out var soundLabel);
+        sound.onClick.AddPersistentListener(ui.ToggleSound);
+        bindings.BindText(soundLabel, () => ui.SoundOnOffText);
+        RowSwitch.Build(sound.rectTransform, () => !Sfx.muted, soundLabel);
+        var volume = Row(panel, VolumeButtonName, 6, UIKit.SecondaryButtonColor, out var volumeLabel);
+        volume.onClick.AddPersistentListener(ui.StepSoundVolume);
+        bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
 
         var close = UIKit.At(panel.transform, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
         var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.DangerButtonColor, 52f);
         closeLabel.color = Color.white;
         closeButton.onClick.AddPersistentListener(ui.CloseSettings);
+
+        var stack = panel.sceneObject.AddComponent<SettingsRows>();
+        stack.panel = panel;
+        stack.rows = [.. new[] { vibration, notify, privacy, policy, terms, sound, volume }.Select(b => b.rectTransform)];
+        stack.top = -RowY(0);
+        stack.step = RowHeight + RowGap;
+        stack.bottom = BelowRows;
 
         BuildPrivacyMenu(view, panel);
     }
@@ -60,17 +90,19 @@ public static class SettingsView
     {
         var ui = view.ui;
         var menu = UIKit.Fill(settingsPanel.transform, "PrivacySettingsMenu");
-        UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 0.98f), 52f);
+        UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 1f), 52f);
         view.bindings.Bind(ui.privacySettingsMenu, menu.sceneObject);
 
         var title = UIKit.Label(menu.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "隐私设置", 80f, bold: true);
         title.color = UIKit.Gold;
         title.fontMaterialName = "Oswald-Bold Outline";
 
-        var statusRect = UIKit.At(menu.transform, "ConsentStatus", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 150f));
-        UIKit.Panel(statusRect, new Color(1f, 1f, 1f, 0.08f), 40f).raycastTarget = false;
-        var status = UIKit.Label(UIKit.Fill(statusRect.transform, "Label", 16f), "", 56f, bold: true);
-        view.bindings.BindText(status, () => ui.inGameMenuConsentStatusButtonText);
+        // This run's switch: the services follow it at once, the stored choice stays.
+        var runToggle = ConsentRow(view, menu, InGameConsentToggleName, -330f, "仅本次运行", () => ui.inGameMenuConsentStatusButtonText);
+        runToggle.onClick.AddPersistentListener(() => AppLovinHandler.instance?.ToggleConsentInGameMenu());
+        // The stored choice, as on the consent menu: giving it starts the ads and analytics now.
+        var storedToggle = ConsentRow(view, menu, StoredConsentToggleName, -600f, "保存的选择", () => ui.consentStatusButtonText);
+        storedToggle.onClick.AddPersistentListener(() => AppLovinHandler.instance?.ToggleConsent());
 
         var back = UIKit.At(menu.transform, PrivacyCloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
         var (backButton, backLabel) = UIKit.Button(back, "返回", 64f, UIKit.ButtonColor, 52f);
@@ -78,10 +110,23 @@ public static class SettingsView
         backButton.onClick.AddPersistentListener(ui.ClosePrivacySettings);
     }
 
+    /// <summary>A consent switch with its caption above it; the label is the consent text the switch reads back.</summary>
+    private static Button ConsentRow(InterfaceView view, RectTransform menu, string name, float y, string caption, Func<string> text)
+    {
+        var captionLabel = UIKit.Label(menu.transform, name + "Caption", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(-380f, y + 80f), new Vector2(380f, y + 140f), caption, 44f);
+        captionLabel.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.7f);
+        var rt = UIKit.At(menu.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 150f));
+        var (button, label) = UIKit.Button(rt, "", 56f, new Color(1f, 1f, 1f, 0.10f), 40f);
+        view.bindings.BindText(label, text);
+        RowSwitch.Build(rt, () => !text().Contains("Off", StringComparison.Ordinal), label);
+        return button;
+    }
+
     /// <summary>A full-width button in row <paramref name="index"/> under the title.</summary>
     private static Button Row(RectTransform panel, string name, int index, Color color, out Text label)
     {
-        float y = -250f - index * (RowHeight + RowGap);
+        float y = RowY(index);
         var rt = UIKit.At(panel.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, RowHeight));
         var (button, text) = UIKit.Button(rt, "", 60f, color, 48f);
         text.color = Color.white;

@@ -57,6 +57,14 @@ public sealed partial class UIHandler
         RefreshVibrationsText();
     }
 
+    // Sound: the switch and the volume, kept in the preferences by the sound facade.
+    public string SoundOnOffText => Sfx.muted ? "声音:关" : "声音:开";
+    public string SoundVolumeText => "音量:" + Sfx.volumePercent + "%";
+
+    public void ToggleSound() => Sfx.ToggleSound();
+
+    public void StepSoundVolume() => Sfx.StepVolume();
+
     public void ShowNotificationPopup() => DisplayPopup("你想收到下一个免费礼物通知吗?         ", "Yes", "No", HidePopup, HidePopup);
 
     /// <summary>Asks the platform to open <paramref name="url"/>; only web links are opened.</summary>

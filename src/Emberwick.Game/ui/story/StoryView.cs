@@ -15,16 +15,19 @@ public static class StoryView
 
     public static void Build(InterfaceView view)
     {
+        // The timer first: the modal layers after it dim it with the rest.
+        BuildTimer(view);
         BuildDialogue(view);
         BuildLedger(view);
-        BuildTimer(view);
         BuildTimeSkip(view);
     }
 
     private static void BuildDialogue(InterfaceView view)
     {
         var ui = view.ui;
-        var box = UIKit.Rect(view.panels, "StoryDialogueBox", new Vector2(0.05f, 0.25f), new Vector2(0.95f, 0.6f), Vector2.Zero, Vector2.Zero);
+        // Modal: while the customer talks, nothing behind the dialogue takes a tap.
+        var layer = UIKit.ModalLayer(view.bindings, view.panels, "StoryDialogueLayer", () => ui.storyDialogueBox.shown);
+        var box = UIKit.Rect(layer, "StoryDialogueBox", new Vector2(0.05f, 0.25f), new Vector2(0.95f, 0.6f), Vector2.Zero, Vector2.Zero);
         // Parchment: the story texts carry their own colours (names, times, places), which read on a light page.
         UIKit.Panel(box, UIKit.PanelEdge, 48f);
         var page = UIKit.Panel(UIKit.Fill(box.transform, "Page", 10f), Parchment, 40f);
@@ -71,12 +74,19 @@ public static class StoryView
         var open = UIKit.Fill(holder.transform, "LedgerButton");
         ActionButton(view, open, ui.ledgerButton, LedgerLabel, 46f, UIKit.SecondaryButtonColor, ui.ShowLedger, 30f);
 
-        var panel = UIKit.Rect(view.panels, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
+        var ledgerLayer = UIKit.ModalLayer(view.bindings, view.panels, "LedgerLayer", () => ui.ledgerPanelObject.shown);
+        var panel = UIKit.Rect(ledgerLayer, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
+        UIKit.Shadow(panel, 48f);
         UIKit.Panel(panel, UIKit.PanelEdge, 48f);
         UIKit.Panel(UIKit.Fill(panel.transform, "Page", 10f), Parchment, 40f).raycastTarget = false;
-        var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -130f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
+        // The header takes the top of the page; the entries' viewport hangs from its foot (glued to it).
+        var header = UIKit.Rect(panel.transform, "Header", new Vector2(0f, 0.86f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var title = UIKit.Label(header.transform, "Title", Vector2.Zero, Vector2.One, new Vector2(40f, 10f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
         title.color = Ink;
-        var viewport = UIKit.Rect(panel.transform, "Viewport", Vector2.Zero, Vector2.One, new Vector2(50f, 170f), new Vector2(-50f, -150f));
+        var viewport = UIKit.Rect(panel.transform, "Viewport", new Vector2(0.06f, 0.16f), new Vector2(0.94f, 0.8f), Vector2.Zero, Vector2.Zero);
+        var glue = viewport.sceneObject.AddComponent<StretchPanel>();
+        glue.glueTo = header;
+        glue.glueMode = StretchPanel.GlueMode.TopToBottom;
         viewport.sceneObject.AddComponent<RectMask>();
         var scroll = viewport.sceneObject.AddComponent<ScrollRect>();
         var content = UIKit.Rect(viewport.transform, "LedgerContent", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -104,7 +114,8 @@ public static class StoryView
         var (button, label) = UIKit.Button(rt, "", 44f, new Color(0.18f, 0.14f, 0.12f, 0.95f), 30f);
         ui.missionTimeDisplay.RemoveAllListeners();
         ui.missionTimeDisplay.AddListener(ui.ShowStoryTimeSkipPanel);
-        view.bindings.Bind(ui.missionTimeDisplay, rt.sceneObject, button);
+        // Drawn only in the top band: the story clock takes the timer down at its next tick, which must not leave it over the settings button.
+        view.bindings.Bind(ui.missionTimeDisplay, rt.sceneObject, button, alsoShown: () => ui.topUIExtension.shown);
         // The clock is its own picture, so the label shows the handler's text as it is (no new string a frame).
         label.rectTransform.offsetMin = new Vector2(90f, label.rectTransform.offsetMin.Y);
         var clock = UIKit.Rect(rt.transform, "Clock", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -32f), new Vector2(80f, 32f))
@@ -118,7 +129,9 @@ public static class StoryView
     private static void BuildTimeSkip(InterfaceView view)
     {
         var ui = view.ui;
-        var panel = UIKit.Rect(view.panels, "StoryTimeSkipPanel", new Vector2(0.15f, 0.36f), new Vector2(0.85f, 0.64f), Vector2.Zero, Vector2.Zero);
+        var layer = UIKit.ModalLayer(view.bindings, view.panels, "StoryTimeSkipLayer", () => ui.storyTimeSkipPanel.shown);
+        var panel = UIKit.Rect(layer, "StoryTimeSkipPanel", new Vector2(0.15f, 0.36f), new Vector2(0.85f, 0.64f), Vector2.Zero, Vector2.Zero);
+        UIKit.Shadow(panel, 48f);
         UIKit.Panel(panel, UIKit.PanelColor, 48f);
         var skip = UIKit.Rect(panel.transform, "StoryTimeSkipButton", new Vector2(0.12f, 0.3f), new Vector2(0.88f, 0.9f), Vector2.Zero, Vector2.Zero);
         var (skipButton, skipText) = UIKit.Button(skip, "", 60f, UIKit.SecondaryButtonColor);

@@ -10,9 +10,10 @@ public static class UpgradeView
 {
     /// <summary>Height of the upgrade pair's row.</summary>
     public const float PairHeight = 190f;
-    /// <summary>Height of a style menu's rectangle: its open button's strip and the list above it.</summary>
-    public const float StyleMenuHeight = 810f;
-    private const float OpenStrip = 96f;
+    /// <summary>Height of the strip the style menus' open buttons take above the pair; also the menus' own height.</summary>
+    public const float OpenStrip = 96f;
+    /// <summary>Height of an open style list, above the open buttons.</summary>
+    public const float StyleListHeight = 714f;
 
     private static readonly Color BandColor = new(0.11f, 0.08f, 0.07f, 0.94f);
     private static readonly Color StationColor = new(0.32f, 0.22f, 0.16f, 1f);
@@ -27,7 +28,9 @@ public static class UpgradeView
 
         BuildTopExtension(view);
 
-        var bottom = UIKit.Rect(layer, "BottomUIExtension", Vector2.Zero, new Vector2(1f, 0.22f), new Vector2(-40f, -40f), new Vector2(40f, 0f));
+        // Its top edge follows the pair (the HUD's bottom row places it), so the buttons above stay clear of it.
+        var bottom = UIKit.Rect(layer, "BottomUIExtension", Vector2.Zero, new Vector2(1f, 0f), new Vector2(-40f, -40f), new Vector2(40f, 414f));
+        if (view.bottomRow != null) view.bottomRow.band = bottom;
         UIKit.Panel(bottom, BandColor, 48f);
         UIKit.Rect(bottom.transform, "Edge", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -8f), new Vector2(-40f, -2f))
             .sceneObject.AddComponent<Image>().color = UIKit.PanelEdge;
@@ -49,12 +52,16 @@ public static class UpgradeView
         var left = UIKit.Rect(pair.transform, "UpgradeLeft", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, 0f));
         ui.upgradeLeftRect = left;
         ui.upgradeRightRect = right;
-        PairButton(b, ui.upgradeLeft, left);
-        PairButton(b, ui.upgradeRight, right);
+        PairButton(ui, b, ui.upgradeLeft, left, 0);
+        PairButton(ui, b, ui.upgradeRight, right, 1);
 
         BuildBoostButton(view, pair);
-        ui.leftUpgradeDD = BuildStyleMenu(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "选择刀身", 0f);
-        ui.rightUpgradeDD = BuildStyleMenu(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "选择剑柄", 0.5f);
+        // Both menus before both open buttons: an open list's dim lies over everything but the two open
+        // buttons, so either of them still switches or closes the lists.
+        ui.leftUpgradeDD = BuildStyleMenu(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, 0f);
+        ui.rightUpgradeDD = BuildStyleMenu(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, 0.5f);
+        BuildOpenButton(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "选择刀身", 0f);
+        BuildOpenButton(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "选择剑柄", 0.5f);
     }
 
     /// <summary>A band across the top, drawn behind the HUD's money display, naming the station in view.</summary>
@@ -107,18 +114,28 @@ public static class UpgradeView
             var face = UIKit.Fill(cell.transform, "Button", 10f);
             var (button, label) = UIKit.Button(face, StationTitle(station), 46f, StationColor, 28f);
             label.rectTransform.anchorMin = new Vector2(0f, 0.42f);
-            var mark = UIKit.At(face.transform, "Mark", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(56f, 10f));
-            UIKit.Panel(mark, UIKit.ButtonColor, 5f).raycastTarget = false;
+            var icon = UIKit.At(face.transform, "Icon", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(60f, 60f)).sceneObject.AddComponent<Image>();
+            icon.sprite = Icons.Station(station);
+            icon.preserveAspect = true;
+            icon.raycastTarget = false;
             control.AddListener(go);
             view.bindings.Bind(control, face.sceneObject, button);
         }
     }
 
-    private static void PairButton(InterfaceBindings b, UIControl control, RectTransform rt)
+    private static void PairButton(UIHandler ui, InterfaceBindings b, UIControl control, RectTransform rt, int side)
     {
         var (button, label) = UIKit.Button(rt, "", 48f, UIKit.ButtonColor, 36f);
         label.lineSpacing = 1.05f;
         b.Bind(control, rt.sceneObject, button, label);
+        var face = (Image)button.targetGraphic!;
+        var look = rt.sceneObject.AddComponent<UpgradeAffordance>();
+        look.ui = ui;
+        look.side = side;
+        look.face = face;
+        look.lip = rt.sceneObject.GetComponent<Image>();
+        look.label = label;
+        look.flash = UIColorFlash.On(face, UpgradeAffordance.Affordable, UpgradeAffordance.AffordableFlash, 1.5f);
     }
 
     /// <summary>The boost offer stands on the pair's top edge; its layout position lifts it over the style menus.</summary>
@@ -139,18 +156,26 @@ public static class UpgradeView
     }
 
     /// <summary>
-    /// One style menu over its half of the pair: the open button on a strip at the bottom of the menu's
-    /// rectangle, the list above it. The menu's own object is the opened list.
+    /// One style menu over its half of the pair: the open button on a strip above the pair, the menu's
+    /// rectangle over that strip and its list hanging above it. The menu's own object is the opened list;
+    /// while it is open a dim over the screen catches every other tap and closes it.
     /// </summary>
-    private static CustomDropDownMenu BuildStyleMenu(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
+    private static void BuildOpenButton(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
     {
-        var ui = view.ui;
         var open = UIKit.Rect(pair.transform, name + "OpenButton", new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(22f, 10f), new Vector2(-22f, OpenStrip - 6f));
         var (openButton, _) = UIKit.Button(open, openText, 38f, UIKit.SecondaryButtonColor, 28f);
         view.bindings.Bind(openControl, open.sceneObject, openButton);
+    }
 
-        var rt = UIKit.Rect(pair.transform, name, new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, StyleMenuHeight));
-        var panel = UIKit.Rect(rt.transform, "List", Vector2.Zero, Vector2.One, new Vector2(0f, OpenStrip), Vector2.Zero);
+    private static CustomDropDownMenu BuildStyleMenu(InterfaceView view, RectTransform pair, string name, UIControl openControl, float x)
+    {
+        var ui = view.ui;
+
+        var rt = UIKit.Rect(pair.transform, name, new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(10f, 0f), new Vector2(-10f, OpenStrip));
+        // Far past the screen on every side: the dim covers the view whatever the menu's place.
+        var dim = UIKit.Rect(rt.transform, "Dim", Vector2.Zero, Vector2.One, new Vector2(-4000f, -4000f), new Vector2(4000f, 4000f));
+        dim.sceneObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
+        var panel = UIKit.Rect(rt.transform, "List", new Vector2(0f, 1f), Vector2.One, Vector2.Zero, new Vector2(0f, StyleListHeight));
         UIKit.Panel(panel, UIKit.PanelColor, 30f);
         var viewport = UIKit.Fill(panel.transform, "Viewport", 7f);
         viewport.sceneObject.AddComponent<RectMask>();
@@ -169,13 +194,19 @@ public static class UpgradeView
         itemButton.targetGraphic = faceImage;
         var selected = UIKit.Rect(face.transform, "Selected", Vector2.Zero, new Vector2(0f, 1f), new Vector2(10f, 14f), new Vector2(24f, -14f));
         UIKit.Panel(selected, UIKit.Gold, 7f).raycastTarget = false;
-        var label = UIKit.Label(face.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-16f, 0f), "", 42f);
+        var label = UIKit.Label(face.transform, "Label", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-80f, 0f), "", 42f);
+        var owned = UIKit.At(face.transform, StyleMarks.MarkName, new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(54f, 54f)).sceneObject.AddComponent<Image>();
+        owned.preserveAspect = true;
+        owned.raycastTarget = false;
         item.rectTransform = itemRt;
         item.label = label;
         item.selectIndicator = selected.sceneObject;
         item.button = itemButton;
 
         var menu = rt.sceneObject.AddComponent<CustomDropDownMenu>();
+        var marks = rt.sceneObject.AddComponent<StyleMarks>();
+        marks.menu = menu;
+        marks.upgradeName = x == 0f ? Master.BladeStylesUpgrade : Master.HiltStylesUpgrade;
         menu.itemTemplate = item;
         menu.dropDownContent = content;
         // The list starts closed, so the menu may not wake before it is first filled.
@@ -183,7 +214,29 @@ public static class UpgradeView
         menu.onValueChanged.AddPersistentListener(ui.UpdateUpgradeButtonsForCastingTale);
         itemRt.sceneObject.SetActive(false);
         openControl.AddListener(() => ui.ToggleStyleMenu(menu));
+        dim.sceneObject.AddComponent<PointerEvents>().onPointerClick.AddPersistentListener(() => ui.ToggleStyleMenu(menu));
         rt.sceneObject.SetActive(false);
         return menu;
+    }
+}
+
+/// <summary>Marks each style in an open list: owned (a tick) or still to buy (a lock).</summary>
+public sealed class StyleMarks : SceneComponent
+{
+    public const string MarkName = "OwnedMark";
+
+    public CustomDropDownMenu? menu;
+    public string upgradeName = "";
+
+    protected override void LateUpdate()
+    {
+        if (menu == null || UpgradeDB.instance?.GetUpgradeByName(upgradeName) is not { } styles) return;
+        foreach (var item in menu.options)
+        {
+            var mark = item.transform.Find("Face/" + MarkName)?.sceneObject.GetComponent<Image>();
+            if (mark == null) continue;
+            var sprite = styles.unlocked.Contains(item.index) ? Icons.owned : Icons.padlock;
+            if (mark.sprite != sprite) mark.sprite = sprite;
+        }
     }
 }

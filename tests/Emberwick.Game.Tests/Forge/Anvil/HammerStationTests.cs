@@ -68,14 +68,17 @@ public sealed class HammerStationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(7)]
-    public void A_press_on_a_section_as_seen_on_screen_strikes_that_section(int row)
+    // how far along the blade the pointer is, as a fraction of its length -> the section struck
+    [InlineData(0.0625f, 0)]
+    [InlineData(0.4375f, 3)]
+    [InlineData(0.9375f, 7)]
+    [InlineData(0.99f, 7)] // the tip, where the blade slopes down
+    public void A_press_on_a_section_as_seen_on_screen_strikes_that_section(float along, int row)
     {
         _f.ArriveAtAnvil();
         var before = _f.Rows();
-        _f.host.Press(_f.ScreenPointForZ(_f.RowZ(row)));
+        float z = _f.hammer.bladeClamp.X + along * (_f.hammer.bladeClamp.Y - _f.hammer.bladeClamp.X);
+        _f.host.Press(_f.ScreenPointForZ(z));
         var after = _f.Rows();
         for (int y = 0; y < before.Length; y++)
         {

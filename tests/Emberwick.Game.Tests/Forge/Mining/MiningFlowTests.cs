@@ -110,6 +110,24 @@ public sealed class MiningFlowTests : IDisposable
         Assert.True(_f.host.RunUntil(() => UIHandler.UpgradeMenuOpen, 1f));
     }
 
+    [Theory]
+    // where on the funnel's top ring a nugget comes to rest: angle round the funnel (degrees), distance from its axis
+    [InlineData(90f, 2.1f)]
+    [InlineData(0f, 2.2f)]
+    [InlineData(225f, 2.0f)]
+    public void A_nugget_left_on_the_funnel_s_top_ring_rolls_down_into_the_crucible(float angle, float radius)
+    {
+        _f.StartMiningAndWaitForPickaxe();
+        var stage = _f.stage;
+        // Nothing else on the funnel: no rock to lean on.
+        foreach (var rock in stage.currentRocks.ToList()) stage.RemoveAndDestroyRock(rock);
+        stage.rockSpawnTimer = float.MinValue;
+        float a = angle * MathF.PI / 180f;
+        var at = new Vector3(MathF.Cos(a) * radius, MiningStation.FunnelTopY + 0.3f, MathF.Sin(a) * radius);
+        var n = _f.DropNugget(new ForgeMaterial("Ore", new Color(0.5f, 0.4f, 0.3f), 0, 10), at);
+        Assert.True(_f.host.RunUntil(() => stage.oreNuggets.Count == 1, 6f), $"the nugget reached the crucible; it is at {n.transform.position}");
+    }
+
     [Fact]
     public void With_three_rocks_in_play_the_spawn_is_skipped_and_the_timer_starts_again()
     {

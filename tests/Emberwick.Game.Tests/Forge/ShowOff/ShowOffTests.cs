@@ -49,6 +49,31 @@ public sealed class ShowOffTests : IDisposable
     private void ArriveInShop() => Assert.True(_game.host.RunUntil(() => stage.currentPhase == Phase.Shop, 3f));
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_camera_keeps_the_flying_sword_in_view_all_the_way_to_its_slot_and_ends_on_the_shop_pose(int slot)
+    {
+        for (int i = 0; i < slot; i++) _game.AddSword(100 + i);
+        AtShowOff(10);
+        stage.MoveToShop(false);
+        Assert.Equal(slot, stage.currentSwordSlot);
+        var cam = Camera.main!;
+        int frames = 0;
+        while (stage.currentPhase == Phase.ShowOffToShop && frames++ < 200)
+        {
+            _game.host.Frame();
+            if (stage.currentPhase != Phase.ShowOffToShop) break;
+            // The sword's middle, as drawn: in front of the camera and inside the view.
+            var v = cam.WorldToViewportPoint(stage.hammerItem!.GetComponentInChildren<MeshRenderer>()!.bounds.center);
+            Assert.True(v.Z > 0.5f && v.X is > 0.02f and < 0.98f && v.Y is > 0.02f and < 0.98f, $"frame {frames}: sword at {v}");
+        }
+        Assert.Equal(Phase.Shop, stage.currentPhase);
+        var shopPose = CamTransitionController.instance!.GetCamPosition(CamTransitionController.CamPosition.Shop)!;
+        Assert.True(Vector3.Distance(shopPose.position, cam.transform.position) < 1e-3f);
+        Assert.True(Rotations.Dot(shopPose.rotation, cam.transform.rotation) > 0.9999f);
+    }
+
+    [Theory]
     // rack swords' values (none = empty rack), new sword's value, sold -> slot the sword takes (-1 none), failure haptic
     [InlineData(new double[0], 10.0, false, 0, false)]
     [InlineData(new double[0], 10.0, true, -1, true)]

@@ -23,7 +23,8 @@ public sealed class HudTests : IDisposable
         _game.master.AddMoney(1234567);
         ui.UpdateLevelText(1234);
         ui.UpdateMoneyPerTimeText(12345.67);
-        host.Frame();
+        // The display counts a gain in before it shows the amount.
+        host.RunSeconds(MoneyGains.CountTime + 0.1f);
         Assert.Equal("<sprite=1>" + _game.master.money.MakeString(true), Drawn("MoneyText"));
         Assert.Equal("Lvl 1,234", Drawn("LevelText"));
         Assert.Equal("12,345.7/秒.", Drawn("MoneyPerTimeText"));

@@ -84,6 +84,8 @@ public sealed class SettingsTests : IDisposable
     public void The_privacy_menu_opens_from_the_settings_and_closes_back_to_them()
     {
         ui.ConsentStatusToggleInGameMenu(false);
+        // The privacy button shows only where consent rules apply, which the shipped settings say they do not.
+        ui.inGamePrivacySettingButton.SetActive(true);
         Tap(HudView.SettingsButtonName);
         Tap("inGamePrivacySettingButton");
         Assert.True(ui.privacySettingsMenu.shown);

@@ -15,6 +15,7 @@ public sealed class UpgradeScreenTests : IDisposable
     {
         _g.ui.ExitHomeScreen();
         _g.host.Frames(2);
+        Emberwick.Game.Tests.Services.Videos.WaitUntilLoaded(_g.host);
         Master.Tutorial = false;
     }
 
