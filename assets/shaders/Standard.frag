@@ -13,6 +13,7 @@ uniform vec4 _MainTextureTint = vec4(1.0, 1.0, 1.0, 1.0);
 uniform vec4 _EmissionColor = vec4(0.0, 0.0, 0.0, 1.0);
 uniform float _Glossiness = 0.3;
 uniform float _Metallic = 0.0;
+uniform float _SelfLight = 0.0; // the surface's own colour added as if lit head-on (display swords)
 
 // Scene state set by the renderer.
 uniform vec3 ewLightDirection;   // towards the light
@@ -20,8 +21,8 @@ uniform vec3 ewLightColor;       // linear, intensity included
 uniform vec3 ewAmbientColor;     // linear
 uniform vec3 ewCameraPosition;
 uniform int ewPointLightCount;
-uniform vec4 ewPointLightPosition[4]; // xyz position, w range
-uniform vec3 ewPointLightColor[4];    // linear, intensity included
+uniform vec4 ewPointLightPosition[6]; // xyz position, w range
+uniform vec3 ewPointLightColor[6];    // linear, intensity included
 uniform sampler2DShadow ewShadowMap; // compared on sampling, filtered over four texels
 uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
 uniform float ewShadowSpread;     // filter tap spacing in texels
@@ -92,7 +93,8 @@ void main()
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 color = ewAmbientColor * albedo * hemi
                + ewLightColor * ndl * shadow * (diffuse + specColor * spec)
-               + toLinear(_EmissionColor.rgb) * 2.0;
+               + toLinear(_EmissionColor.rgb) * 2.0
+               + albedo * _SelfLight;
 
     // Point lights: no shadows, a smooth fall-off that reaches zero at the range.
     for (int i = 0; i < ewPointLightCount; i++)

@@ -41,10 +41,12 @@ public sealed class RenderBench : IBenchMode
         string? shot = null;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") shot = args[i + 1];
+        bool bloom = !args.Contains("--no-bloom");
 
-        var (ours, draws, particles, alloc) = OurRenderer(shot);
+        var (ours, draws, particles, alloc) = OurRenderer(shot, bloom);
         double bare = BareRaylib();
         if (ours <= 0 || bare <= 0) return 1;
+        Console.WriteLine($"bloom: {(bloom ? "on" : "off")}");
         Console.WriteLine($"scene: {draws} mesh passes (shadow + main), {particles} particles per frame");
         Console.WriteLine($"ours: {1000.0 / ours:F1} fps, {ours:F3} ms per frame, {alloc:F0} bytes allocated per frame");
         Console.WriteLine($"bare: {1000.0 / bare:F1} fps, {bare:F3} ms per frame (same meshes, raylib default shader, no shadows or particles)");
@@ -53,7 +55,7 @@ public sealed class RenderBench : IBenchMode
         return 0;
     }
 
-    private static (double ms, int draws, int particles, double alloc) OurRenderer(string? shot)
+    private static (double ms, int draws, int particles, double alloc) OurRenderer(string? shot, bool bloom)
     {
         var scene = new Scene("render bench");
         RenderTestScene.Build(scene);
@@ -68,6 +70,7 @@ public sealed class RenderBench : IBenchMode
             showFrameRate = false,
             screenshot = shot,
             title = "Emberwick render bench",
+            bloom = bloom,
             onReady = r => renderer = r,
         });
         if (result.exit != "ok")

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public float? fixedFrameTime { get; init; }
     /// <summary>Wait for the display's refresh between frames; benchmarks turn it off.</summary>
     public bool vsync { get; init; } = true;
+    /// <summary>Let hot metal, fire and sparks glow (the bloom pass); off draws the scene as lit.</summary>
+    public bool bloom { get; init; } = true;
     /// <summary>Draw the frame-rate counter in the corner of the game view from the start; F3 turns it on and off.</summary>
     public bool showFrameRate { get; init; }
     /// <summary>Asked after each frame is drawn: a PNG path to save this frame's game view to, or null.</summary>
@@ -77,6 +79,7 @@ public static class DesktopApp
             Raylib.CloseWindow();
             return new DesktopResult(0, 0, "renderer failed: " + e.Message);
         }
+        renderer.bloom = options.bloom;
         var previousRenderer = scene.renderer;
         scene.renderer = renderer;
         options.onReady?.Invoke(renderer);

@@ -16,6 +16,8 @@ public sealed class CommandLine
     /// <summary>Folder that gets a PNG of every screen the game settles on.</summary>
     public string? tour;
     public bool fixedStep;
+    /// <summary>In the window: draw without the glow of hot metal and fire.</summary>
+    public bool noBloom;
     /// <summary>The built-in player takes the pointer.</summary>
     public bool autoplay;
     /// <summary>With the built-in player: stop once this many swords have left the show-off.</summary>
@@ -45,6 +47,7 @@ public sealed class CommandLine
                               has stood for half a second (stations, panels, popups, overlays)
           --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
                               so --frames N covers the same game time as --headless
+          --no-bloom          in the window, draw without the glow of hot metal, fire and sparks
           --autoplay          the built-in player plays through the interface: leaves the
                               home screen, mines, heats, pours, hammers and stores each sword,
                               answers popups, talks to customers and buys upgrades
@@ -114,6 +117,7 @@ public sealed class CommandLine
                     break;
                 case "--autoplay": c.autoplay = true; break;
                 case "--fixed-step": c.fixedStep = true; break;
+                case "--no-bloom": c.noBloom = true; break;
                 case "--cycles":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k <= 0)
                         return Fail(out error, "--cycles needs a whole number above 0");

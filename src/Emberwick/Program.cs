@@ -128,6 +128,7 @@ namespace Emberwick
                 frames = cl.frames,
                 screenshot = cl.screenshot,
                 fixedFrameTime = cl.fixedStep ? 1f / 60f : null,
+                bloom = !cl.noBloom,
                 pointerKind = cl.touch ? PointerKind.Touch : PointerKind.Mouse,
                 // Screenshots show the game, not the frame counter.
                 showFrameRate = cl.showFps && cl.screenshot == null && cl.tour == null,

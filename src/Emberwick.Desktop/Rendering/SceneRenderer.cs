@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     private readonly ShaderProgram _standard;
     private readonly ShadowPass _shadows;
     private readonly ParticlePass _particles;
+    private readonly BloomPass _bloom;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white, _black, _grey;
     private readonly List<DrawItem> _opaque = new(), _blended = new(), _casters = new();
@@ -32,7 +33,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     // Per-frame scene state shared by every program.
     private Vector3 _lightDir, _lightColor, _ambient, _cameraPos;
-    private const int MaxPointLights = 4;
+    private const int MaxPointLights = 6;
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointScores = new float[MaxPointLights];
@@ -49,11 +50,14 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _black = SolidTexture(new Raylib_cs.Color(0, 0, 0, 255));
         _grey = SolidTexture(new Raylib_cs.Color(128, 128, 128, 255));
         _particles = new ParticlePass(_gpu);
+        _bloom = new BloomPass();
     }
 
     /// <summary>Where the game view lies in the window (set each frame by the app).</summary>
     public GameView view { get; set; }
     public Raylib_cs.Color backdrop { get; set; } = new(38, 28, 24, 255);
+    /// <summary>Whether bright parts of the view glow (<see cref="BloomPass"/>).</summary>
+    public bool bloom { get; set; } = true;
 
     /// <summary>Mesh passes of the last frame (shadow and main), for benchmarks.</summary>
     public int drawCalls { get; private set; }
@@ -183,6 +187,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
+        if (bloom) _bloom.Apply(vx, vy, vw, vh, v);
     }
 
     private static void ClearView(int x, int y, int w, int h, Raylib_cs.Color c)
@@ -358,6 +363,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         foreach (var p in _programs.Values) p?.Dispose();
         _programs.Clear();
         _shadows.Dispose();
+        _bloom.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_black);
         Raylib.UnloadTexture(_grey);

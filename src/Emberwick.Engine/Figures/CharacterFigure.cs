@@ -17,6 +17,35 @@ public sealed class CharacterFigure : SceneComponent
 
     private FigureLook? _look;
     private bool _pressed;
+    private float _selfLight;
+    private Quaternion? _turnTo;
+
+    /// <summary>How fast <see cref="TurnTo"/> turns the figure, in degrees a second.</summary>
+    public float turnSpeed = 300f;
+
+    /// <summary>
+    /// How much of the body's own colours shows as if lit from the front, for a figure that stands with its
+    /// back to a room's main light; kept across new looks.
+    /// </summary>
+    public float selfLight
+    {
+        get => _selfLight;
+        set
+        {
+            _selfLight = value;
+            ApplySelfLight();
+        }
+    }
+
+    /// <summary>Turns the figure to <paramref name="rotation"/> over the next frames instead of at once.</summary>
+    public void TurnTo(Quaternion rotation) => _turnTo = rotation;
+
+    /// <summary>Puts the figure at a pose at once, dropping any turn still under way.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        _turnTo = null;
+        transform.SetPositionAndRotation(position, rotation);
+    }
 
     public FigureLook? look => _look;
 
@@ -53,6 +82,15 @@ public sealed class CharacterFigure : SceneComponent
         hitArea.radius = MathF.Max(0.25f, newLook.shoulderWidth + 0.1f);
         hitArea.height = top;
         hitArea.center = new Vector3(0f, top * 0.5f, 0f);
+        ApplySelfLight();
+    }
+
+    private void ApplySelfLight()
+    {
+        if (body == null) return;
+        // The look's materials belong to this body alone, so setting them touches no other figure.
+        foreach (var r in body.GetComponentsInChildren<MeshRenderer>())
+            r.sharedMaterial?.SetFloat("_SelfLight", _selfLight);
     }
 
     /// <summary>Starts the named motion of the animator ("Idle", "Walk", "Wave", "Talk").</summary>
@@ -64,6 +102,15 @@ public sealed class CharacterFigure : SceneComponent
 
     protected internal override void Update()
     {
+        if (_turnTo is { } goal)
+        {
+            transform.rotation = Rotations.RotateTowards(transform.rotation, goal, turnSpeed * Time.deltaTime);
+            if (Rotations.Angle(transform.rotation, goal) < 0.5f)
+            {
+                transform.rotation = goal;
+                _turnTo = null;
+            }
+        }
         if (Input.GetMouseButtonDown(0))
             _pressed = !EventSystem.IsPointerOverUI && PointerOverMe();
         else if (Input.GetMouseButtonUp(0))

@@ -39,6 +39,16 @@ public sealed class FigureAnimator : SceneComponent
         _stateTime = 0f;
     }
 
+    /// <summary>
+    /// Sets the step rate so that the feet keep pace with the floor at <paramref name="speed"/> (units a
+    /// second): a step carries the foot through the whole leg swing, forward and back.
+    /// </summary>
+    public void MatchStride(float speed)
+    {
+        float step = 2f * _hipsRest.Y * MathF.Sin(legSwing * Mathf.Deg2Rad);
+        if (step > 1e-3f && speed > 0f) stepRate = speed / step;
+    }
+
     /// <summary>Takes a freshly built rig and remembers its rest pose.</summary>
     public void Bind(FigureRig newRig)
     {

@@ -52,7 +52,15 @@ public static class FigureAppearance
         FigureHairStyle.Short, FigureHairStyle.Bob,
     };
 
+    // Vests and jackets in muted cloth colours, so the shirt's brighter colour still leads.
+    private static readonly Color[] CoatColours =
+    {
+        new(0.36f, 0.24f, 0.16f), new(0.22f, 0.27f, 0.40f), new(0.30f, 0.36f, 0.24f), new(0.48f, 0.20f, 0.18f),
+        new(0.55f, 0.47f, 0.34f), new(0.25f, 0.25f, 0.27f), new(0.42f, 0.30f, 0.45f),
+    };
+
     private static readonly Color EyeColour = new(0.10f, 0.07f, 0.06f);
+    private static readonly Color Brass = new(0.85f, 0.66f, 0.28f);
 
     /// <summary>The look for this gender and seed. Draws only from a generator of its own seeded with <paramref name="lookSeed"/>.</summary>
     public static FigureLook Generate(bool male, int lookSeed)
@@ -79,10 +87,13 @@ public static class FigureAppearance
 
         look.hairStyle = rng.Pick(male ? MaleHair : FemaleHair);
         float hatRoll = rng.Value();
-        look.hat = hatRoll < 0.12f ? FigureHat.Cap : hatRoll < 0.22f ? FigureHat.WideBrim : hatRoll < 0.30f ? FigureHat.Beanie : FigureHat.None;
+        look.hat = hatRoll < 0.20f ? FigureHat.Cap : hatRoll < 0.38f ? FigureHat.WideBrim : hatRoll < 0.52f ? FigureHat.Beanie : FigureHat.None;
         look.beard = male && rng.Chance(0.35f);
         look.skirt = !male && rng.Chance(0.5f);
         look.shortSleeves = rng.Chance(0.4f);
+        float topRoll = rng.Value();
+        look.top = topRoll < 0.35f ? FigureTop.Shirt : topRoll < 0.68f ? FigureTop.Vest : FigureTop.Jacket;
+        look.coat = rng.Pick(CoatColours);
         return look;
     }
 
@@ -129,14 +140,32 @@ public static class FigureAppearance
             Part("Belt", torso, MeshBuilder.Cylinder(0.5f, 1f, 16), new Vector3(0f, 0.03f, 0f),
                 new Vector3(torsoHalf * 2.05f, 0.05f, torsoDepth * 2.05f), Mat(Darken(look.accent, 0.55f)));
         if (look.skirt)
-            Part("Skirt", torso, MeshBuilder.Cone(0.5f, 1f, 16), new Vector3(0f, -L * 0.55f, 0f),
-                new Vector3(torsoHalf * 3.0f, L * 0.62f, torsoDepth * 3.2f), Mat(look.trousers));
+        {
+            // A cone cut off by the waist: as wide as the hips at the belt line, flaring to the knees;
+            // its point is hidden inside the chest.
+            float apex = L * 0.77f, hem = L * 0.55f;
+            Part("Skirt", torso, MeshBuilder.Cone(0.5f, 1f, 18), new Vector3(0f, (apex - hem) * 0.5f, 0f),
+                new Vector3(torsoHalf * 3.6f, apex + hem, torsoDepth * 3.8f), Mat(look.trousers));
+        }
+        else
+            Part("Buckle", torso, MeshBuilder.Box(Vector3.One), new Vector3(0f, 0.03f, torsoDepth * 1.02f),
+                new Vector3(0.06f, 0.045f, 0.02f), Mat(Brass, 0.6f));
+        if (look.top != FigureTop.Shirt)
+        {
+            // A shell over the chest, a little shorter than the shirt so its hem shows, buttoned down the front.
+            Part("Coat", torso, MeshBuilder.Capsule(0.5f, 2f, 14, 8), new Vector3(0f, torsoLen * 0.47f, 0f),
+                new Vector3(torsoHalf * 2.12f, torsoLen * 0.47f, torsoDepth * 2.16f), Mat(look.coat));
+            for (int k = 0; k < 3; k++)
+                Part("Button", torso, MeshBuilder.Sphere(0.5f, 8, 6), new Vector3(0f, torsoLen * (0.25f + 0.17f * k), torsoDepth * 1.1f),
+                    new Vector3(0.03f, 0.03f, 0.015f), Mat(look.top == FigureTop.Vest ? Brass : Darken(look.coat, 0.6f), 0.5f));
+        }
         // A collar in the accent colour breaks up the shirt.
         Part("Collar", torso, MeshBuilder.Cylinder(0.5f, 1f, 14), new Vector3(0f, torsoLen - 0.03f, 0f),
             new Vector3(0.16f, 0.05f, 0.14f), Mat(look.accent));
 
-        var armL = Limb("ArmL", torso, new Vector3(-look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.31f, look.shirt, look.skin, true);
-        var armRt = Limb("ArmR", torso, new Vector3(look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.31f, look.shirt, look.skin, true);
+        Color sleeves = look.top == FigureTop.Jacket ? look.coat : look.shirt;
+        var armL = Limb("ArmL", torso, new Vector3(-look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.31f, sleeves, look.skin, true);
+        var armRt = Limb("ArmR", torso, new Vector3(look.shoulderWidth, torsoLen - armR * 1.6f, 0f), armR, H * 0.31f, sleeves, look.skin, true);
         Color legColour = look.skirt ? look.skin : look.trousers;
         var legL = Limb("LegL", hips, new Vector3(-legSep, 0f, 0f), legR, L, legColour, look.shoes, false);
         var legRt = Limb("LegR", hips, new Vector3(legSep, 0f, 0f), legR, L, legColour, look.shoes, false);
@@ -149,6 +178,10 @@ public static class FigureAppearance
         for (int s = -1; s <= 1; s += 2)
         {
             Part("Eye", face, MeshBuilder.Sphere(r * 0.12f, 10, 8), new Vector3(s * r * 0.34f, r * 0.08f, r * 0.92f), new Vector3(1f, 1.3f, 0.7f), Mat(EyeColour, 0.8f));
+            // A catch-light in each eye and a brow above it give the face its liveliness.
+            Part("EyeShine", face, MeshBuilder.Sphere(r * 0.04f, 6, 4), new Vector3(s * r * 0.34f + r * 0.04f, r * 0.14f, r * 0.99f), Vector3.One, Mat(Color.white, 0.9f));
+            Part("Brow", face, MeshBuilder.Capsule(0.5f, 1f, 8, 4), new Vector3(s * r * 0.36f, r * 0.36f, r * 0.88f), new Vector3(r * 0.26f, r * 0.055f, r * 0.06f),
+                Mat(look.hairStyle == FigureHairStyle.Bald ? Darken(look.skin, 0.5f) : look.hair, 0.25f), Rotations.Euler(0f, 0f, s * -8f));
             Part("Ear", face, MeshBuilder.Sphere(r * 0.2f, 10, 8), new Vector3(s * r * 0.98f, 0f, 0f), new Vector3(0.6f, 1f, 0.9f), Mat(look.skin));
             Part("Cheek", face, MeshBuilder.Sphere(r * 0.15f, 10, 8), new Vector3(s * r * 0.55f, -r * 0.22f, r * 0.8f), new Vector3(1f, 0.7f, 0.5f),
                 Mat(Color.Lerp(look.skin, new Color(0.95f, 0.45f, 0.45f), 0.35f)));
@@ -166,10 +199,18 @@ public static class FigureAppearance
             var pivot = Node(name, at, joint);
             bool sleeve = arm && look.shortSleeves;
             Part(name + "Mesh", pivot, MeshBuilder.Capsule(radius, length, 12, 8), new Vector3(0f, -length * 0.5f + radius * 0.5f, 0f), Vector3.One, Mat(sleeve ? look.skin : upper));
+            if (!arm && look.skirt)
+                // The skirt's cloth over the thigh, so a leg that swings forward out of the skirt carries it along.
+                Part("SkirtFold", pivot, MeshBuilder.Capsule(radius * 1.25f, length * 0.5f, 12, 8), new Vector3(0f, -length * 0.2f, 0f), Vector3.One, Mat(look.trousers));
             if (sleeve)
                 Part("Sleeve", pivot, MeshBuilder.Capsule(radius * 1.18f, length * 0.45f, 12, 8), new Vector3(0f, -length * 0.2f + radius * 0.5f, 0f), Vector3.One, Mat(upper));
             if (arm)
-                Part("Hand", pivot, MeshBuilder.Sphere(radius * 1.3f, 12, 8), new Vector3(0f, -length + radius, 0f), Vector3.One, Mat(end));
+            {
+                // A cuff where the sleeve ends, then a mitten-shaped hand.
+                if (!sleeve)
+                    Part("Cuff", pivot, MeshBuilder.Cylinder(radius * 1.15f, radius * 0.9f, 12), new Vector3(0f, -length + radius * 2.2f, 0f), Vector3.One, Mat(Darken(upper, 0.8f)));
+                Part("Hand", pivot, MeshBuilder.Sphere(radius * 1.35f, 12, 8), new Vector3(0f, -length + radius * 0.9f, 0f), new Vector3(0.9f, 1.15f, 0.8f), Mat(end));
+            }
             else
                 Part("Shoe", pivot, MeshBuilder.Capsule(0.5f, 1f, 12, 8), new Vector3(0f, -length + radius * 0.6f, radius * 0.6f),
                     new Vector3(radius * 2.3f, radius * 1.3f, radius * 3.4f), Mat(end, 0.35f));

@@ -4,6 +4,9 @@ public enum FigureHairStyle { Bald, Buzz, Short, Spiky, Mohawk, Bob, Long, Ponyt
 
 public enum FigureHat { None, Cap, WideBrim, Beanie }
 
+/// <summary>What is worn over the shirt: nothing, a buttoned vest, or a jacket with sleeves.</summary>
+public enum FigureTop { Shirt, Vest, Jacket }
+
 /// <summary>
 /// Everything that makes one figure look like itself: a gender, proportions, colours and styles.
 /// Heights and widths are in world units for a figure of scale one; the figure stands on its origin and faces +Z.
@@ -27,6 +30,9 @@ public sealed class FigureLook
     public bool beard;
     public bool skirt;
     public bool shortSleeves;
+    public FigureTop top;
+    /// <summary>The vest's or jacket's colour.</summary>
+    public Color coat;
 
     public float legLength => height * legShare;
     public float headTop => height;

@@ -7,8 +7,12 @@ public static class ForgeScene
     public const string WorldName = "ForgeWorld";
     public const string CameraName = "Main Camera";
 
-    /// <summary>Where the camera rests before the first move: looking at the home screen's sword.</summary>
-    public static readonly Vector3 HomeCameraPosition = new(10.6f, 2.4f, -4.9f);
+    /// <summary>
+    /// Where the camera rests before the first move: high in the front corner, looking across the home
+    /// screen's sword to the anvil and the glowing hearth, so the title stands over the whole smithy.
+    /// </summary>
+    public static readonly Vector3 HomeCameraPosition = new(12.8f, 4.4f, -7.2f);
+    public static readonly Vector3 HomeCameraTarget = new(7.9f, 1.6f, 0.3f);
 
     public static ForgeSceneContext Build()
     {
@@ -24,7 +28,7 @@ public static class ForgeScene
         // After the mover, so its late step adds the shake to the pose the mover wrote.
         cameraObject.AddComponent<CameraShake>();
         cameraObject.transform.position = HomeCameraPosition;
-        cameraObject.transform.rotation = Rotations.LookRotation(new Vector3(10f, 2.1f, 0f) - HomeCameraPosition);
+        cameraObject.transform.rotation = Rotations.LookRotation(HomeCameraTarget - HomeCameraPosition);
 
         BuildLights(world.transform);
 
@@ -34,6 +38,7 @@ public static class ForgeScene
         CrucibleStation.Build(ctx);
         AnvilStation.Build(ctx);
         ShowOffStation.Build(ctx);
+        ForgeRoom.Build(ctx);
         return ctx;
     }
 

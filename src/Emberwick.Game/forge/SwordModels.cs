@@ -256,10 +256,10 @@ public static class SwordModels
                 parts.Add(Part(MeshBuilder.Icosphere(0.11f, 1), new Vector3(0f, 0f, -0.78f)));
                 parts.Add(Part(MeshBuilder.Cone(0.05f, 0.14f, 5), new Vector3(0f, 0f, -0.94f), Matrix4x4.CreateRotationX(-MathF.PI * 0.5f)));
                 break;
-            default: // Plain: a short block guard, a grip and a knob.
+            default: // Plain: a block guard wider than the broadest blade, a grip and a knob.
                 parts.Add(Grip(0.55f, 0.055f));
-                parts.Add(Part(MeshBuilder.Box(new Vector3(0.34f, 0.08f, 0.08f)), new Vector3(0f, 0f, -0.02f)));
-                parts.Add(Part(MeshBuilder.Icosphere(0.075f, 0), new Vector3(0f, 0f, -0.64f)));
+                parts.Add(Part(MeshBuilder.Box(new Vector3(0.6f, 0.1f, 0.1f)), new Vector3(0f, 0f, -0.02f)));
+                parts.Add(Part(MeshBuilder.Icosphere(0.09f, 0), new Vector3(0f, 0f, -0.66f)));
                 break;
         }
         var mesh = MeshBuilder.Flatten(MeshBuilder.Combine(parts.ToArray()));

@@ -153,7 +153,11 @@ public sealed class Shop : SceneComponent
 
     private void PlaceCanvas(ShopSwordInstance sword, int slotIndex)
     {
-        if (sword.canvas != null) sword.canvas.transform.position = swordSlots[slotIndex].transform.position + new Vector3(0f, -0.5f, 0f);
+        if (sword.canvas == null) return;
+        var slot = swordSlots[slotIndex].transform.position;
+        // Under the pommel, so the label never hides the hilt.
+        float below = sword.GetActiveHilt()?.GetComponent<Renderer>()?.bounds.min.Y is { } pommel ? slot.Y - pommel + 0.4f : 0.5f;
+        sword.canvas.transform.position = slot + new Vector3(0f, -MathF.Max(0.5f, below), 0f);
     }
 
     public void UpdateTotalValue()
@@ -269,8 +273,8 @@ public sealed class Shop : SceneComponent
     public CharacterFigure? character;
     /// <summary>The exclamation mark over the customer.</summary>
     public SceneObject? characterExclaim;
-    /// <summary>Walking speed of the customer in world units per second.</summary>
-    private float entranceSpeed = 10f;
+    /// <summary>The customer's walking pace between the door and the counter, in metres a second.</summary>
+    public const float WalkSpeed = 1.8f;
     /// <summary>The door, where a walk begins, and the counter, where it ends.</summary>
     public SceneObject? charStartPos, charEndPos;
     /// <summary>True while the customer walks in or out; a tap on the figure is ignored then.</summary>
@@ -358,6 +362,7 @@ public sealed class Shop : SceneComponent
         CharWalking = true;
         if (character == null) return;
         Face(target);
+        character.animator?.MatchStride(WalkSpeed);
         character.SetTrigger(FigureAnimator.Walk);
     }
 
@@ -370,26 +375,34 @@ public sealed class Shop : SceneComponent
         var to = goal - figure.position;
         if (to.Length() > 0.1f)
         {
-            figure.position += Vector3.Normalize(to) * entranceSpeed * Time.deltaTime;
+            figure.position += Vector3.Normalize(to) * WalkSpeed * Time.deltaTime;
             return true;
         }
-        PlaceAt(target);
+        // There: on the spot, turning into the pose's facing rather than snapping to it.
+        figure.position = goal;
+        character.TurnTo(target.transform.rotation);
         return false;
     }
 
     private void PlaceAt(SceneObject? pose)
     {
         if (character == null || pose == null) return;
-        character.transform.SetPositionAndRotation(pose.transform.position, pose.transform.rotation);
+        character.PlaceAt(pose.transform.position, pose.transform.rotation);
     }
 
-    /// <summary>Turns the figure to the walk's direction, level with the floor.</summary>
+    /// <summary>
+    /// Turns the figure to the walk's direction, level with the floor: at once when it has just come in by
+    /// the door, over a few frames when it turns from the counter.
+    /// </summary>
     private void Face(SceneObject? target)
     {
         if (character == null || target == null) return;
         var d = target.transform.position - character.transform.position;
         d.Y = 0f;
-        if (d.LengthSquared() > 1e-6f) character.transform.rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        if (d.LengthSquared() <= 1e-6f) return;
+        var facing = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        if (target == charStartPos) character.TurnTo(facing);
+        else character.PlaceAt(character.transform.position, facing);
     }
 
     /// <summary>How the story world reaches the customer figure and the story interface.</summary>

@@ -36,23 +36,150 @@ public static class ShopBuilder
         ctx.stage.shop = room;
 
         var r = room.transform;
-        Solid("ShopFloor", r, MeshBuilder.Box(new Vector3(14f, 0.2f, 9f)), Lamplit(Palette.ShopFloor), ShopCentre + new Vector3(0f, -0.1f, 0f));
-        Solid("ShopBackWall", r, MeshBuilder.Box(new Vector3(14f, 5f, 0.3f)), Lamplit(Palette.ShopBackWall), new Vector3(ShopCentre.X, 2.5f, BackWallZ - 0.15f));
-        // Short side walls at the back only, so the camera's way in from the forge stays open.
-        Solid("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, 2.5f, BackWallZ + 2f));
-        Solid("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, 5f, 4f)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, 2.5f, BackWallZ + 2f));
-        Solid("ShopCounter", r, MeshBuilder.Box(new Vector3(1f, 1f, 3f)), Lamplit(Palette.CounterWood), new Vector3(ShopCentre.X + 5.5f, 0.5f, BackWallZ + 3f));
+        const float ceiling = 5f, frontZ = ForgeRoom.FrontZ;
+        float depth = frontZ - (BackWallZ - 1f), midZ = (frontZ + BackWallZ - 1f) * 0.5f;
+        var planks = Lit(Palette.ShopFloor, 0.15f);
+        planks.SetTexture("_MainTex", PlankTexture());
+        planks.SetTextureScale("_MainTex", new Vector2(7f, 4.5f));
+        Room("ShopFloor", r, MeshBuilder.Box(new Vector3(14f, 0.2f, 9f)), planks, ShopCentre + new Vector3(0f, -0.1f, 0f));
+        var plaster = Lamplit(Palette.ShopBackWall);
+        Room("ShopBackWall", r, MeshBuilder.Box(new Vector3(14.6f, ceiling, 0.3f)), plaster, new Vector3(ShopCentre.X, ceiling * 0.5f, BackWallZ - 0.15f));
+        // A wainscot of dark boards along the foot of the back wall.
+        Room("ShopWainscot", r, MeshBuilder.Box(new Vector3(14f, 0.9f, 0.06f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X, 0.45f, BackWallZ + 0.02f));
+        float sideLength = -depth;
+        Room("ShopSideWallRight", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, sideLength)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X + 7f, ceiling * 0.5f, midZ));
+        // The −x wall (on the view's right) has the door the customers come in by.
+        float doorZ = DoorPosition.Z, doorHalf = 1.1f;
+        float backPart = doorZ - doorHalf - (BackWallZ - 1f), frontPart = frontZ - (doorZ + doorHalf);
+        Room("ShopSideWallLeft", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, backPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, ceiling * 0.5f, BackWallZ - 1f + backPart * 0.5f));
+        Room("ShopSideWallLeftFront", r, MeshBuilder.Box(new Vector3(0.3f, ceiling, frontPart)), Lamplit(Palette.ShopSideWall), new Vector3(ShopCentre.X - 7f, ceiling * 0.5f, frontZ - frontPart * 0.5f));
+        Room("ShopDoorLintel", r, MeshBuilder.Box(new Vector3(0.4f, ceiling - 2.6f, doorHalf * 2f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X - 7f, 2.6f + (ceiling - 2.6f) * 0.5f, doorZ));
+        Room("ShopCeiling", r, MeshBuilder.Box(new Vector3(14.6f, 0.2f, sideLength)), Lit(Palette.DarkWood * 0.8f, 0.05f), new Vector3(ShopCentre.X, ceiling + 0.1f, midZ));
+        // The wall between the forge and the shop above the shop's open front, up to the forge's ceiling.
+        float forgeWidth = ForgeRoom.RightWallX - ForgeRoom.LeftWallX, forgeMid = (ForgeRoom.RightWallX + ForgeRoom.LeftWallX) * 0.5f;
+        Room("ShopFrontWall", r, MeshBuilder.Box(new Vector3(forgeWidth, ForgeRoom.CeilingY - ceiling, 0.3f)), Lit(Palette.WallBrick, 0.05f), new Vector3(forgeMid, (ForgeRoom.CeilingY + ceiling) * 0.5f, frontZ));
+        Room("ShopFrontBeam", r, MeshBuilder.Box(new Vector3(14.6f, 0.4f, 0.45f)), Lamplit(Palette.DarkWood), new Vector3(ShopCentre.X, ceiling - 0.1f, frontZ));
 
-        // The shop's own cool lamp in front of the rack: the forge's warm key light falls on the swords' backs.
+        // High windows above the rack let in a cool daylight; a warm lamp hangs over the counter.
+        var pane = Lit(new Color(0.75f, 0.85f, 1f), 0.6f);
+        pane.SetColor("_EmissionColor", new Color(0.5f, 0.6f, 0.75f));
+        var frame = Lamplit(Palette.DarkWood);
+        foreach (float x in new[] { -4.5f, 0f, 4.5f })
+        {
+            Room("ShopWindow", r, MeshBuilder.Box(new Vector3(2.2f, 0.75f, 0.05f)), pane, new Vector3(ShopCentre.X + x, 4.35f, BackWallZ + 0.01f));
+            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, 3.95f, BackWallZ + 0.05f));
+            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, 4.75f, BackWallZ + 0.05f));
+            for (int k = -1; k <= 1; k++)
+                Room("ShopWindowBar", r, MeshBuilder.Box(new Vector3(0.08f, 0.8f, 0.1f)), frame, new Vector3(ShopCentre.X + x + k * 1.1f, 4.35f, BackWallZ + 0.05f));
+        }
+        BuildCounter(r);
+        // A patterned rug between the rack and the counter breaks up the boards where customers stand.
+        var rug = Lit(Color.white, 0.1f);
+        // The lamp's glow, as on the other surfaces, but in the rug's own red rather than white.
+        rug.SetColor("_EmissionColor", new Color(0.16f, 0.05f, 0.035f));
+        rug.SetTexture("_MainTex", RugTexture());
+        Room("ShopRug", r, MeshBuilder.Box(new Vector3(4.6f, 0.02f, 2.6f)), rug, ShopCentre + new Vector3(0.3f, 0.01f, -0.7f));
+
+        var daylight = new SceneObject("ShopDaylight", r);
+        daylight.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f);
+        var day = daylight.AddComponent<Light>();
+        day.type = LightType.Point;
+        day.color = new Color(0.7f, 0.8f, 1f);
+        day.intensity = 1.1f;
+        day.range = 8f;
+        day.shadows = false;
+
+        // A display light close in front of the rack, so the steel of the swords catches it.
+        var display = new SceneObject("ShopRackLight", r);
+        display.transform.position = new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f);
+        var displayLight = display.AddComponent<Light>();
+        displayLight.type = LightType.Point;
+        displayLight.color = new Color(1f, 0.93f, 0.82f);
+        displayLight.intensity = 2.2f;
+        displayLight.range = 7f;
+        displayLight.shadows = false;
+
+        // The shop's warm lamp in front of the rack: the forge's key light falls on the swords' backs.
         var lamp = new SceneObject("ShopLamp", r);
-        lamp.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 4.5f);
+        lamp.transform.position = new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f);
         var lampLight = lamp.AddComponent<Light>();
         lampLight.type = LightType.Point;
-        lampLight.color = new Color(0.78f, 0.86f, 1f);
-        lampLight.intensity = 1.6f;
+        lampLight.color = new Color(1f, 0.82f, 0.6f);
+        lampLight.intensity = 1.5f;
         lampLight.range = 10f;
         lampLight.shadows = false;
+        var bulb = Lit(new Color(1f, 0.85f, 0.6f));
+        bulb.SetColor("_EmissionColor", new Color(1f, 0.8f, 0.5f));
+        Room("ShopLampShade", r, MeshBuilder.Cone(0.35f, 0.3f, 10), Lit(Palette.DarkIron, 0.4f, 0.6f), lamp.transform.position + new Vector3(0f, 0.2f, 0f));
+        Room("ShopLampBulb", r, MeshBuilder.Sphere(0.12f, 10, 6), bulb, lamp.transform.position);
+        Room("ShopLampCord", r, MeshBuilder.Box(new Vector3(0.03f, ceiling - 4.4f, 0.03f)), Lit(Palette.Coal), new Vector3(lamp.transform.position.X, (ceiling + 4.4f) * 0.5f, lamp.transform.position.Z));
         return room;
+    }
+
+    /// <summary>
+    /// The serving counter on the customer's side of the room, with a till and a ledger on top; the waiting
+    /// customer stands at its end, seen whole.
+    /// </summary>
+    private static void BuildCounter(Transform r)
+    {
+        var at = CounterStand;
+        Room("ShopCounter", r, MeshBuilder.Box(new Vector3(2.2f, 0.95f, 0.7f)), Lamplit(Palette.CounterWood), at + new Vector3(0f, 0.475f, 0f));
+        Room("ShopCounterTop", r, MeshBuilder.Box(new Vector3(2.35f, 0.08f, 0.8f)), Lamplit(Palette.DarkWood), at + new Vector3(0f, 0.99f, 0f));
+        Room("ShopTill", r, MeshBuilder.Box(new Vector3(0.4f, 0.25f, 0.3f)), Lit(Palette.BrightIron, 0.5f, 0.7f), at + new Vector3(0.6f, 1.15f, 0f));
+        Room("ShopLedger", r, MeshBuilder.Box(new Vector3(0.35f, 0.05f, 0.25f)), Lit(new Color(0.5f, 0.15f, 0.12f)), at + new Vector3(-0.5f, 1.06f, 0.05f));
+    }
+
+    private static SceneObject Room(string name, Transform parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var obj = Solid(name, parent, mesh, material, position);
+        obj.GetComponent<MeshRenderer>()!.castShadows = false;
+        return obj;
+    }
+
+    private static Texture2D? _planks, _rug;
+
+    /// <summary>A red rug with a gold border, a dark inner line and a diamond in the middle.</summary>
+    private static Texture2D RugTexture()
+    {
+        if (_rug != null) return _rug;
+        const int w = 92, h = 52;
+        var t = new Texture2D(w, h) { name = "Rug" };
+        var red = new Color(0.55f, 0.14f, 0.1f);
+        var gold = new Color(0.8f, 0.6f, 0.25f);
+        var dark = new Color(0.25f, 0.08f, 0.07f);
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                int edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
+                float diamond = MathF.Abs(x - w * 0.5f) / (w * 0.3f) + MathF.Abs(y - h * 0.5f) / (h * 0.3f);
+                var c = edge < 4 ? gold : edge < 6 ? dark : diamond < 0.55f ? gold : diamond < 0.75f ? dark : red;
+                float wear = 0.9f + 0.1f * Mathf.PerlinNoise(x * 0.3f, y * 0.3f);
+                t.SetPixel(x, y, new Color(c.r * wear, c.g * wear, c.b * wear));
+            }
+        t.Apply();
+        return _rug = t;
+    }
+
+    /// <summary>Floor boards running into the room, each its own shade, with dark joints.</summary>
+    private static Texture2D PlankTexture()
+    {
+        if (_planks != null) return _planks;
+        const int n = 64, boards = 4;
+        var t = new Texture2D(n, n) { name = "Planks" };
+        for (int x = 0; x < n; x++)
+        {
+            int board = x / (n / boards);
+            bool joint = x % (n / boards) < 2;
+            for (int y = 0; y < n; y++)
+            {
+                bool butt = (y + board * 23) % n < 2;
+                float grain = 0.06f * Mathf.PerlinNoise(x * 0.8f, y * 0.08f);
+                float shade = joint || butt ? 0.45f : 0.85f + 0.15f * ((board * 37 % 7) / 6f) + grain;
+                t.SetPixel(x, y, new Color(shade, shade, shade));
+            }
+        }
+        t.Apply();
+        return _planks = t;
     }
 
     /// <summary>
@@ -72,7 +199,9 @@ public static class ShopBuilder
         // narrow, so the camera stands back far enough for the rack's fixed part to fit across.
         var rackCentre = new Vector3(ShopCentre.X, RackHeight + 0.8f, BackWallZ);
         // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 2.8f, -4.5f), rackCentre);
+        // High and looking down on the rack, so the rack sits high in the view and the waiting customer
+        // stands below its price labels, above the buttons at the bottom.
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 5.5f, -4.5f), new Vector3(rackCentre.X, 0.27f, rackCentre.Z));
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
         cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
         // The rack-size upgrade looks along the rack from closer.
@@ -95,6 +224,14 @@ public static class ShopBuilder
         // The rack sword gets every blade and hilt model; its big box is a trigger, met by taps only.
         SwordModels.Build(sword, swordTemplate);
         sword.bigCollider!.isTrigger = true;
+        // The rack stands with its back to the forge's key light: the swords show their own colours as if
+        // lit by the display light, and their steel is less of a mirror.
+        foreach (var model in sword.blades.Concat(sword.hilts))
+        {
+            var m = model.GetComponent<MeshRenderer>()!.material!;
+            m.SetFloat("_SelfLight", 0.22f);
+            m.SetFloat("_Metallic", 0.35f);
+        }
         shop.swordRack = rack;
         shop.swordSlots = rack.GetAllSlots();
         return shop;
@@ -138,7 +275,7 @@ public static class ShopBuilder
         for (int i = 0; i < FixedSegmentCentres.Length; i++)
         {
             var plank = new SceneObject("FixedRackPlank" + i, rackObject.transform);
-            plank.transform.localPosition = new Vector3(FixedSegmentCentres[i], -PlankHeight * 0.5f, 0f);
+            plank.transform.localPosition = new Vector3(FixedSegmentCentres[i], 0f, 0f);
             Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
         }
         foreach (var slot in rack.defaultSlots) Peg(slot.transform);
@@ -157,7 +294,7 @@ public static class ShopBuilder
         piece.swordSlot2 = Slot("Slot2", null, -0.875f, template);
 
         var plank = template.CreateChild("SegmentPlank");
-        plank.transform.localPosition = new Vector3(0f, -PlankHeight * 0.5f, 0f);
+        plank.transform.localPosition = Vector3.Zero;
         Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
         // The joint to the left neighbour always shows; the end post only on the rightmost segment.
         piece.leftSide.transform.localPosition = new Vector3(SwordRack.SegmentWidth * 0.5f, -PlankHeight * 0.5f, 0f);
@@ -176,12 +313,28 @@ public static class ShopBuilder
     {
         var slot = template != null ? template.CreateChild(name) : new SceneObject(name, rack);
         slot.transform.localPosition = new Vector3(x, 0f, 0f);
-        slot.transform.localRotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        // Turned a little about the blade, so one face of the blade's edge catches the display light and the
+        // other falls into shade: the steel reads as a solid blade, not a flat cut-out.
+        slot.transform.localRotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ) * Rotations.Euler(0f, 0f, 18f);
         slot.transform.localScale = new Vector3(RackSwordScale, RackSwordScale, RackSwordScale);
         return slot;
     }
 
-    private static Mesh PlankMesh() => MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, PlankHeight, PlankDepth));
+    /// <summary>
+    /// A segment's woodwork behind its two swords: a board the blades stand against, a rail across at the
+    /// guards and a ledge under the pommels, all set back so the swords stand in front of them.
+    /// </summary>
+    private static Mesh PlankMesh()
+    {
+        const float back = -PlankDepth * 0.9f;
+        return _plank ??= MeshBuilder.Flatten(MeshBuilder.Combine(
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, 4.1f, 0.08f)), Matrix4x4.CreateTranslation(0f, 0.85f, back)),
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, PlankHeight * 0.6f, 0.2f)), Matrix4x4.CreateTranslation(0f, -0.05f, back + 0.12f)),
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, 0.1f, PlankDepth + 0.2f)), Matrix4x4.CreateTranslation(0f, -1.25f, back + 0.2f)),
+            (MeshBuilder.Box(new Vector3(SwordRack.SegmentWidth, 0.12f, 0.14f)), Matrix4x4.CreateTranslation(0f, 2.9f, back + 0.08f))));
+    }
+
+    private static Mesh? _plank;
 
     private static void Post(string name, Transform parent, float x) => DressPost(new SceneObject(name, parent), x);
 
@@ -192,26 +345,36 @@ public static class ShopBuilder
         Dress(post, MeshBuilder.Box(new Vector3(0.25f, PostHeight, PlankDepth + 0.1f)), Lamplit(Palette.DarkWood));
     }
 
+    private static Mesh? _hooks;
+
     /// <summary>A peg behind each slot, on its parent so it stays upright whatever the slot's rotation.</summary>
     private static void Peg(Transform slot, Template? template = null)
     {
         var parent = slot.parent!;
         var peg = template != null ? template.CreateChild("Peg_" + slot.name, parent) : new SceneObject("Peg_" + slot.name, parent);
-        peg.transform.localPosition = slot.localPosition + new Vector3(0f, 2f, PlankDepth * 0.4f);
-        Dress(peg, MeshBuilder.Box(new Vector3(0.15f, 0.15f, 0.3f)), Lit(Palette.DarkWood));
+        // Two brass hooks the guard rests on, one either side of the grip.
+        peg.transform.localPosition = slot.localPosition + new Vector3(0f, -0.08f, -PlankDepth * 0.45f);
+        Dress(peg, _hooks ??= MeshBuilder.Flatten(MeshBuilder.Combine(
+            (MeshBuilder.Box(new Vector3(0.08f, 0.08f, 0.3f)), Matrix4x4.CreateTranslation(0.16f, 0f, 0f)),
+            (MeshBuilder.Box(new Vector3(0.08f, 0.08f, 0.3f)), Matrix4x4.CreateTranslation(-0.16f, 0f, 0f)))), Lit(new Color(0.7f, 0.55f, 0.25f), 0.6f, 0.8f));
     }
 
     // The customer.
 
     public const string HolderName = "ShopCustomer";
-    /// <summary>The gap in the +x side wall, in front of its short back part.</summary>
-    public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(7.5f, 0f, 2.5f);
-    /// <summary>Where the customer waits: near the left edge of the shop view (the door side), clear of the rack's middle.</summary>
-    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(1.1f, 0f, 1.5f);
+    /// <summary>The door in the −x side wall, on the shop view's right.</summary>
+    public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(-7.5f, 0f, 2.5f);
+    /// <summary>
+    /// Where the customer waits: at the counter's end at the right of the shop view, head to feet between the
+    /// rack's price labels and the buttons, right of the new-forge button and clear of the boost badge on the left.
+    /// </summary>
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.85f, 0f, 2.6f);
+    /// <summary>Where the counter stands: just beside the waiting customer, so the whole figure shows.</summary>
+    public static readonly Vector3 CounterStand = ShopCentre + new Vector3(-0.05f, 0f, 2.1f);
 
     /// <summary>
-    /// The shop's customer: a figure that comes in through the opening in the side wall at +x and waits near
-    /// the shop view's left edge, turned to the camera.
+    /// The shop's customer: a figure that comes in through the door in the side wall at −x and waits
+    /// at the counter's end near the shop view's right edge, turned to the camera.
     /// </summary>
     private static void BuildCustomer(Transform room)
     {
@@ -221,11 +384,13 @@ public static class ShopBuilder
         door.transform.rotation = Facing(CounterPosition - DoorPosition);
         var counter = new SceneObject("CharEndPos", holder.transform);
         counter.transform.position = CounterPosition;
-        // Waiting, the customer looks half toward the camera and half toward the smith behind the counter.
-        counter.transform.rotation = Facing(new Vector3(-0.4f, 0f, 1f));
+        // Waiting, the customer looks half toward the camera and half toward the counter.
+        counter.transform.rotation = Facing(new Vector3(0.35f, 0f, 1f));
 
         var figure = CharacterFigure.Create("Character", true, 0, holder.transform);
         CustomerMark.AddTo(figure);
+        // Like the rack swords, the customer faces away from the forge's key light: without this the face is in shadow.
+        figure.selfLight = 0.45f;
         figure.transform.SetPositionAndRotation(counter.transform.position, counter.transform.rotation);
         figure.sceneObject.SetActive(false);
     }

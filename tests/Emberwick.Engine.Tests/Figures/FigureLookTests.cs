@@ -99,7 +99,10 @@ public sealed class FigureLookTests
 
             scene.Step(1f / 60f);
             var oldBody = figure.body;
+            // A figure's own light reaches every part of its body and of the bodies its new looks build.
+            figure.selfLight = 0.3f;
             figure.SetLook(true, 4242);
+            Assert.All(figure.body!.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(0.3f, r.sharedMaterial!.GetFloat("_SelfLight")));
             Assert.NotSame(oldBody, figure.body);
             Assert.False(oldBody.activeSelf);
             Assert.True(figure.look!.male);

@@ -17,13 +17,13 @@ public class CustomerTests
         return m;
     }
 
-    /// <summary>Walk steps a walk of this length takes at 10 units a second with a fixed frame time: steps while
+    /// <summary>Walk steps a walk of this length takes at the shop's walking pace with a fixed frame time: steps while
     /// farther than 0.1, then one call that snaps.</summary>
     private static int StepsFor(float distance, float frameTime)
     {
         int n = 0;
         float left = distance;
-        while (left > 0.1f) { left = MathF.Abs(left - 10f * frameTime); n++; }
+        while (left > 0.1f) { left = MathF.Abs(left - global::Shop.WalkSpeed * frameTime); n++; }
         return n + 1;
     }
 
@@ -67,8 +67,19 @@ public class CustomerTests
         Assert.True(shop.characterExclaim!.activeSelf);
         Assert.Equal(FigureAnimator.Idle, shop.character.animator!.state);
 
-        // Arrived: the steps are cancelled, nothing moves any more.
-        g.host.Frames(10);
+        // Arrived: the steps are cancelled, nothing moves any more; the figure turns into the counter's
+        // facing a few degrees a frame, never at once.
+        var pose = shop.charEndPos!.transform.rotation;
+        float last = Rotations.Angle(shop.character.transform.rotation, pose);
+        Assert.True(last > 30f, $"the walk already faced the counter's way ({last} degrees off)");
+        for (int i = 0; i < 40; i++)
+        {
+            g.host.Frame();
+            float off = Rotations.Angle(shop.character.transform.rotation, pose);
+            Assert.InRange(last - off, 0f, shop.character.turnSpeed / 60f + 0.5f);
+            last = off;
+        }
+        Assert.Equal(0f, last, 1);
         Assert.Equal(Counter(shop), shop.character.transform.position);
         Assert.False(global::Shop.CharWalking);
     }
@@ -80,10 +91,15 @@ public class CustomerTests
         var shop = g.shop;
         shop.ShowCharacter(true);
         g.host.RunUntil(() => !global::Shop.CharWalking, 5f);
+        g.host.RunSeconds(1f);
         shop.HideCharacter(true);
         Assert.True(global::Shop.CharWalking);
         Assert.False(shop.characterExclaim!.activeSelf);
-        Assert.True(Vector3.Dot(shop.character!.transform.forward, Vector3.Normalize(Door(shop) - Counter(shop))) > 0.99f);
+        // It turns round toward the door as it sets off.
+        var toDoor = Vector3.Normalize(Door(shop) - Counter(shop));
+        Assert.True(Vector3.Dot(shop.character!.transform.forward, toDoor) < 0.9f);
+        g.host.RunSeconds(0.6f);
+        Assert.True(Vector3.Dot(shop.character.transform.forward, toDoor) > 0.99f);
         Assert.True(g.host.RunUntil(() => !global::Shop.CharWalking, 5f));
         Assert.Equal(Door(shop), shop.character.transform.position);
         Assert.False(Figure(shop).activeSelf);

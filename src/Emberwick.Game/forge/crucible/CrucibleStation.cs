@@ -198,19 +198,28 @@ public static class CrucibleStation
         ps.playOnAwake = false;
         ps.simulationSpace = ParticleSystem.SimulationSpace.World;
         ps.shape = ParticleSystem.ShapeType.Box;
-        ps.boxSize = new Vector3(0.08f, 0.08f, 0.5f);
-        ps.emissionRate = 420f;
+        ps.boxSize = new Vector3(0.07f, 0.07f, 0.1f);
+        ps.emissionRate = 260f;
         ps.maxParticles = 500;
-        ps.startLifetime = new ParticleSystem.MinMax(0.3f, 0.45f);
-        ps.startSpeed = new ParticleSystem.MinMax(1.2f, 1.6f);
-        ps.startSize = new ParticleSystem.MinMax(0.14f, 0.2f);
-        ps.gravityModifier = 0.5f;
-        ps.sizeOverLifetime = new Vector2(1f, 0.7f);
-        ps.startColor = new Color(1f, 0.62f, 0.2f, 0.95f);
+        ps.startLifetime = new ParticleSystem.MinMax(0.22f, 0.4f);
+        ps.startSpeed = new ParticleSystem.MinMax(1.1f, 1.6f);
+        ps.startSize = new ParticleSystem.MinMax(0.04f, 0.09f);
+        ps.gravityModifier = 1f;
+        ps.sizeOverLifetime = new Vector2(1f, 0.5f);
+        ps.startColor = new Color(1f, 0.7f, 0.3f, 0.95f);
         ps.colorOverLifetime = new Gradient(
-            new Gradient.Key(0f, new Color(1f, 0.95f, 0.7f, 1f)),
-            new Gradient.Key(1f, new Color(1f, 0.45f, 0.1f, 0.85f)));
+            new Gradient.Key(0f, new Color(1f, 0.95f, 0.75f, 1f)),
+            new Gradient.Key(1f, new Color(1f, 0.4f, 0.08f, 0.6f)));
         ps.SetRandomSeed(5u);
+
+        // The falling column: a white-hot core in an orange glow, stretched each frame from the lip to the mould.
+        var core = Solid("StreamCore", stream.transform, MeshBuilder.Cylinder(0.045f, 1f, 10), MoltenMaterial(1f));
+        core.GetComponent<MeshRenderer>()!.castShadows = false;
+        var glowMaterial = new Material { renderMode = MaterialRenderMode.Additive };
+        glowMaterial.color = new Color(0.6f, 0.25f, 0.05f, 0.5f);
+        glowMaterial.SetColor("_EmissionColor", new Color(0.7f, 0.3f, 0.06f));
+        var glow = Solid("StreamGlow", core.transform, MeshBuilder.Cylinder(0.09f, 1f, 10), glowMaterial);
+        glow.GetComponent<MeshRenderer>()!.castShadows = false;
         stream.SetActive(false);
         stage.moltenMetalStream = stream;
         stage.moltenMetalSystem = ps;
@@ -230,24 +239,20 @@ public static class CrucibleStation
             leg.transform.localPosition = new Vector3(x, (TableTop - 0.12f) * 0.5f, z);
         }
 
-        // The mould: a stone slab with a long trough whose floor is the mould object's local height 0.
+        // The mould: a stone block on a slab, its cavity cut to the chosen sword's outline; the cavity's floor
+        // is the mould object's local height 0.
         var mould = new SceneObject("Mould", table.transform);
         mould.transform.localPosition = new Vector3(0f, TableTop + 0.04f, 0f);
-        float slabW = TroughWidth + 0.24f, slabL = TroughLength + 0.24f;
-        var floor = Solid("MouldFloor", mould.transform, MeshBuilder.Box(new Vector3(slabW, 0.04f, slabL)), Lit(Palette.Stone, 0.05f));
+        var stone = Lit(Palette.Stone, 0.05f);
+        var floor = Solid("MouldFloor", mould.transform, MeshBuilder.Box(new Vector3(MouldPour.HalfWidth * 2f, 0.04f, MouldPour.HalfLength * 2f)), stone);
         floor.transform.localPosition = new Vector3(0f, -0.02f, 0f);
-        float wallH = TroughDepth;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var longWall = Solid("MouldSide", mould.transform, MeshBuilder.Box(new Vector3(0.12f, wallH, slabL)), Lit(Palette.Stone, 0.05f));
-            longWall.transform.localPosition = new Vector3(side * (TroughWidth + 0.12f) * 0.5f, wallH * 0.5f, 0f);
-            var endWall = Solid("MouldEnd", mould.transform, MeshBuilder.Box(new Vector3(TroughWidth, wallH, 0.12f)), Lit(Palette.Stone, 0.05f));
-            endWall.transform.localPosition = new Vector3(0f, wallH * 0.5f, side * (TroughLength + 0.12f) * 0.5f);
-        }
+        var block = Solid("MouldBlock", mould.transform, MeshBuilder.Box(new Vector3(0.1f, 0.1f, 0.1f)), stone);
 
-        // The sword shape in the trough shows the chosen blade and hilt: hilt towards the crucible.
+        // The sword in the cavity shows the chosen blade and hilt, hilt towards the crucible; pressed flat, so
+        // the metal covers it as the mould fills.
         var swordObject = new SceneObject("MouldSword", mould.transform);
-        swordObject.transform.localPosition = new Vector3(0f, 0.03f, -TroughLength * 0.5f + 0.75f);
+        swordObject.transform.localPosition = new Vector3(0f, 0.005f, -TroughLength * 0.5f + 0.75f);
+        swordObject.transform.localScale = new Vector3(1f, 0.35f, 1f);
         var sword = swordObject.AddComponent<CastingTable>();
         SwordModels.Build(sword);
         // The mould's box stays on, but as a trigger: the molten surface's rays pass over the table.
@@ -255,13 +260,54 @@ public static class CrucibleStation
         sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
 
         var liquid = Solid("CastLiquid", mould.transform, MeshBuilder.Box(new Vector3(TroughWidth - 0.02f, 0.03f, TroughLength - 0.02f)), Lit(Color.white, 0.5f));
-        liquid.GetComponent<MeshRenderer>()!.sharedMaterial = MoltenMaterial(1f);
+        var liquidRenderer = liquid.GetComponent<MeshRenderer>()!;
+        liquidRenderer.sharedMaterial = MoltenMaterial(1f);
+        liquidRenderer.castShadows = false;
         liquid.transform.localPosition = new Vector3(0f, MinCastLiquidLevel, 0f);
         stage.castLiquidObject = liquid;
         stage.minCastLiquidLevel = MinCastLiquidLevel;
         stage.maxCastLiquidLevel = MaxCastLiquidLevel;
 
+        var pour = mould.AddComponent<MouldPour>();
+        pour.sword = sword;
+        pour.block = block.GetComponent<MeshFilter>();
+        pour.liquid = liquid.GetComponent<MeshFilter>();
+        pour.stream = stage.moltenMetalSystem;
+        pour.streamCore = stage.moltenMetalStream?.transform.Find("StreamCore");
+        pour.steam = BuildSteam(mould.transform);
+        pour.minLevel = MinCastLiquidLevel;
+        pour.maxLevel = MaxCastLiquidLevel;
+
         table.SetActive(false);
+    }
+
+    /// <summary>Grey puffs that rise and spread where the metal meets the cold stone.</summary>
+    private static ParticleSystem BuildSteam(Transform mould)
+    {
+        var obj = new SceneObject("MouldSteam", mould);
+        obj.transform.localRotation = Rotations.Euler(-90f, 0f, 0f);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.simulationSpace = ParticleSystem.SimulationSpace.World;
+        ps.shape = ParticleSystem.ShapeType.Cone;
+        ps.radius = 0.18f;
+        ps.coneAngle = 35f;
+        ps.emissionRate = 34f;
+        ps.maxParticles = 100;
+        ps.startLifetime = new ParticleSystem.MinMax(1f, 1.8f);
+        ps.startSpeed = new ParticleSystem.MinMax(0.35f, 0.8f);
+        ps.startSize = new ParticleSystem.MinMax(0.24f, 0.42f);
+        ps.sizeOverLifetime = new Vector2(1f, 3.2f);
+        ps.startColor = new Color(0.9f, 0.88f, 0.86f, 0.42f);
+        ps.colorOverLifetime = new Gradient(
+            new Gradient.Key(0f, new Color(1f, 0.9f, 0.8f, 0.2f)),
+            new Gradient.Key(0.2f, new Color(1f, 1f, 1f, 0.95f)),
+            new Gradient.Key(1f, new Color(0.7f, 0.7f, 0.72f, 0f)));
+        ps.gravityModifier = -0.03f;
+        ps.drag = 0.8f;
+        ps.blending = ParticleSystem.BlendMode.Alpha;
+        ps.SetRandomSeed(23u);
+        return ps;
     }
 
     private static Template BuildSteelBarTemplate()

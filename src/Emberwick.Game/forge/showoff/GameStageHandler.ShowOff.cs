@@ -49,6 +49,8 @@ public sealed partial class GameStageHandler : SceneComponent
         if (ui != null)
         {
             if (currentItem != null) ui.DisplayFinishedItemUI(currentItem);
+            // The panel says it now; the success text would only sit over the sword.
+            ui.UpdateRoundEndText("");
             ui.upgradeButton.SetActive(false);
             ui.exitInLineUpgradeButton.SetActive(false);
         }
@@ -56,7 +58,10 @@ public sealed partial class GameStageHandler : SceneComponent
         FacebookHandler.LogEvent("关卡完成  ", 1f, new Dictionary<string, object> { ["Name"] = "Form" });
     }
 
-    /// <summary>The sword turns about its own length at 60 degrees per second.</summary>
+    /// <summary>
+    /// The sword turns about its own length at 60 degrees per second; lying across the view, it shows blade
+    /// and hilt all the way round.
+    /// </summary>
     public void ShowOff()
     {
         if (hammerItem == null) return;

@@ -1,0 +1,131 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Emberwick.Engine;
+using Raylib_cs;
+
+namespace Emberwick.Desktop.Rendering;
+
+/// <summary>
+/// The glow of hot metal, fire and sparks: the drawn game view is copied out of the frame buffer, its bright
+/// parts are kept at a quarter of its size, blurred twice along each axis and added back over the view.
+/// Runs after the scene and before the interface, so only the world glows.
+/// </summary>
+internal sealed partial class BloomPass : IDisposable
+{
+    private const int Downscale = 4;
+    // GL enums rlgl takes as plain numbers.
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
+    private const int One = 1, OneMinusDstColor = 0x0307, FuncAdd = 0x8006;
+
+    /// <summary>Frame colours (sRGB, 0 to 1) below this add nothing; hot metal and flames are above it.</summary>
+    public float threshold = 0.58f;
+    public float intensity = 1.1f;
+
+    private readonly ShaderProgram? _program;
+    private readonly int _stage, _texel, _direction, _threshold, _intensity;
+    private RenderTexture2D _frame, _glow, _spare;
+    private int _width, _height;
+
+    public BloomPass()
+    {
+        _program = ShaderProgram.Load("Bloom");
+        if (_program == null) return;
+        _stage = _program.Location("ewBloomStage");
+        _texel = _program.Location("ewBloomTexel");
+        _direction = _program.Location("ewBloomDirection");
+        _threshold = _program.Location("ewBloomThreshold");
+        _intensity = _program.Location("ewBloomIntensity");
+    }
+
+    /// <summary>False when the shader is missing: the frame is left as drawn.</summary>
+    public bool available => _program != null;
+
+    /// <summary>
+    /// Adds the glow to the game view at frame-buffer pixels (<paramref name="x"/>, <paramref name="y"/>,
+    /// bottom-left origin) of size <paramref name="w"/> × <paramref name="h"/>, drawn at <paramref name="view"/> in window units.
+    /// </summary>
+    public void Apply(int x, int y, int w, int h, GameView view)
+    {
+        if (_program == null || w < Downscale * 2 || h < Downscale * 2) return;
+        Rlgl.DrawRenderBatchActive();
+        EnsureTargets(w, h);
+
+        // The view's pixels (multisampled ones resolved) into a texture of its own.
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Id);
+        BlitFramebuffer(x, y, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        var shader = _program.shader;
+        Raylib.SetShaderValue(shader, _threshold, threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, _intensity, intensity, ShaderUniformDataType.Float);
+        Pass(_frame, _glow, 0, Vector2.Zero);
+        for (int i = 0; i < 2; i++)
+        {
+            Pass(_glow, _spare, 1, Vector2.UnitX);
+            Pass(_spare, _glow, 1, Vector2.UnitY);
+        }
+
+        // Screen blending: the glow brightens dark parts most and never pushes a hot colour to flat white.
+        Rlgl.SetBlendFactors(OneMinusDstColor, One, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, _stage, 2, ShaderUniformDataType.Int);
+        // A negative source height keeps the texture's rows the way up the frame buffer had them.
+        Raylib.DrawTexturePro(_glow.Texture, new Rectangle(0, 0, _glow.Texture.Width, -_glow.Texture.Height),
+            new Rectangle(view.x, view.y, view.width, view.height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+    }
+
+    private void Pass(RenderTexture2D from, RenderTexture2D to, int stage, Vector2 direction)
+    {
+        var shader = _program!.shader;
+        Raylib.BeginTextureMode(to);
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, _stage, stage, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _texel, new Vector2(1f / from.Texture.Width, 1f / from.Texture.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, _direction, direction, ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
+            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void EnsureTargets(int w, int h)
+    {
+        if (_frame.Id != 0 && _width == w && _height == h) return;
+        FreeTargets();
+        _width = w;
+        _height = h;
+        _frame = Target(w, h);
+        _glow = Target(w / Downscale, h / Downscale);
+        _spare = Target(w / Downscale, h / Downscale);
+    }
+
+    private static RenderTexture2D Target(int w, int h)
+    {
+        var t = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
+    }
+
+    private void FreeTargets()
+    {
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
+        if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
+        _frame = _glow = _spare = default;
+    }
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; this is the native call as raylib declares it.
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    public void Dispose()
+    {
+        FreeTargets();
+        _program?.Dispose();
+    }
+}
