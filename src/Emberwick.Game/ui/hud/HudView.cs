@@ -114,7 +114,8 @@ public static class HudView
     {
         var ui = view.ui;
         // Narrower than the view by the pulse's growth, so the line stays on screen at its peak; long hints wrap.
-        var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.62f), new Vector2(1f, 0.72f), new Vector2(RoundEndInset, 0f), new Vector2(-RoundEndInset, 0f),
+        // High enough to leave the blade's tip at the anvil and the rocks in view.
+        var text = UIKit.Label(hud, "RoundEndText", new Vector2(0f, 0.66f), new Vector2(1f, 0.76f), new Vector2(RoundEndInset, 0f), new Vector2(-RoundEndInset, 0f),
             "", 80f, bold: true);
         text.color = UIKit.Gold;
         text.fontMaterialName = "Oswald-Bold Outline";
