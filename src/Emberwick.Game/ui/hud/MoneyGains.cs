@@ -91,7 +91,15 @@ public sealed class MoneyGains : SceneComponent
         var r = display!.canvasRect;
         var l = layerRect.canvasRect;
         var middle = new Vector2(r.center.X - l.x, r.center.Y - l.y);
-        return (middle, new Vector2(middle.X, r.yMin - l.y - 40f - FloatRise));
+        // The amount rises under the level display when that hangs below the money, not over it.
+        float below = r.yMin;
+        var level = UIHandler.instance?.starsBGRect;
+        if (level != null && level.sceneObject.activeInHierarchy)
+        {
+            var p = level.canvasRect;
+            if (p.yMax > r.yMin - 2f * (40f + FloatRise) && p.yMin < r.yMin && p.xMax > r.xMin && p.xMin < r.xMax) below = p.yMin;
+        }
+        return (middle, new Vector2(middle.X, below - l.y - 40f - FloatRise));
     }
 
     private void Spawn(double gain)

@@ -24,7 +24,14 @@ public sealed class MoneyGainTests
         var amount = hud.sceneObject.GetComponentsInChildren<Text>().Single(t => t.sceneObject.name == "Gain");
         Assert.Equal("+<sprite=1>" + 5000.0.MakeString(false), amount.text);
         float y0 = amount.rectTransform.canvasRect.y;
-        g.host.RunSeconds(0.5f);
+        var level = g.host.scene.Find("LevelText")!.GetComponent<Text>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            g.host.Frame();
+            // It rises clear of the level display under the money.
+            Rect a = amount.rectTransform.canvasRect, b = level.rectTransform.canvasRect;
+            Assert.False(a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax, $"{a} over {b}");
+        }
         Assert.True(amount.rectTransform.canvasRect.y > y0 + 40f);
 
         g.host.RunSeconds(MoneyGains.FloatTime);
