@@ -230,7 +230,9 @@ public sealed class MouldPour : SceneComponent
             // A slight wobble of the column's thickness reads as metal pulsing out of the lip.
             float wobble = 1f + 0.12f * MathF.Sin(Time.time * 23f) + 0.06f * MathF.Sin(Time.time * 37f);
             streamCore.localScale = new Vector3(wobble, length, wobble);
-            foreach (var r in streamCore.sceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = pouring;
+            // Found once: a lookup each frame would make a new array every frame.
+            _streamRenderers ??= streamCore.sceneObject.GetComponentsInChildren<MeshRenderer>(true);
+            foreach (var r in _streamRenderers) r.enabled = pouring;
             if (core != null) core.enabled = pouring;
         }
         if (steam == null) return;
@@ -241,6 +243,8 @@ public sealed class MouldPour : SceneComponent
         }
         else if (steam.isPlaying) steam.Stop();
     }
+
+    private MeshRenderer[]? _streamRenderers;
 
     private static float Smooth(float x) => x * x * (3f - 2f * x);
 }
