@@ -32,7 +32,7 @@ public static class Palette
     public static readonly Color ShopBackWall = new(0.62f, 0.5f, 0.38f);
     public static readonly Color ShopSideWall = new(0.55f, 0.43f, 0.32f);
     public static readonly Color Plinth = new(0.24f, 0.18f, 0.15f);
-    public static readonly Color Backdrop = new(0.13f, 0.15f, 0.22f);
+    public static readonly Color Backdrop = new(0.52f, 0.15f, 0.11f);
     public static readonly Color ShowOffFloor = new(0.2f, 0.15f, 0.12f);
 
     // The smithy round the stations: sooty brick and worn flagstones.

@@ -61,7 +61,8 @@ public static class ShowOffStation
         homeSword.transform.rotation = Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ) * Rotations.Euler(0f, 0f, -25f);
         ctx.stage.homeScreenSword = homeSword;
 
-        // A low plinth below the sword and a dark banner behind it, so the place reads as a place.
+        // A low plinth below the sword and a red banner behind it, so the place reads as a place and a dark
+        // blade stands out.
         var plinth = Solid("ShowOffPlinth", ctx.world, MeshBuilder.Cylinder(0.4f, 0.25f, 10), Lit(Palette.Plinth),
             new Vector3(HomeSwordPosition.X, 0.125f, HomeSwordPosition.Z));
         plinth.GetComponent<MeshRenderer>()!.castShadows = false;
