@@ -153,7 +153,7 @@ public sealed class LayoutTests
                 var request = new MissionRequest { requestType = MissionRequest.Type.Rarity, targetRarity = 0 };
                 ui.storyDialogueText = "Oliver needs a sword " + StoryUtilities.GetRequestString(request) + " for the road north.";
                 ui.storyDialogueBox.SetActive(true);
-                return null;
+                return "StoryDialogueLayer";
             case "warning-banner":
                 // Consent withheld: the banner stands over the shop's upgrade screen.
                 ui.GDPRWarningBanner.SetActive(true);

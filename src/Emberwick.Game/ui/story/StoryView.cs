@@ -15,8 +15,9 @@ public static class StoryView
 
     public static void Build(InterfaceView view)
     {
-        // The timer first: the modal layers after it dim it with the rest.
+        // The timer and the ledger's button first: the modal layers after them dim them with the rest.
         BuildTimer(view);
+        BuildLedgerButton(view);
         BuildDialogue(view);
         BuildLedger(view);
         BuildTimeSkip(view);
@@ -65,7 +66,7 @@ public static class StoryView
         view.bindings.Bind(control, rt.sceneObject, button, text);
     }
 
-    private static void BuildLedger(InterfaceView view)
+    private static void BuildLedgerButton(InterfaceView view)
     {
         var ui = view.ui;
         // The open button sits in the upgrade screen's top band, at its right end.
@@ -73,6 +74,11 @@ public static class StoryView
         view.bindings.Bind(ui.ledgerButtonObject, holder.sceneObject);
         var open = UIKit.Fill(holder.transform, "LedgerButton");
         ActionButton(view, open, ui.ledgerButton, LedgerLabel, 46f, UIKit.SecondaryButtonColor, ui.ShowLedger, 30f);
+    }
+
+    private static void BuildLedger(InterfaceView view)
+    {
+        var ui = view.ui;
 
         var ledgerLayer = UIKit.ModalLayer(view.bindings, view.panels, "LedgerLayer", () => ui.ledgerPanelObject.shown);
         var panel = UIKit.Rect(ledgerLayer, "LedgerPanel", new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f), Vector2.Zero, Vector2.Zero);
