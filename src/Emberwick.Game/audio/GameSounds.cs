@@ -7,8 +7,7 @@ public static class GameSounds
 {
     private static readonly Lazy<Dictionary<GameSound, SoundClip>> Clips = new(() =>
     {
-        // Each sound has its own seed and shares nothing with the others, so they are made side by side:
-        // start-up waits for all of them.
+        // Each sound has its own seed and shares nothing with the others, so they are made side by side.
         var all = Enum.GetValues<GameSound>();
         var made = new SoundClip[all.Length];
         Parallel.For(0, all.Length, i => made[i] = Make(all[i]));
@@ -16,6 +15,12 @@ public static class GameSounds
         for (int i = 0; i < all.Length; i++) d[all[i]] = made[i];
         return d;
     });
+
+    /// <summary>
+    /// Starts making the sounds on a worker thread, so that neither the window's opening nor the scene's
+    /// build waits for them; the first sound played waits only for what is left.
+    /// </summary>
+    public static void Prepare() => Task.Run(() => _ = Clips.Value);
 
     public static bool IsLoop(GameSound s) => s is GameSound.Heating or GameSound.Pour or GameSound.ForgeAmbience;
 

@@ -18,14 +18,13 @@ public static class Sfx
     /// <summary>The player's volume in percent; an odd stored value is brought into 0 to 100.</summary>
     public static int volumePercent => Math.Clamp(Prefs.GetInt(SoundVolumeKey, DefaultVolume), 0, 100);
 
-    /// <summary>A new scene: loops of the last one stop, the record of sounds starts again, the sources start afresh (the clips are made once).</summary>
+    /// <summary>A new scene: loops of the last one stop, the record of sounds starts again, the sources start afresh at their first play (the clips are made once).</summary>
     public static void Begin()
     {
         Audio.StopLoops();
         Audio.ResetRecord();
         _incomeClock = 0f;
         Sources.Clear();
-        foreach (var s in Enum.GetValues<GameSound>()) Source(s);
         Apply();
     }
 
