@@ -92,25 +92,13 @@ public static class ForgeRoom
     /// </summary>
     private static void BuildFireLights(ForgeSceneContext ctx, Transform room)
     {
-        var fire = new SceneObject("FireLight", room);
-        fire.transform.position = new Vector3(0.4f, 0.9f, -1.4f);
-        var fireLight = fire.AddComponent<Light>();
-        fireLight.type = LightType.Point;
-        fireLight.color = new Color(1f, 0.55f, 0.22f);
-        fireLight.range = 8f;
-        fireLight.shadows = false;
+        var fire = PointLight("FireLight", room, new Vector3(0.4f, 0.9f, -1.4f), new Color(1f, 0.55f, 0.22f), 1.6f, 8f).sceneObject;
         var flicker = fire.AddComponent<FireFlicker>();
         flicker.baseIntensity = 1.6f;
         flicker.burningBoost = 0.8f;
         flicker.fire = ctx.stage.fireSystemObject;
 
-        var hearth = new SceneObject("HearthLight", room);
-        hearth.transform.position = new Vector3(-1.2f, 1.2f, BackWallZ - 1.6f);
-        var hearthLight = hearth.AddComponent<Light>();
-        hearthLight.type = LightType.Point;
-        hearthLight.color = new Color(1f, 0.5f, 0.18f);
-        hearthLight.range = 9f;
-        hearthLight.shadows = false;
+        var hearth = PointLight("HearthLight", room, new Vector3(-1.2f, 1.2f, BackWallZ - 1.6f), new Color(1f, 0.5f, 0.18f), 1.8f, 9f).sceneObject;
         var hearthFlicker = hearth.AddComponent<FireFlicker>();
         hearthFlicker.baseIntensity = 1.8f;
         hearthFlicker.seed = 3.7f;

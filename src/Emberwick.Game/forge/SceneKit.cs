@@ -29,6 +29,20 @@ public static class SceneKit
         return m;
     }
 
+    /// <summary>A point light without shadows: the room's fills and fires (only the key light casts shadows).</summary>
+    public static Light PointLight(string name, Transform parent, Vector3 position, Color color, float intensity, float range)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.transform.position = position;
+        var light = obj.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = color;
+        light.intensity = intensity;
+        light.range = range;
+        light.shadows = false;
+        return light;
+    }
+
     /// <summary>The worn-tool material of the pickaxe and the hammer, undamaged to begin with.</summary>
     public static Material Tool(Color tint, string damageProperty)
     {

@@ -80,34 +80,13 @@ public static class ShopBuilder
         rug.SetTexture("_MainTex", RugTexture());
         Room("ShopRug", r, MeshBuilder.Box(new Vector3(4.6f, 0.02f, 2.6f)), rug, ShopCentre + new Vector3(0.3f, 0.01f, -0.7f));
 
-        var daylight = new SceneObject("ShopDaylight", r);
-        daylight.transform.position = new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f);
-        var day = daylight.AddComponent<Light>();
-        day.type = LightType.Point;
-        day.color = new Color(0.7f, 0.8f, 1f);
-        day.intensity = 1.1f;
-        day.range = 8f;
-        day.shadows = false;
+        PointLight("ShopDaylight", r, new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f), new Color(0.7f, 0.8f, 1f), 1.1f, 8f);
 
         // A display light close in front of the rack, so the steel of the swords catches it.
-        var display = new SceneObject("ShopRackLight", r);
-        display.transform.position = new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f);
-        var displayLight = display.AddComponent<Light>();
-        displayLight.type = LightType.Point;
-        displayLight.color = new Color(1f, 0.93f, 0.82f);
-        displayLight.intensity = 2.2f;
-        displayLight.range = 7f;
-        displayLight.shadows = false;
+        PointLight("ShopRackLight", r, new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f), new Color(1f, 0.93f, 0.82f), 2.2f, 7f);
 
         // The shop's warm lamp in front of the rack: the forge's key light falls on the swords' backs.
-        var lamp = new SceneObject("ShopLamp", r);
-        lamp.transform.position = new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f);
-        var lampLight = lamp.AddComponent<Light>();
-        lampLight.type = LightType.Point;
-        lampLight.color = new Color(1f, 0.82f, 0.6f);
-        lampLight.intensity = 1.5f;
-        lampLight.range = 10f;
-        lampLight.shadows = false;
+        var lamp = PointLight("ShopLamp", r, new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f), new Color(1f, 0.82f, 0.6f), 1.5f, 10f);
         var bulb = Lit(new Color(1f, 0.85f, 0.6f));
         bulb.SetColor("_EmissionColor", new Color(1f, 0.8f, 0.5f));
         Room("ShopLampShade", r, MeshBuilder.Cone(0.35f, 0.3f, 10), Lit(Palette.DarkIron, 0.4f, 0.6f), lamp.transform.position + new Vector3(0f, 0.2f, 0f));

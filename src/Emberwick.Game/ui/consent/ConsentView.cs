@@ -133,13 +133,13 @@ public sealed class BannerInset : SceneComponent
     public const float Height = 84f;
     public RectTransform[] layers = [];
 
-    protected override void LateUpdate() => Apply(true);
-    protected override void OnDisable() => Apply(false);
+    // Start covers a banner shown from the first frame, before its layers were handed over.
+    protected override void OnEnable() => Inset(-Height);
+    protected override void Start() => Inset(-Height);
+    protected override void OnDisable() => Inset(0f);
 
-    private void Apply(bool shown)
+    private void Inset(float top)
     {
-        float top = shown && sceneObject.activeInHierarchy ? -Height : 0f;
-        foreach (var layer in layers)
-            if (layer.offsetMax.Y != top) layer.offsetMax = new Vector2(layer.offsetMax.X, top);
+        foreach (var layer in layers) layer.offsetMax = new Vector2(layer.offsetMax.X, top);
     }
 }

@@ -26,7 +26,7 @@ public sealed class MoneyGains : SceneComponent
     public int liveEffects => _floats.Count + _coins.Count;
 
     /// <summary>While the display counts up, the text it shows; null when it shows the money as it is.</summary>
-    public string? countingText { get; private set; }
+    private string? _countingText;
     private double _countGap;
     private float _countAge = CountTime;
 
@@ -41,7 +41,7 @@ public sealed class MoneyGains : SceneComponent
     public string? ShownText()
     {
         Poll();
-        return countingText;
+        return _countingText;
     }
 
     /// <summary>Once a frame: a jump in the money starts the coins, the rising amount and the count.</summary>
@@ -78,10 +78,10 @@ public sealed class MoneyGains : SceneComponent
         _countAge += dt;
         if (_countAge >= CountTime)
         {
-            countingText = null;
+            _countingText = null;
             return;
         }
-        countingText = "<sprite=1>" + Math.Max(0, money - Remaining()).MakeString(true);
+        _countingText = UIHandler.MoneyLabel(Math.Max(0, money - Remaining()));
     }
 
     /// <summary>The money display's middle and its foot, in the layer's units.</summary>

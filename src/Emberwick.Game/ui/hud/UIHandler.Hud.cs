@@ -52,13 +52,16 @@ public sealed partial class UIHandler
     private string? _moneyMade;
     private bool _moneyShortNames;
 
+    /// <summary>How the money display writes an amount.</summary>
+    public static string MoneyLabel(double money) => "<sprite=1>" + money.MakeString(true);
+
     public void UpdateMoneyText(double money)
     {
         var culture = CultureInfo.CurrentCulture;
         if (money >= _sameShownFrom && money <= _sameShownTo && culture.Equals(_moneyCulture) && _moneyShortNames == DoubleExtensions.shortenToString
             && ReferenceEquals(moneyText, _moneyMade))
             return;
-        moneyText = _moneyMade = "<sprite=1>" + money.MakeString(true);
+        moneyText = _moneyMade = MoneyLabel(money);
         (_sameShownFrom, _sameShownTo) = SameShown(money);
         _moneyCulture = culture;
         _moneyShortNames = DoubleExtensions.shortenToString;
