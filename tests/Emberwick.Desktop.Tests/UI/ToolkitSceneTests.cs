@@ -65,6 +65,8 @@ public sealed class ToolkitSceneTests
             frames = 30,
             screenshot = png,
             showFrameRate = false,
+            // The glow would wash the fire's colour towards white; this looks at what the passes draw.
+            bloom = false,
             title = "Emberwick toolkit",
         });
         Assert.Equal("ok", result.exit);
