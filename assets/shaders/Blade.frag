@@ -22,13 +22,6 @@ uniform vec3 ewLightDirection;   // towards the light
 uniform vec3 ewLightColor;       // linear, intensity included
 uniform vec3 ewAmbientColor;     // linear
 uniform vec3 ewCameraPosition;
-uniform int ewPointLightCount;
-uniform vec4 ewPointLightPosition[6]; // xyz position, w range
-uniform vec3 ewPointLightColor[6];    // linear, intensity included
-uniform sampler2DShadow ewShadowMap; // compared on sampling, filtered over four texels
-uniform vec4 ewShadowParams;     // texel size, strength, on (1) or off (0), depth bias
-uniform float ewShadowSpread;     // filter tap spacing in texels
-uniform float ewReceiveShadows;
 uniform float ewOpaque;
 
 out vec4 finalColor;
@@ -44,30 +37,8 @@ vec3 heatColor(float t)
     return mix(c, vec3(1.0, 0.98, 0.92), smoothstep(0.85, 1.0, t));
 }
 
-// Shadow test of one point, blended between the four nearest texels.
-float shadowTap(vec2 uv, float depth, float texel)
-{
-    return texture(ewShadowMap, vec3(uv, depth));
-}
-
-float shadowLight(vec3 n, vec3 l)
-{
-    if (ewShadowParams.z < 0.5 || ewReceiveShadows < 0.5) return 1.0;
-    vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
-    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float texel = ewShadowParams.x;
-    float bias = ewShadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
-    float depth = p.z - bias;
-    float lit = 0.0;
-    for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-            lit += shadowTap(p.xy + vec2(x, y) * texel * ewShadowSpread, depth, texel);
-    lit /= 9.0;
-    // Fade out towards the edge of the shadowed region instead of ending in a hard line.
-    vec2 edge = min(p.xy, 1.0 - p.xy);
-    lit = mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
-    return mix(1.0, lit, ewShadowParams.y);
-}
+#include "Shadows.glsl"
+#include "PointLights.glsl"
 
 void main()
 {
@@ -79,7 +50,7 @@ void main()
     vec3 l = normalize(ewLightDirection);
     vec3 v = normalize(ewCameraPosition - fragPosition);
     float ndl = max(dot(n, l), 0.0);
-    float shadow = ndl > 0.0 ? shadowLight(n, l) : 1.0;
+    float shadow = shadowLight(n, l);
 
     vec3 diffuse = albedo * (1.0 - _Metallic * 0.8);
     vec3 h = normalize(l + v);
@@ -94,17 +65,7 @@ void main()
                + toLinear(_EmissionColor.rgb) * 2.0
                + albedo * _SelfLight;
 
-    // Point lights (the shop's lamp): no shadows, a smooth fall-off that reaches zero at the range.
-    for (int i = 0; i < ewPointLightCount; i++)
-    {
-        vec3 d = ewPointLightPosition[i].xyz - fragPosition;
-        float dist = length(d);
-        float fall = clamp(1.0 - dist / max(ewPointLightPosition[i].w, 1e-3), 0.0, 1.0);
-        fall *= fall;
-        vec3 pl = d / max(dist, 1e-4);
-        float pshine = pow(max(dot(n, normalize(pl + v)), 0.0), power) * (power + 8.0) / 25.0 * gloss * 0.25;
-        color += ewPointLightColor[i] * fall * max(dot(n, pl), 0.0) * (diffuse + shineColor * pshine);
-    }
+    color += pointLights(n, v, diffuse, shineColor, power, gloss);
 
     // The whole blade cools as it straightens, but a section still bent keeps glowing, so the player sees
     // where to strike next; a straight section goes dark. HammerItem.SectionGlow is the same formula.

@@ -14,10 +14,6 @@ uniform vec3 ewLightDirection;
 uniform vec3 ewLightColor;
 uniform vec3 ewAmbientColor;
 uniform vec3 ewCameraPosition;
-uniform sampler2DShadow ewShadowMap; // compared on sampling, filtered over four texels
-uniform vec4 ewShadowParams;
-uniform float ewShadowSpread;
-uniform float ewReceiveShadows;
 
 out vec4 finalColor;
 
@@ -41,20 +37,7 @@ float noise(vec3 p)
                    mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
 }
 
-float shadowLight(vec3 n, vec3 l)
-{
-    if (ewShadowParams.z < 0.5 || ewReceiveShadows < 0.5) return 1.0;
-    vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
-    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float texel = ewShadowParams.x;
-    float bias = ewShadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
-    float lit = 0.0;
-    for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-            lit += texture(ewShadowMap, vec3(p.xy + vec2(x, y) * texel * ewShadowSpread, p.z - bias));
-    lit /= 9.0;
-    return mix(1.0, lit, ewShadowParams.y);
-}
+#include "Shadows.glsl"
 
 void main()
 {
@@ -71,7 +54,7 @@ void main()
     vec3 l = normalize(ewLightDirection);
     vec3 v = normalize(ewCameraPosition - fragPosition);
     float ndl = max(dot(n, l), 0.0);
-    float shadow = ndl > 0.0 ? shadowLight(n, l) : 1.0;
+    float shadow = shadowLight(n, l);
     float power = mix(10.0, 80.0, metal);
     float shine = pow(max(dot(n, normalize(l + v)), 0.0), power) * mix(0.05, 0.9, metal) * (1.0 - crack);
     vec3 shineColor = mix(vec3(0.04), albedo + 0.3, metal);

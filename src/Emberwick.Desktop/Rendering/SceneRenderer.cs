@@ -33,7 +33,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     // Per-frame scene state shared by every program.
     private Vector3 _lightDir, _lightColor, _ambient, _cameraPos;
-    private const int MaxPointLights = 6;
+    private const int MaxPointLights = ShaderProgram.MaxPointLights;
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointScores = new float[MaxPointLights];
@@ -209,15 +209,18 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return best;
     }
 
-    /// <summary>The few point lights that matter most here: bright, wide and near the camera.</summary>
+    /// <summary>The few point lights that matter most here: reaching into the view, bright, wide and near the camera.</summary>
     private void PickPointLights(Scene scene, Engine.Camera cam)
     {
         _pointCount = 0;
+        Array.Clear(_pointPositions);
+        Array.Clear(_pointColors);
         var camPos = cam.transform.position;
         foreach (var l in Light.enabledLights)
         {
             if (l.type != LightType.Point || l.sceneObject.scene != scene || !(l.intensity > 0f) || !(l.range > 0f)) continue;
             var pos = l.transform.position;
+            if (!SphereVisible(pos, l.range)) continue;
             float d = Vector3.Distance(pos, camPos);
             float score = l.intensity * l.range / (1f + d);
             int slot = _pointCount;
@@ -296,6 +299,17 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return true;
     }
 
+    /// <summary>Whether any of a sphere (a point light's reach) lies inside the camera's view.</summary>
+    private bool SphereVisible(Vector3 centre, float radius)
+    {
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, centre) + p.W < -radius * n.Length()) return false;
+        }
+        return true;
+    }
+
     private void FrameUniforms(ShaderProgram p)
     {
         if (p.lastFrame == _frame) return;
@@ -309,21 +323,20 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         p.Set(p.Location("ewShadowNormalOffset"), _shadows.drawn ? _shadows.normalOffset : 0f);
         p.Set(p.Location("ewShadowSpread"), _shadows.spread);
         p.Set(p.Location("ewTime"), Time.time);
-        int count = p.Location("ewPointLightCount");
-        if (count >= 0)
+        // Every slot is sent, black beyond the frame's lights, so a program built for more lights draws the same.
+        int positions = p.Location("ewPointLightPosition");
+        if (positions >= 0)
         {
-            Raylib.SetShaderValue(p.shader, count, _pointCount, ShaderUniformDataType.Int);
-            if (_pointCount > 0)
-            {
-                Raylib.SetShaderValue(p.shader, p.Location("ewPointLightPosition"), _pointPositions.AsSpan(0, _pointCount), ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(p.shader, p.Location("ewPointLightColor"), _pointColors.AsSpan(0, _pointCount), ShaderUniformDataType.Vec3);
-            }
+            // The vector form: the plain one sends only the first element of an array.
+            Raylib.SetShaderValueV(p.shader, positions, _pointPositions.AsSpan(), ShaderUniformDataType.Vec4, MaxPointLights);
+            Raylib.SetShaderValueV(p.shader, p.Location("ewPointLightColor"), _pointColors.AsSpan(), ShaderUniformDataType.Vec3, MaxPointLights);
         }
     }
 
     private void DrawItemMain(in DrawItem item, bool opaque)
     {
-        var p = item.program;
+        // The program built for this frame's lights, and with the shadow only where one falls on this surface.
+        var p = item.program.Variant(_pointCount, _shadows.drawn && item.renderer.receiveShadows);
         FrameUniforms(p);
         for (int i = 0; i < MaxMaps; i++) _material.Maps[i].Texture = default;
         var m = item.material;
@@ -341,7 +354,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             }
         }
         if (p.shadowSlot >= 0) _material.Maps[p.shadowSlot].Texture = _shadows.drawn ? _shadows.depthTexture : _white;
-        p.Set(p.Location("ewReceiveShadows"), item.renderer.receiveShadows ? 1f : 0f);
         p.Set(p.Location("ewOpaque"), opaque ? 1f : 0f);
         _material.Shader = p.shader;
         if (item.mirrored) Rlgl.SetCullFace(CullBack);

@@ -45,7 +45,22 @@ internal sealed partial class ShaderProgram : IDisposable
     [GeneratedRegex(@"^\s*uniform\s+(float|vec2|vec3|vec4|int|sampler2DShadow|sampler2D)\s+(\w+)\s*(?:=\s*([^;]+))?;(.*)$", RegexOptions.Multiline)]
     private static partial Regex UniformLine();
 
-    /// <summary>Loads the program, or returns null (with a warning) when its files are missing or do not compile.</summary>
+    /// <summary>Most point lights a program reads; the renderer sends no more.</summary>
+    public const int MaxPointLights = 6;
+
+    [GeneratedRegex(@"^[ \t]*#include[ \t]+""([A-Za-z0-9_]+\.glsl)""[ \t]*$", RegexOptions.Multiline)]
+    private static partial Regex IncludeLine();
+
+    // Expanded sources, kept to build the program's variants from.
+    private string _vs = "", _fs = "";
+    private bool _usesPointLights, _usesShadows;
+    private ShaderProgram?[]? _variants;
+
+    /// <summary>
+    /// Loads the program with every point light and the shadow, or returns null (with a warning) when its
+    /// files are missing or do not compile. <see cref="Variant"/> gives the same program for fewer lights
+    /// or without the shadow.
+    /// </summary>
     public static ShaderProgram? Load(string name)
     {
         string vsPath = Assets.Path("shaders/" + name + ".vert"), fsPath = Assets.Path("shaders/" + name + ".frag");
@@ -54,17 +69,86 @@ internal sealed partial class ShaderProgram : IDisposable
             Log.Warning($"Shader '{name}' not found in {Path.GetDirectoryName(vsPath)}");
             return null;
         }
-        string vs = File.ReadAllText(vsPath), fs = File.ReadAllText(fsPath);
-        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        string? vs = Expand(File.ReadAllText(vsPath), name), fs = Expand(File.ReadAllText(fsPath), name);
+        if (vs == null || fs == null) return null;
+        var p = Compile(name, vs, fs, MaxPointLights, true);
+        if (p == null) return null;
+        p._vs = vs;
+        p._fs = fs;
+        p._usesPointLights = (vs + fs).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal);
+        p._usesShadows = (vs + fs).Contains("EW_SHADOWS", StringComparison.Ordinal);
+        p._variants = new ShaderProgram?[(MaxPointLights + 1) * 2];
+        p._variants[VariantIndex(MaxPointLights, true)] = p;
+        p.ReadUniforms(vs + "\n" + fs);
+        return p;
+    }
+
+    private static int VariantIndex(int lights, bool shadows) => lights * 2 + (shadows ? 1 : 0);
+
+    /// <summary>
+    /// This program compiled for <paramref name="lights"/> point lights, with or without the shadow (built
+    /// at its first use). A source that reads neither gives itself; a variant that does not compile gives
+    /// this program, which draws the same, only slower.
+    /// </summary>
+    public ShaderProgram Variant(int lights, bool shadows)
+    {
+        if (_variants == null) return this;
+        lights = _usesPointLights ? Math.Clamp(lights, 0, MaxPointLights) : MaxPointLights;
+        shadows = !_usesShadows || shadows;
+        int k = VariantIndex(lights, shadows);
+        var v = _variants[k];
+        if (v != null) return v;
+        v = Compile(name, _vs, _fs, lights, shadows);
+        if (v == null) v = this;
+        else v.ReadUniforms(_vs + "\n" + _fs);
+        _variants[k] = v;
+        return v;
+    }
+
+    private static ShaderProgram? Compile(string name, string vs, string fs, int lights, bool shadows)
+    {
+        string defines = $"#define EW_POINT_LIGHTS {lights}\n#define EW_SHADOWS {(shadows ? 1 : 0)}\n";
+        var shader = Raylib.LoadShaderFromMemory(WithDefines(vs, defines), WithDefines(fs, defines));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning($"Shader '{name}' did not compile; see the log above.");
             return null;
         }
-        var p = new ShaderProgram(name, shader);
-        p.ReadUniforms(vs + "\n" + fs);
-        return p;
+        return new ShaderProgram(name, shader);
     }
+
+    /// <summary>The defines go after the #version line, which must come first.</summary>
+    internal static string WithDefines(string source, string defines)
+    {
+        int at = source.IndexOf("#version", StringComparison.Ordinal);
+        if (at < 0) return defines + source;
+        int end = source.IndexOf('\n', at);
+        return end < 0 ? source + "\n" + defines : source[..(end + 1)] + defines + source[(end + 1)..];
+    }
+
+    /// <summary>
+    /// Replaces each <c>#include "Name.glsl"</c> line by that file of the shaders folder (one level: an
+    /// included file includes nothing). Only plain names are taken, so a source cannot reach outside the
+    /// folder. Null, with a warning, when a file is missing.
+    /// </summary>
+    internal static string? Expand(string source, string shaderName)
+    {
+        string? missing = null;
+        var expanded = IncludeLine().Replace(source, m =>
+        {
+            var path = Assets.Path("shaders/" + m.Groups[1].Value);
+            if (File.Exists(path)) return File.ReadAllText(path);
+            missing ??= m.Groups[1].Value;
+            return "";
+        });
+        if (missing == null) return expanded;
+        Log.Warning($"Shader '{shaderName}' includes '{missing}', which is not in the shaders folder.");
+        return null;
+    }
+
+    /// <summary>The program's sources as compiled, includes expanded (for tests and tools).</summary>
+    internal static string? Source(string name, string stage) =>
+        File.Exists(Assets.Path($"shaders/{name}.{stage}")) ? Expand(File.ReadAllText(Assets.Path($"shaders/{name}.{stage}")), name) : null;
 
     /// <summary>A uniform as declared in the source: its type, name, default value and, for samplers, default texture.</summary>
     public readonly record struct Declaration(UniformKind kind, string name, Vector4 fallback, string fallbackTexture);
@@ -197,6 +281,10 @@ internal sealed partial class ShaderProgram : IDisposable
 
     public void Dispose()
     {
+        if (_variants != null)
+            foreach (var v in _variants)
+                if (v != null && v != this) v.Dispose();
+        _variants = null;
         if (shader.Id != 0) Raylib.UnloadShader(shader);
         shader = default;
     }

@@ -127,6 +127,43 @@ public class RenderTests
         Assert.NotEqual(new Raylib_cs.Color(8, 6, 5, 255), shot.Pixel(2, Height / 2));
     }
 
+    private static void AddPointLight(Scene scene, Vector3 at, Engine.Color color, float intensity, float range)
+    {
+        var o = new SceneObject("test light");
+        o.transform.position = at;
+        var l = o.AddComponent<Light>();
+        l.type = LightType.Point;
+        l.color = color;
+        l.intensity = intensity;
+        l.range = range;
+    }
+
+    /// <summary>
+    /// Each point light tints the ground under it, one beside the scene's own fire light, and one standing
+    /// outside the view that reaches into it: a program built for fewer lights, or a light dropped because
+    /// its centre is out of view, would leave a spot untinted.
+    /// </summary>
+    [Fact]
+    public void Every_point_light_reaching_the_view_lights_it()
+    {
+        var red = new Vector3(-0.2f, 0f, -1.6f);
+        var blue = new Vector3(0.9f, 0f, -2.6f);
+        var green = new Vector3(-1.1f, 0f, -1.6f);
+        Raylib_cs.Color plainRed, plainBlue, plainGreen;
+        using (var plain = new Shot(null, "emberwick-render-test-plain.png"))
+            (plainRed, plainBlue, plainGreen) = (plain.At(red), plain.At(blue), plain.At(green));
+        using var lit = new Shot(p =>
+        {
+            AddPointLight(p.scene, red + new Vector3(0f, 0.5f, 0f), new Engine.Color(1f, 0f, 0f), 2.5f, 1.2f);
+            AddPointLight(p.scene, blue + new Vector3(0f, 0.5f, 0f), new Engine.Color(0f, 0f, 1f), 2.5f, 1.2f);
+            AddPointLight(p.scene, new Vector3(-2.6f, 0.5f, -1.6f), new Engine.Color(0f, 1f, 0f), 10f, 3f);
+        }, "emberwick-render-test-points.png");
+        var (r, b, g) = (lit.At(red), lit.At(blue), lit.At(green));
+        Assert.True(r.R - plainRed.R > 20 && Math.Abs(r.B - plainRed.B) < 10, $"red spot {plainRed} -> {r}");
+        Assert.True(b.B - plainBlue.B > 20 && Math.Abs(b.R - plainBlue.R) < 10, $"blue spot {plainBlue} -> {b}");
+        Assert.True(g.G - plainGreen.G > 20, $"spot lit from outside the view {plainGreen} -> {g}");
+    }
+
     [Theory]
     [InlineData("box casts none")]
     [InlineData("ground receives none")]

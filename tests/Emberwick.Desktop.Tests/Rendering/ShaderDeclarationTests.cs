@@ -32,8 +32,7 @@ public class ShaderDeclarationTests
     [Fact]
     public void The_shipped_standard_shader_reads_the_tint_and_main_texture()
     {
-        var dir = Assets.Path("shaders");
-        var d = ShaderProgram.Declarations(File.ReadAllText(Path.Combine(dir, "Standard.vert")) + File.ReadAllText(Path.Combine(dir, "Standard.frag")));
+        var d = ShaderProgram.Declarations(ShaderProgram.Source("Standard", "vert") + ShaderProgram.Source("Standard", "frag"));
         Assert.Contains(d, x => x.name == "_MainTextureTint" && x.kind == Kind.Vec4 && x.fallback == Vector4.One);
         Assert.Contains(d, x => x.name == "_MainTex" && x.kind == Kind.Sampler);
         Assert.Contains(d, x => x.name == "ewShadowMap" && x.kind == Kind.Sampler);
