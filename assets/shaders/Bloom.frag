@@ -1,11 +1,11 @@
 #version 330
-// The glow's three steps on one program: keep the bright parts of the frame (shrinking it), blur them
-// along one axis, and add them back over the frame.
+// The glow's three steps, one program each (EW_BLOOM_STAGE; a software rasteriser would run every side of
+// a branch): keep the bright parts of the frame (shrinking it), blur them along one axis, and add them
+// back over the frame.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
-uniform int ewBloomStage;       // 0 bright parts, 1 blur, 2 add back
 uniform vec2 ewBloomTexel;      // one texel of the source
 uniform vec2 ewBloomDirection;  // the blur's axis
 uniform float ewBloomThreshold;
@@ -28,7 +28,7 @@ vec3 bright(vec3 c)
 
 void main()
 {
-    if (ewBloomStage == 0)
+#if EW_BLOOM_STAGE == 0
     {
         // Four bilinear taps cover the four-by-four source texels behind this one.
         vec2 o = ewBloomTexel;
@@ -38,7 +38,7 @@ void main()
                + texture(texture0, fragTexCoord + vec2(o.x, o.y)).rgb;
         finalColor = vec4(bright(c * 0.25), 1.0);
     }
-    else if (ewBloomStage == 1)
+#elif EW_BLOOM_STAGE == 1
     {
         // Nine-tap Gaussian in five bilinear taps.
         vec2 d = ewBloomDirection * ewBloomTexel;
@@ -47,8 +47,7 @@ void main()
         c += (texture(texture0, fragTexCoord + d * 3.2307692).rgb + texture(texture0, fragTexCoord - d * 3.2307692).rgb) * 0.0702703;
         finalColor = vec4(c, 1.0);
     }
-    else
-    {
-        finalColor = vec4(texture(texture0, fragTexCoord).rgb * ewBloomIntensity, 1.0);
-    }
+#else
+    finalColor = vec4(texture(texture0, fragTexCoord).rgb * ewBloomIntensity, 1.0);
+#endif
 }

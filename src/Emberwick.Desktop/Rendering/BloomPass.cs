@@ -7,7 +7,7 @@ namespace Emberwick.Desktop.Rendering;
 
 /// <summary>
 /// The glow of hot metal, fire and sparks: the drawn game view is copied out of the frame buffer, its bright
-/// parts are kept at a quarter of its size, blurred twice along each axis and added back over the view.
+/// parts are kept at a quarter of its size, blurred along each axis and added back over the view.
 /// Runs after the scene and before the interface, so only the world glows.
 /// </summary>
 internal sealed partial class BloomPass : IDisposable
@@ -21,24 +21,19 @@ internal sealed partial class BloomPass : IDisposable
     public float threshold = 0.58f;
     public float intensity = 1.1f;
 
-    private readonly ShaderProgram? _program;
-    private readonly int _stage, _texel, _direction, _threshold, _intensity;
+    private readonly ShaderProgram? _bright, _blur, _add;
     private RenderTexture2D _frame, _glow, _spare;
     private int _width, _height;
 
     public BloomPass()
     {
-        _program = ShaderProgram.Load("Bloom");
-        if (_program == null) return;
-        _stage = _program.Location("ewBloomStage");
-        _texel = _program.Location("ewBloomTexel");
-        _direction = _program.Location("ewBloomDirection");
-        _threshold = _program.Location("ewBloomThreshold");
-        _intensity = _program.Location("ewBloomIntensity");
+        _bright = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 0\n");
+        _blur = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 1\n");
+        _add = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 2\n");
     }
 
     /// <summary>False when the shader is missing: the frame is left as drawn.</summary>
-    public bool available => _program != null;
+    public bool available => _bright != null && _blur != null && _add != null;
 
     /// <summary>
     /// Adds the glow to the game view at frame-buffer pixels (<paramref name="x"/>, <paramref name="y"/>,
@@ -46,7 +41,7 @@ internal sealed partial class BloomPass : IDisposable
     /// </summary>
     public void Apply(int x, int y, int w, int h, GameView view)
     {
-        if (_program == null || w < Downscale * 2 || h < Downscale * 2) return;
+        if (!available || w < Downscale * 2 || h < Downscale * 2) return;
         Rlgl.DrawRenderBatchActive();
         EnsureTargets(w, h);
 
@@ -55,21 +50,18 @@ internal sealed partial class BloomPass : IDisposable
         Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Id);
         BlitFramebuffer(x, y, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
-        var shader = _program.shader;
-        Raylib.SetShaderValue(shader, _threshold, threshold, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, _intensity, intensity, ShaderUniformDataType.Float);
-        Pass(_frame, _glow, 0, Vector2.Zero);
-        for (int i = 0; i < 2; i++)
-        {
-            Pass(_glow, _spare, 1, Vector2.UnitX);
-            Pass(_spare, _glow, 1, Vector2.UnitY);
-        }
+        _bright!.Set(_bright.Location("ewBloomThreshold"), threshold);
+        _add!.Set(_add.Location("ewBloomIntensity"), intensity);
+        Pass(_bright, _frame, _glow, Vector2.Zero);
+        // One blur along each axis, its taps spread by the square root of two: the spread two blurs in a row
+        // would give, at half the passes (each costs a change of target, slow on a software rasteriser).
+        Pass(_blur!, _glow, _spare, Vector2.UnitX * MathF.Sqrt(2f));
+        Pass(_blur!, _spare, _glow, Vector2.UnitY * MathF.Sqrt(2f));
 
         // Screen blending: the glow brightens dark parts most and never pushes a hot colour to flat white.
         Rlgl.SetBlendFactors(OneMinusDstColor, One, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, _stage, 2, ShaderUniformDataType.Int);
+        Raylib.BeginShaderMode(_add.shader);
         // A negative source height keeps the texture's rows the way up the frame buffer had them.
         Raylib.DrawTexturePro(_glow.Texture, new Rectangle(0, 0, _glow.Texture.Width, -_glow.Texture.Height),
             new Rectangle(view.x, view.y, view.width, view.height), Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -77,14 +69,13 @@ internal sealed partial class BloomPass : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private void Pass(RenderTexture2D from, RenderTexture2D to, int stage, Vector2 direction)
+    private static void Pass(ShaderProgram program, RenderTexture2D from, RenderTexture2D to, Vector2 direction)
     {
-        var shader = _program!.shader;
+        var shader = program.shader;
         Raylib.BeginTextureMode(to);
         Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, _stage, stage, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, _texel, new Vector2(1f / from.Texture.Width, 1f / from.Texture.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, _direction, direction, ShaderUniformDataType.Vec2);
+        program.Set(program.Location("ewBloomTexel"), new Vector2(1f / from.Texture.Width, 1f / from.Texture.Height));
+        program.Set(program.Location("ewBloomDirection"), direction);
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
             new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -126,6 +117,8 @@ internal sealed partial class BloomPass : IDisposable
     public void Dispose()
     {
         FreeTargets();
-        _program?.Dispose();
+        _bright?.Dispose();
+        _blur?.Dispose();
+        _add?.Dispose();
     }
 }

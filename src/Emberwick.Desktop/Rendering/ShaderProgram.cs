@@ -61,7 +61,10 @@ internal sealed partial class ShaderProgram : IDisposable
     /// files are missing or do not compile. <see cref="Variant"/> gives the same program for fewer lights
     /// or without the shadow.
     /// </summary>
-    public static ShaderProgram? Load(string name)
+    public static ShaderProgram? Load(string name) => Load(name, null);
+
+    /// <summary>Loads the program with <paramref name="defines"/> (lines of #define) put after its #version line.</summary>
+    public static ShaderProgram? Load(string name, string? defines)
     {
         string vsPath = Assets.Path("shaders/" + name + ".vert"), fsPath = Assets.Path("shaders/" + name + ".frag");
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
@@ -71,16 +74,22 @@ internal sealed partial class ShaderProgram : IDisposable
         }
         string? vs = Expand(File.ReadAllText(vsPath), name), fs = Expand(File.ReadAllText(fsPath), name);
         if (vs == null || fs == null) return null;
-        var p = Compile(name, vs, fs, MaxPointLights, true);
+        var p = Compile(name, vs, fs, defines ?? Defines(MaxPointLights, true));
         if (p == null) return null;
         p._vs = vs;
         p._fs = fs;
         p._usesPointLights = (vs + fs).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal);
         p._usesShadows = (vs + fs).Contains("EW_SHADOWS", StringComparison.Ordinal);
+        if (defines != null) return p.WithUniforms();
         p._variants = new ShaderProgram?[(MaxPointLights + 1) * 2];
         p._variants[VariantIndex(MaxPointLights, true)] = p;
-        p.ReadUniforms(vs + "\n" + fs);
-        return p;
+        return p.WithUniforms();
+    }
+
+    private ShaderProgram WithUniforms()
+    {
+        ReadUniforms(_vs + "\n" + _fs);
+        return this;
     }
 
     private static int VariantIndex(int lights, bool shadows) => lights * 2 + (shadows ? 1 : 0);
@@ -98,16 +107,21 @@ internal sealed partial class ShaderProgram : IDisposable
         int k = VariantIndex(lights, shadows);
         var v = _variants[k];
         if (v != null) return v;
-        v = Compile(name, _vs, _fs, lights, shadows);
+        v = Compile(name, _vs, _fs, Defines(lights, shadows));
         if (v == null) v = this;
-        else v.ReadUniforms(_vs + "\n" + _fs);
+        else
+        {
+            (v._vs, v._fs) = (_vs, _fs);
+            v.WithUniforms();
+        }
         _variants[k] = v;
         return v;
     }
 
-    private static ShaderProgram? Compile(string name, string vs, string fs, int lights, bool shadows)
+    private static string Defines(int lights, bool shadows) => $"#define EW_POINT_LIGHTS {lights}\n#define EW_SHADOWS {(shadows ? 1 : 0)}\n";
+
+    private static ShaderProgram? Compile(string name, string vs, string fs, string defines)
     {
-        string defines = $"#define EW_POINT_LIGHTS {lights}\n#define EW_SHADOWS {(shadows ? 1 : 0)}\n";
         var shader = Raylib.LoadShaderFromMemory(WithDefines(vs, defines), WithDefines(fs, defines));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -247,6 +261,11 @@ internal sealed partial class ShaderProgram : IDisposable
     public void Set(int loc, float v)
     {
         if (loc >= 0 && !Unchanged(loc, new Vector4(v, 0f, 0f, 0f))) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Set(int loc, Vector2 v)
+    {
+        if (loc >= 0 && !Unchanged(loc, new Vector4(v, 0f, 0f))) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
     }
 
     public void Set(int loc, Vector3 v)
