@@ -68,6 +68,8 @@ public sealed class WindowBench : IBenchMode
             GameSetup.Build(scene);
             auto = AutoPlayer.Attach(scene, 1);
             // As the game does while its window opens.
+            GameSounds.Prepare();
+            SaveManager.SaveWarmUp.Prepare();
             PhysicsWarmUp.Run();
             clock = new SceneObject("FrameClock").AddComponent<FrameClock>();
             var r = DesktopApp.Run(scene, new DesktopOptions
@@ -105,8 +107,9 @@ public sealed class WindowBench : IBenchMode
             var (a, b, c) = Spread(frameMs[from..to]);
             Console.WriteLine($"{clock.phases[i].phase,-16} {to - from,5} frames: p50 {a:F2} ms, p99 {b:F2} ms, max {c:F2} ms");
         }
-        int worst = Array.IndexOf(frameMs, steady.Max());
-        Console.WriteLine($"{frameMs.Length} frames; slowest is frame {worst + 1}");
+        var slowest = Enumerable.Range(Skip, steady.Length).OrderByDescending(i => frameMs[i]).Take(6)
+            .Select(i => $"{i + 1} ({frameMs[i]:F1} ms, {PhaseAt(clock.phases, i)})");
+        Console.WriteLine($"{frameMs.Length} frames; slowest: {string.Join(", ", slowest)}");
         var atlas = GlyphAtlas.shared;
         Console.WriteLine($"glyph atlas: {atlas.width}x{atlas.height}, {atlas.count} glyphs, emptied {atlas.generation} times");
 
@@ -114,6 +117,14 @@ public sealed class WindowBench : IBenchMode
         Console.WriteLine($"bare raylib: {clock.snapshot?.Count ?? 0} meshes of the rocks station, {BareFrames} frames");
         Console.WriteLine($"RESULT p50_ms={p50:F3} p99_ms={p99:F3} max_ms={max:F3} bare_p50_ms={bare:F3}");
         return 0;
+    }
+
+    private static string PhaseAt(List<(string phase, int frame)> phases, int frame)
+    {
+        string at = "";
+        foreach (var (phase, start) in phases)
+            if (start <= frame) at = phase;
+        return at;
     }
 
     private static (double p50, double p99, double max) Spread(double[] ms)

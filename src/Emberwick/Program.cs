@@ -110,6 +110,7 @@ namespace Emberwick
         private static int RunWindow(CommandLine cl, JsonObject result)
         {
             GameSounds.Prepare();
+            SaveManager.SaveWarmUp.Prepare();
             Session.Begin(cl.dataDir, cl.seed ?? Environment.TickCount);
             Links.systemOpenerEnabled = true;
             var scene = new Scene("Game");
