@@ -119,11 +119,9 @@ namespace Emberwick
             var tour = cl.tour != null ? new ScreenTour(cl.tour) : null;
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
-                build = () =>
-                {
-                    auto = Build(scene, cl);
-                    PhysicsWarmUp.Run();
-                },
+                build = () => auto = Build(scene, cl),
+                // The home screen needs no collisions: the window shows it first, then pays for them.
+                afterFirstFrame = PhysicsWarmUp.Run,
                 screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
