@@ -1,8 +1,8 @@
 // Point lights: no shadows, a smooth fall-off that reaches zero at the range. EW_POINT_LIGHTS is set per
 // program to the lights the frame has, so the loop unrolls to exactly that many (the slots beyond the
 // frame's lights are sent black, so a program with more of them draws the same).
-uniform vec4 ewPointLightPosition[6]; // xyz position, w range
-uniform vec3 ewPointLightColor[6];    // linear, intensity included
+uniform vec4 ewPointLightPosition[EW_MAX_POINT_LIGHTS]; // xyz position, w range
+uniform vec3 ewPointLightColor[EW_MAX_POINT_LIGHTS];    // linear, intensity included
 
 vec3 pointLights(vec3 n, vec3 v, vec3 diffuse, vec3 specColor, float power, float gloss)
 {

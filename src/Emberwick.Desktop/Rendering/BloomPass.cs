@@ -13,6 +13,7 @@ namespace Emberwick.Desktop.Rendering;
 internal sealed partial class BloomPass : IDisposable
 {
     private const int Downscale = 4;
+    private const float Sqrt2 = 1.41421356f;
     // GL enums rlgl takes as plain numbers.
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
     private const int One = 1, OneMinusDstColor = 0x0307, FuncAdd = 0x8006;
@@ -55,8 +56,8 @@ internal sealed partial class BloomPass : IDisposable
         Pass(_bright, _frame, _glow, Vector2.Zero);
         // One blur along each axis, its taps spread by the square root of two: the spread two blurs in a row
         // would give, at half the passes (each costs a change of target, slow on a software rasteriser).
-        Pass(_blur!, _glow, _spare, Vector2.UnitX * MathF.Sqrt(2f));
-        Pass(_blur!, _spare, _glow, Vector2.UnitY * MathF.Sqrt(2f));
+        Pass(_blur!, _glow, _spare, new Vector2(Sqrt2, 0f));
+        Pass(_blur!, _spare, _glow, new Vector2(0f, Sqrt2));
 
         // Screen blending: the glow brightens dark parts most and never pushes a hot colour to flat white.
         Rlgl.SetBlendFactors(OneMinusDstColor, One, FuncAdd);

@@ -51,7 +51,7 @@ internal sealed partial class ShaderProgram : IDisposable
     [GeneratedRegex(@"^[ \t]*#include[ \t]+""([A-Za-z0-9_]+\.glsl)""[ \t]*$", RegexOptions.Multiline)]
     private static partial Regex IncludeLine();
 
-    // Expanded sources, kept to build the program's variants from.
+    // Expanded sources, kept to build the program's variants from (the variants have none of their own).
     private string _vs = "", _fs = "";
     private bool _usesPointLights, _usesShadows;
     private ShaderProgram?[]? _variants;
@@ -72,24 +72,17 @@ internal sealed partial class ShaderProgram : IDisposable
             Log.Warning($"Shader '{name}' not found in {Path.GetDirectoryName(vsPath)}");
             return null;
         }
-        string? vs = Expand(File.ReadAllText(vsPath), name), fs = Expand(File.ReadAllText(fsPath), name);
+        string? vs = Source(name, "vert"), fs = Source(name, "frag");
         if (vs == null || fs == null) return null;
         var p = Compile(name, vs, fs, defines ?? Defines(MaxPointLights, true));
-        if (p == null) return null;
+        if (p == null || defines != null) return p;
         p._vs = vs;
         p._fs = fs;
         p._usesPointLights = (vs + fs).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal);
         p._usesShadows = (vs + fs).Contains("EW_SHADOWS", StringComparison.Ordinal);
-        if (defines != null) return p.WithUniforms();
         p._variants = new ShaderProgram?[(MaxPointLights + 1) * 2];
         p._variants[VariantIndex(MaxPointLights, true)] = p;
-        return p.WithUniforms();
-    }
-
-    private ShaderProgram WithUniforms()
-    {
-        ReadUniforms(_vs + "\n" + _fs);
-        return this;
+        return p;
     }
 
     private static int VariantIndex(int lights, bool shadows) => lights * 2 + (shadows ? 1 : 0);
@@ -104,21 +97,11 @@ internal sealed partial class ShaderProgram : IDisposable
         if (_variants == null) return this;
         lights = _usesPointLights ? Math.Clamp(lights, 0, MaxPointLights) : MaxPointLights;
         shadows = !_usesShadows || shadows;
-        int k = VariantIndex(lights, shadows);
-        var v = _variants[k];
-        if (v != null) return v;
-        v = Compile(name, _vs, _fs, Defines(lights, shadows));
-        if (v == null) v = this;
-        else
-        {
-            (v._vs, v._fs) = (_vs, _fs);
-            v.WithUniforms();
-        }
-        _variants[k] = v;
-        return v;
+        return _variants[VariantIndex(lights, shadows)] ??= Compile(name, _vs, _fs, Defines(lights, shadows)) ?? this;
     }
 
-    private static string Defines(int lights, bool shadows) => $"#define EW_POINT_LIGHTS {lights}\n#define EW_SHADOWS {(shadows ? 1 : 0)}\n";
+    private static string Defines(int lights, bool shadows) =>
+        $"#define EW_MAX_POINT_LIGHTS {MaxPointLights}\n#define EW_POINT_LIGHTS {lights}\n#define EW_SHADOWS {(shadows ? 1 : 0)}\n";
 
     private static ShaderProgram? Compile(string name, string vs, string fs, string defines)
     {
@@ -128,7 +111,9 @@ internal sealed partial class ShaderProgram : IDisposable
             Log.Warning($"Shader '{name}' did not compile; see the log above.");
             return null;
         }
-        return new ShaderProgram(name, shader);
+        var p = new ShaderProgram(name, shader);
+        p.ReadUniforms(vs + "\n" + fs);
+        return p;
     }
 
     /// <summary>The defines go after the #version line, which must come first.</summary>
@@ -161,8 +146,11 @@ internal sealed partial class ShaderProgram : IDisposable
     }
 
     /// <summary>The program's sources as compiled, includes expanded (for tests and tools).</summary>
-    internal static string? Source(string name, string stage) =>
-        File.Exists(Assets.Path($"shaders/{name}.{stage}")) ? Expand(File.ReadAllText(Assets.Path($"shaders/{name}.{stage}")), name) : null;
+    internal static string? Source(string name, string stage)
+    {
+        var path = Assets.Path($"shaders/{name}.{stage}");
+        return File.Exists(path) ? Expand(File.ReadAllText(path), name) : null;
+    }
 
     /// <summary>A uniform as declared in the source: its type, name, default value and, for samplers, default texture.</summary>
     public readonly record struct Declaration(UniformKind kind, string name, Vector4 fallback, string fallbackTexture);

@@ -34,15 +34,6 @@ public sealed partial class AutoPlayer
         if (rect.TryGetScreenRect(out var min, out var max)) TapScreen((min + max) * 0.5f);
     }
 
-    private void TapWorld(Vector3 point)
-    {
-        lastTap = "the scene at " + point;
-        var cam = Camera.main;
-        if (cam == null) return;
-        var p = cam.WorldToScreenPoint(point);
-        if (p.Z > 0f) TapScreen(new Vector2(p.X, p.Y));
-    }
-
     private void TapScreen(Vector2 at)
     {
         position = at;
