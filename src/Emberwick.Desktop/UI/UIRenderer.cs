@@ -193,14 +193,14 @@ public static class UIRenderer
 
     private static unsafe Texture2D LoadRgba(byte[] px, int w, int h)
     {
+        // Icons are drawn far smaller than painted; mipmaps keep them smooth.
+        var chain = MipChain.Build(px, w, h, out int levels);
         Texture2D tex;
-        fixed (byte* p = px)
+        fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        // Icons are drawn far smaller than painted; mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
