@@ -58,6 +58,24 @@ public static class DesktopApp
         var building = options.build is { } build ? Task.Run(build) : Task.CompletedTask;
         Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
         bool ready = Raylib.IsWindowReady();
+        // While the scene is still being built the window's thread has nothing to do: it starts the renderer
+        // and gives the GPU its first use of the glow's passes, which a software GL pays for at first draw.
+        SceneRenderer? renderer = null;
+        string? rendererError = null;
+        if (ready)
+        {
+            try
+            {
+                renderer = new SceneRenderer { bloom = options.bloom };
+                renderer.WarmUp(GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            }
+            catch (Exception e)
+            {
+                rendererError = e.Message;
+                renderer?.Dispose();
+                renderer = null;
+            }
+        }
         try
         {
             // Its errors come out here as they were thrown, window or none.
@@ -65,26 +83,21 @@ public static class DesktopApp
         }
         catch
         {
+            renderer?.Dispose();
             if (ready) Raylib.CloseWindow();
             throw;
         }
         if (!ready) return new DesktopResult(0, 0, "no window could be opened");
+        if (renderer == null)
+        {
+            Log.Error("The renderer could not start: " + rendererError);
+            Raylib.CloseWindow();
+            return new DesktopResult(0, 0, "renderer failed: " + rendererError);
+        }
         Raylib.SetWindowMinSize(90, 160);
 
         var input = new RaylibInput { kind = options.pointerKind };
         scene.input = input;
-        SceneRenderer renderer;
-        try
-        {
-            renderer = new SceneRenderer();
-        }
-        catch (Exception e)
-        {
-            Log.Error("The renderer could not start: " + e.Message);
-            Raylib.CloseWindow();
-            return new DesktopResult(0, 0, "renderer failed: " + e.Message);
-        }
-        renderer.bloom = options.bloom;
         var previousRenderer = scene.renderer;
         scene.renderer = renderer;
         options.onReady?.Invoke(renderer);

@@ -106,6 +106,29 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         finally { _drawClock.Stop(); }
     }
 
+    /// <summary>
+    /// Runs the glow once over the back buffer for a view, before any frame: its targets are made and each of
+    /// its programs drawn once, which a software GL pays for at first draw. The first frame draws over all of it.
+    /// </summary>
+    public void WarmUp(GameView view)
+    {
+        if (!bloom) return;
+        var (x, y, w, h) = FramebufferRect(view);
+        Rlgl.DrawRenderBatchActive();
+        _bloom.Apply(x, y, w, h, view);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The game view in frame-buffer pixels, bottom-left origin (the frame buffer can be larger than the window).</summary>
+    private (int x, int y, int w, int h) FramebufferRect(GameView v)
+    {
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        float sx = fbW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = fbH / (float)Math.Max(1, Raylib.GetScreenHeight());
+        int vx = (int)MathF.Round(v.x * sx), vw = (int)MathF.Round(v.width * sx), vh = (int)MathF.Round(v.height * sy);
+        int vy = fbH - (int)MathF.Round((v.y + v.height) * sy);
+        return (vx, vy, vw, vh);
+    }
+
     private void DrawScene(Scene scene)
     {
         _gpu.frame = ++_frame;
@@ -115,10 +138,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _shadows.BeginFrame();
 
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
-        float sx = fbW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = fbH / (float)Math.Max(1, Raylib.GetScreenHeight());
         var v = view.width > 0 ? view : new GameView(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        int vx = (int)MathF.Round(v.x * sx), vw = (int)MathF.Round(v.width * sx), vh = (int)MathF.Round(v.height * sy);
-        int vy = fbH - (int)MathF.Round((v.y + v.height) * sy);
+        var (vx, vy, vw, vh) = FramebufferRect(v);
 
         var cam = Engine.Camera.main;
         Rlgl.DrawRenderBatchActive();
