@@ -39,6 +39,7 @@ public static class UIRenderer
             int gen = atlas.generation;
             foreach (var item in items)
                 if (item.graphic is Text t) DrawText(t, view, draw: false);
+            atlas.PrepareWanted();
             if (gen == atlas.generation) break;
         }
         UploadAtlas(atlas);
@@ -258,7 +259,7 @@ public static class UIRenderer
         _atlasVersion = atlas.version;
     }
 
-    /// <summary>With draw false only makes sure the atlas holds every glyph the text needs.</summary>
+    /// <summary>With draw false only notes every glyph the text needs that the atlas lacks (<see cref="GlyphAtlas.Want"/>).</summary>
     private static void DrawText(Text text, GameView view, bool draw)
     {
         if (string.IsNullOrEmpty(text.text)) return;
@@ -300,8 +301,13 @@ public static class UIRenderer
                 int pixelSize = GlyphAtlas.RasterSize(px);
                 float ratio = px / pixelSize;
                 int outlinePx = pass == 0 ? Math.Max(1, (int)MathF.Round(material!.outlineWidth * pixelSize)) : 0;
+                if (!draw)
+                {
+                    atlas.Want(g.source.face, g.source.glyph, pixelSize, g.source.syntheticBold, outlinePx);
+                    continue;
+                }
                 var ag = atlas.Get(g.source.face, g.source.glyph, pixelSize, g.source.syntheticBold, outlinePx);
-                if (!draw || ag.width == 0) continue;
+                if (ag.width == 0) continue;
                 float x0 = MathF.Round(penX + ag.offsetX * ratio);
                 float y0 = MathF.Round(penY + ag.offsetY * ratio);
                 var color = pass == 0 ? material!.outlineColor : (g.color ?? text.color) * text.tint;

@@ -23,6 +23,7 @@ public sealed class FontFace
     private readonly Dictionary<int, int> _glyphOfCodepoint = new();
     private readonly Dictionary<int, int> _advance = new();
     private readonly object _lock = new();
+    private readonly bool _trueTypeOutlines;
 
     public FontFace(string name, byte[] data)
     {
@@ -38,6 +39,7 @@ public sealed class FontFace
             lineGap = gap;
         }
         unitsPerEm = ReadUnitsPerEm(data);
+        _trueTypeOutlines = _info.glyf != 0;
         id = System.Threading.Interlocked.Increment(ref _nextId);
     }
 
@@ -94,30 +96,43 @@ public sealed class FontFace
         lock (_lock) return stbtt_GetGlyphKernAdvance(_info, glyph1, glyph2);
     }
 
-    /// <summary>Rasterises a glyph at an em size in pixels; an empty glyph (a space) gives a 0 by 0 bitmap.</summary>
+    /// <summary>
+    /// Rasterises a glyph at an em size in pixels; an empty glyph (a space) gives a 0 by 0 bitmap. Safe to call
+    /// from several threads at once: TrueType outlines are only read and the bitmap is worked in buffers of its
+    /// own, so those run side by side; a face with CFF outlines (whose reader keeps its place in the face) takes
+    /// turns.
+    /// </summary>
     public GlyphBitmap Rasterize(int glyph, float pixelSize)
     {
         var result = new GlyphBitmap();
         float scale = ScaleFor(pixelSize);
-        lock (_lock)
+        bool turns = !_trueTypeOutlines;
+        if (turns) Monitor.Enter(_lock);
+        try
         {
-            unsafe
-            {
-                if (stbtt_IsGlyphEmpty(_info, glyph) != 0) return result;
-                int x0, y0, x1, y1;
-                stbtt_GetGlyphBitmapBox(_info, glyph, scale, scale, &x0, &y0, &x1, &y1);
-                int w = x1 - x0, h = y1 - y0;
-                if (w <= 0 || h <= 0) return result;
-                var pixels = new byte[w * h];
-                fixed (byte* p = pixels) stbtt_MakeGlyphBitmap(_info, p, w, h, w, scale, scale, glyph);
-                result.width = w;
-                result.height = h;
-                result.offsetX = x0;
-                result.offsetY = y0;
-                result.alpha = pixels;
-            }
+            RasterizeInto(result, glyph, scale);
+        }
+        finally
+        {
+            if (turns) Monitor.Exit(_lock);
         }
         return result;
+    }
+
+    private unsafe void RasterizeInto(GlyphBitmap result, int glyph, float scale)
+    {
+        if (stbtt_IsGlyphEmpty(_info, glyph) != 0) return;
+        int x0, y0, x1, y1;
+        stbtt_GetGlyphBitmapBox(_info, glyph, scale, scale, &x0, &y0, &x1, &y1);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var pixels = new byte[w * h];
+        fixed (byte* p = pixels) stbtt_MakeGlyphBitmap(_info, p, w, h, w, scale, scale, glyph);
+        result.width = w;
+        result.height = h;
+        result.offsetX = x0;
+        result.offsetY = y0;
+        result.alpha = pixels;
     }
 
     private static int ReadUnitsPerEm(byte[] data)

@@ -88,13 +88,68 @@ public sealed class GlyphAtlas
         outlinePx = Math.Clamp(outlinePx, 0, 64);
         var key = (face.id, glyph, pixelSize, syntheticBold, outlinePx);
         if (_entries.TryGetValue(key, out var e)) return e;
+        e = Pack(Render(face, glyph, pixelSize, syntheticBold, outlinePx));
+        _entries[key] = e;
+        return e;
+    }
 
+    private readonly List<(FontFace face, int glyph, int px, bool bold, int outline)> _wanted = new();
+    private readonly HashSet<(int face, int glyph, int px, bool bold, int outline)> _wantedKeys = new();
+    private GlyphBitmap[] _rendered = [];
+
+    /// <summary>
+    /// Notes a glyph a coming draw will <see cref="Get"/>; <see cref="PrepareWanted"/> then rasterises every
+    /// missing one at once. Does nothing for a glyph already in the atlas.
+    /// </summary>
+    public void Want(FontFace face, int glyph, int pixelSize, bool syntheticBold, int outlinePx)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        outlinePx = Math.Clamp(outlinePx, 0, 64);
+        var key = (face.id, glyph, pixelSize, syntheticBold, outlinePx);
+        if (_entries.ContainsKey(key) || !_wantedKeys.Add(key)) return;
+        _wanted.Add((face, glyph, pixelSize, syntheticBold, outlinePx));
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs noted by <see cref="Want"/> side by side on the thread pool (a screen that opens
+    /// with a title and a dozen labels would otherwise wait for each in turn), then packs them in the order
+    /// they were wanted, so the atlas's layout does not depend on which finished first.
+    /// </summary>
+    public void PrepareWanted()
+    {
+        int n = _wanted.Count;
+        if (n == 0) return;
+        if (_rendered.Length < n) _rendered = new GlyphBitmap[Math.Max(n, 2 * _rendered.Length)];
+        if (n == 1)
+        {
+            var (face, glyph, px, bold, outline) = _wanted[0];
+            _rendered[0] = Render(face, glyph, px, bold, outline);
+        }
+        else
+        {
+            Parallel.For(0, n, i =>
+            {
+                var (face, glyph, px, bold, outline) = _wanted[i];
+                _rendered[i] = Render(face, glyph, px, bold, outline);
+            });
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var (face, glyph, px, bold, outline) = _wanted[i];
+            _entries[(face.id, glyph, px, bold, outline)] = Pack(_rendered[i]);
+            _rendered[i] = null!;
+        }
+        _wanted.Clear();
+        _wantedKeys.Clear();
+    }
+
+    /// <summary>The coverage of one glyph as it goes into the atlas; touches nothing shared, so glyphs can be made in parallel.</summary>
+    private static GlyphBitmap Render(FontFace face, int glyph, int pixelSize, bool syntheticBold, int outlinePx)
+    {
         var bmp = face.Rasterize(glyph, pixelSize);
         if (syntheticBold) bmp = Thicken(bmp, Math.Max(1, (int)MathF.Round(pixelSize * 0.04f)));
         if (outlinePx > 0) bmp = Dilate(bmp, outlinePx);
-        e = Pack(bmp);
-        _entries[key] = e;
-        return e;
+        return bmp;
     }
 
     private AtlasGlyph Pack(GlyphBitmap bmp)
@@ -187,33 +242,61 @@ public sealed class GlyphAtlas
         return dst;
     }
 
-    /// <summary>Grows the coverage by a disc of radius r (an outline drawn under the glyph).</summary>
+    /// <summary>
+    /// Grows the coverage by a disc of radius r (an outline drawn under the glyph): each output pixel is the
+    /// largest covered source pixel within the disc, weighted down at the disc's soft edge. Worked from the
+    /// source side, so the empty space around a glyph costs nothing.
+    /// </summary>
     private static GlyphBitmap Dilate(GlyphBitmap src, int r)
     {
         if (src.width == 0) return src;
         var dst = new GlyphBitmap { width = src.width + 2 * r, height = src.height + 2 * r, offsetX = src.offsetX - r, offsetY = src.offsetY - r };
-        dst.alpha = new byte[dst.width * dst.height];
-        var disc = new List<(int dx, int dy, float w)>();
+        int dw = dst.width;
+        var alpha = new byte[dw * dst.height];
+        dst.alpha = alpha;
+        // The disc's full-weight part as one span of columns per row, and its soft rim as single weighted taps.
+        var spans = new (int dy, int x0, int x1)[2 * r + 3];
+        int spanCount = 0;
+        var rim = new List<(int offset, float w)>();
         for (int dy = -r - 1; dy <= r + 1; dy++)
+        {
+            int x0 = int.MaxValue, x1 = int.MinValue;
             for (int dx = -r - 1; dx <= r + 1; dx++)
             {
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float w = Math.Clamp(r + 0.5f - d, 0f, 1f);
-                if (w > 0f) disc.Add((dx, dy, w));
-            }
-        for (int y = 0; y < dst.height; y++)
-            for (int x = 0; x < dst.width; x++)
-            {
-                float best = 0f;
-                foreach (var (dx, dy, w) in disc)
+                float w = Math.Clamp(r + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (w >= 1f)
                 {
-                    int sx = x - r + dx, sy = y - r + dy;
-                    if ((uint)sx >= (uint)src.width || (uint)sy >= (uint)src.height) continue;
-                    float v = src.alpha[sy * src.width + sx] * w;
-                    if (v > best) best = v;
+                    x0 = Math.Min(x0, dx);
+                    x1 = Math.Max(x1, dx);
                 }
-                dst.alpha[y * dst.width + x] = (byte)Math.Min(255f, best);
+                else if (w > 0f) rim.Add((dy * dw + dx, w));
             }
+            if (x0 <= x1) spans[spanCount++] = (dy, x0, x1);
+        }
+        // A source pixel at (sx, sy) lands at (sx + r, sy + r) and spreads from there by the disc.
+        for (int sy = 0; sy < src.height; sy++)
+        {
+            int srow = sy * src.width;
+            for (int sx = 0; sx < src.width; sx++)
+            {
+                byte v = src.alpha[srow + sx];
+                if (v == 0) continue;
+                int centre = (sy + r) * dw + sx + r;
+                for (int k = 0; k < spanCount; k++)
+                {
+                    var (dy, x0, x1) = spans[k];
+                    int row = centre + dy * dw;
+                    for (int i = row + x0, end = row + x1; i <= end; i++)
+                        if (alpha[i] < v) alpha[i] = v;
+                }
+                foreach (var (offset, w) in rim)
+                {
+                    byte c = (byte)Math.Min(255f, v * w);
+                    int i = centre + offset;
+                    if (alpha[i] < c) alpha[i] = c;
+                }
+            }
+        }
         return dst;
     }
 }

@@ -83,4 +83,59 @@ public sealed class GlyphAtlasTests
         }
         Assert.True(sizes.Count <= Math.Log(to / from) / Math.Log(1.25) + 2, $"{sizes.Count} sizes for {from} to {to} px");
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void An_outline_is_the_plain_glyph_spread_by_a_soft_edged_disc(int r)
+    {
+        var atlas = new GlyphAtlas();
+        var face = FontLibrary.title;
+        int g = face.GlyphIndex('W');
+        var plainGlyph = atlas.Get(face, g, 88, false, 0);
+        var outlineGlyph = atlas.Get(face, g, 88, false, r);
+        var plain = Pixels(atlas, plainGlyph);
+        var outline = Pixels(atlas, outlineGlyph);
+        // Each output pixel is the largest source pixel under the disc around it, times the disc's weight there.
+        int w = plainGlyph.width, h = plainGlyph.height, ow = w + 2 * r;
+        Assert.Equal((ow, h + 2 * r), (outlineGlyph.width, outlineGlyph.height));
+        for (int y = 0; y < h + 2 * r; y++)
+            for (int x = 0; x < ow; x++)
+            {
+                float best = 0f;
+                for (int dy = -r - 1; dy <= r + 1; dy++)
+                    for (int dx = -r - 1; dx <= r + 1; dx++)
+                    {
+                        int sx = x - r + dx, sy = y - r + dy;
+                        if (sx < 0 || sy < 0 || sx >= w || sy >= h) continue;
+                        float weight = Math.Clamp(r + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                        best = MathF.Max(best, plain[sy * w + sx] * weight);
+                    }
+                Assert.True((byte)Math.Min(255f, best) == outline[y * ow + x], $"({x}, {y}): {outline[y * ow + x]}, expected {(byte)best}");
+            }
+    }
+
+    [Fact]
+    public void Glyphs_prepared_together_match_glyphs_made_one_by_one()
+    {
+        var keys = new List<(FontFace face, int glyph, int px, bool bold, int outline)>();
+        foreach (var ch in "Emberwick") keys.Add((FontLibrary.title, FontLibrary.title.GlyphIndex(ch), 88, false, 8));
+        foreach (var ch in "开始锻造炉火铁匠铺") keys.Add((FontLibrary.cjk, FontLibrary.cjk.GlyphIndex(ch), 37, true, 3));
+        keys.Add(keys[0]);
+        var alone = new GlyphAtlas();
+        var together = new GlyphAtlas();
+        foreach (var k in keys) together.Want(k.face, k.glyph, k.px, k.bold, k.outline);
+        together.PrepareWanted();
+        int version = together.version;
+        foreach (var k in keys)
+        {
+            var a = alone.Get(k.face, k.glyph, k.px, k.bold, k.outline);
+            // Already there: asking again rasterises nothing, and they were packed in the order wanted.
+            var t = together.Get(k.face, k.glyph, k.px, k.bold, k.outline);
+            Assert.Equal(a, t);
+            Assert.Equal(Pixels(alone, a), Pixels(together, t));
+        }
+        Assert.Equal(version, together.version);
+        Assert.Equal(alone.count, together.count);
+    }
 }
