@@ -10,6 +10,8 @@ public static class GameSetup
 
     public static void Build(Scene scene)
     {
+        // The icons paint on other cores while the managers and the forge are built.
+        Icons.PaintAhead();
         var previous = Scene.Active;
         Scene.Active = scene;
         try

@@ -33,6 +33,22 @@ public static partial class Icons
         return new Sprite(s.name + "_flipped", s.width, s.height, bytes);
     }
 
+    private static Task? _painting;
+    private static readonly object PaintingGate = new();
+
+    /// <summary>
+    /// Starts painting every icon side by side on the thread pool, once: the interface's build then finds them
+    /// ready instead of painting a few dozen milliseconds' worth one after another. An icon asked for before its
+    /// turn is painted by the asker (or waited for, if it is under way), so nothing reads a half-painted one.
+    /// </summary>
+    public static Task PaintAhead()
+    {
+        lock (PaintingGate)
+            return _painting ??= Task.Run(() => Parallel.ForEach(
+                new Lazy<Sprite>[] { _coin, _video, _clock, _handUp, _handDown, _pickaxe, _crucible, _mould, _hammer, _shop, _gear, _close, _lock, _owned, _shine },
+                static icon => _ = icon.Value));
+    }
+
     /// <summary>Puts the coin, video and clock under their sprite numbers, for the texts that show them.</summary>
     public static void RegisterSprites()
     {
