@@ -33,11 +33,6 @@ public sealed class DesktopOptions
     /// game); the window touches the scene only once this has returned. It must not use the GPU.
     /// </summary>
     public Action? build { get; init; }
-    /// <summary>
-    /// Run once on the window's thread right after the first frame is shown: work the first frames do not
-    /// need (compiling code paths ahead of their first use) waits until the player has a picture.
-    /// </summary>
-    public Action? afterFirstFrame { get; init; }
 }
 
 public sealed record DesktopResult(int frames, double simMsPerFrame, string exit);
@@ -146,7 +141,6 @@ public static class DesktopApp
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
                 if (last || scene.quitRequested) break;
-                if (frames == 1) options.afterFirstFrame?.Invoke();
             }
         }
         catch (Exception e)

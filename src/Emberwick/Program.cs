@@ -119,9 +119,13 @@ namespace Emberwick
             var tour = cl.tour != null ? new ScreenTour(cl.tour) : null;
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
-                build = () => auto = Build(scene, cl),
-                // The home screen needs no collisions: the window shows it first, then pays for them.
-                afterFirstFrame = PhysicsWarmUp.Run,
+                build = () =>
+                {
+                    auto = Build(scene, cl);
+                    // The build ends well before the window is open and its renderer ready: the collision
+                    // code is compiled in that wait, not in the first frames.
+                    PhysicsWarmUp.Run();
+                },
                 screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
