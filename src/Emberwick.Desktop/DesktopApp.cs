@@ -50,8 +50,15 @@ public static class DesktopApp
         // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
             | (options.vsync ? ConfigFlags.VSyncHint : 0));
-        var building = options.build is { } build ? Task.Run(build) : Task.CompletedTask;
-        Raylib.InitWindow(Math.Max(90, options.windowWidth), Math.Max(160, options.windowHeight), options.title);
+        int width = Math.Max(90, options.windowWidth), height = Math.Max(160, options.windowHeight);
+        var building = options.build is { } build
+            ? Task.Run(() =>
+            {
+                build();
+                UI.UIRenderer.PrepareText(scene, GameView.Fit(width, height));
+            })
+            : Task.CompletedTask;
+        Raylib.InitWindow(width, height, options.title);
         bool ready = Raylib.IsWindowReady();
         // While the scene is still being built the window's thread has nothing to do: it starts the renderer
         // and gives the GPU its first use of the glow's passes, which a software GL pays for at first draw.

@@ -72,6 +72,20 @@ public static class UIRenderer
         if (scissorOn) Raylib.EndScissorMode();
     }
 
+    /// <summary>
+    /// Lays out the texts <paramref name="scene"/> would draw now and rasterises the glyphs they lack, without
+    /// the GPU: run on the thread that built the scene while the window opens, so the first frame finds its
+    /// text ready. Nothing else may use the scene or the atlas meanwhile.
+    /// </summary>
+    public static void PrepareText(Scene scene, GameView view)
+    {
+        var items = new List<UIDrawItem>();
+        UIDrawList.Build(scene, items);
+        foreach (var item in items)
+            if (item.graphic is Text t) DrawText(t, view, draw: false);
+        GlyphAtlas.shared.PrepareWanted();
+    }
+
     /// <summary>Frees the GPU copies (before the window closes).</summary>
     public static void Unload()
     {
