@@ -476,7 +476,7 @@ public sealed class Scene
             _lateUpdaters.RemoveAll(static c => c.destroyed);
         }
         if (_routines.Count > 0) _routines.RemoveAll(static r => r.finished);
-        if (Prefs.dirty) Prefs.Save();
+        if (Prefs.dirty) Prefs.SaveInBackground();
     }
 
     // Application pause and quit.

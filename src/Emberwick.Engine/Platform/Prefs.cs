@@ -5,7 +5,8 @@ namespace Emberwick.Engine;
 
 /// <summary>
 /// The key-value preferences store: integers and strings kept in "prefs.json" in the data folder.
-/// Changes are written at the end of the frame they happen in (or by <see cref="Save"/>), atomically.
+/// Changes are written at the end of the frame they happen in (<see cref="SaveInBackground"/>: the file is
+/// flushed to disk on a worker thread, off the frame) or at once by <see cref="Save"/>, always atomically.
 /// Until <see cref="Load"/> names a folder the store lives in memory only.
 /// </summary>
 public static class Prefs
@@ -22,9 +23,16 @@ public static class Prefs
 
     public static bool dirty => _dirty;
 
+    // Writes handed to the worker: one at a time and newest last, so an older picture never lands over a newer.
+    private static readonly object WriteGate = new();
+    private static Task _writing = Task.CompletedTask;
+    private static long _taken, _written;
+    private static volatile bool _backgroundFailed;
+
     /// <summary>Reads the store of <paramref name="folder"/>; a missing, empty or corrupt file gives an empty store.</summary>
     public static void Load(string folder)
     {
+        WaitForWrites();
         Ints.Clear();
         Strings.Clear();
         _dirty = false;
@@ -61,6 +69,7 @@ public static class Prefs
     /// <summary>Forgets the file and every value (tests, and a fresh host before it loads).</summary>
     public static void ResetInMemory()
     {
+        WaitForWrites();
         Ints.Clear();
         Strings.Clear();
         _path = null;
@@ -104,21 +113,76 @@ public static class Prefs
         _dirty = true;
     }
 
-    /// <summary>Writes pending changes; a failed write is logged and retried at the next save.</summary>
+    /// <summary>Writes pending changes now, after any write still under way; a failed write is logged and retried at the next save.</summary>
     public static void Save()
     {
+        WaitForWrites();
         if (!_dirty || _path == null) return;
-        try
+        long number;
+        lock (WriteGate) number = ++_taken;
+        if (Write(_path, Serialize(), number)) _dirty = false;
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them on a worker thread, so the frame does not wait for the
+    /// disk. A failed write marks the store changed again, so the next save tries once more.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        if (_backgroundFailed)
         {
-            AtomicFile.WriteAllBytes(_path, Serialize());
-            _dirty = false;
-            _writeWarned = false;
+            _backgroundFailed = false;
+            _dirty = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!_dirty || _path == null) return;
+        var path = _path;
+        var bytes = Serialize();
+        _dirty = false;
+        lock (WriteGate)
         {
-            if (_writeWarned) return;
-            _writeWarned = true;
-            Log.Warning("Preferences could not be written. " + e.Message);
+            long number = ++_taken;
+            _writing = _writing.ContinueWith(_ =>
+            {
+                if (!Write(path, bytes, number)) _backgroundFailed = true;
+            }, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Returns once every write handed to the worker has ended (a failed one has marked the store changed again).</summary>
+    public static void WaitForWrites()
+    {
+        Task pending;
+        lock (WriteGate) pending = _writing;
+        pending.Wait();
+        if (_backgroundFailed)
+        {
+            _backgroundFailed = false;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes one picture of the store unless a newer one is already on disk; false when the write failed.</summary>
+    private static bool Write(string path, byte[] bytes, long number)
+    {
+        lock (WriteGate)
+        {
+            if (number <= _written) return true;
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+                _written = number;
+                _writeWarned = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_writeWarned)
+                {
+                    _writeWarned = true;
+                    Log.Warning("Preferences could not be written. " + e.Message);
+                }
+                return false;
+            }
         }
     }
 

@@ -81,6 +81,8 @@ public sealed class GameHostTests
         {
             Prefs.SetInt("VibrationOff", 1);
             host.Frame();
+            // Handed to the writer at the end of the frame; it flushes off the frame.
+            Prefs.WaitForWrites();
             Assert.Contains("VibrationOff", File.ReadAllText(Path.Combine(dir, Prefs.FileName)));
         }
         using (new GameHost(null, new GameHostOptions { dataDir = dir }))

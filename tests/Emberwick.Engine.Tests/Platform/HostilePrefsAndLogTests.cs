@@ -69,8 +69,10 @@ public sealed class HostilePrefsAndLogTests : IDisposable
         Assert.Equal(1, Prefs.GetInt("a"));
     }
 
-    [Fact]
-    public void An_unwritable_data_folder_warns_once_not_at_every_save()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unwritable_data_folder_warns_once_not_at_every_save(bool inBackground)
     {
         // A folder in the way of the temporary file makes every write fail, even for root.
         Directory.CreateDirectory(PrefsFile + ".tmp");
@@ -78,13 +80,23 @@ public sealed class HostilePrefsAndLogTests : IDisposable
         for (int frame = 0; frame < 100; frame++)
         {
             Prefs.SetInt("frame", frame);
-            Prefs.Save();
+            if (inBackground) Prefs.SaveInBackground();
+            else Prefs.Save();
         }
+        Prefs.WaitForWrites();
         Assert.Single(Log.Entries, e => e.message.StartsWith("Preferences could not be written"));
+        // Still to be written, so the next save tries again and this time succeeds.
         Assert.True(Prefs.dirty);
         Directory.Delete(PrefsFile + ".tmp");
-        Prefs.Save();
+        if (inBackground)
+        {
+            Prefs.SaveInBackground();
+            Prefs.WaitForWrites();
+        }
+        else Prefs.Save();
         Assert.False(Prefs.dirty);
+        Prefs.Load(_dir);
+        Assert.Equal(99, Prefs.GetInt("frame"));
     }
 
     [Fact]
