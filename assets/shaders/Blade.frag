@@ -26,7 +26,7 @@ uniform float ewOpaque;
 
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+#include "Color.glsl"
 
 // Colour of glowing steel by temperature, 0 dark to 1 white-hot (sRGB).
 vec3 heatColor(float t)
@@ -82,6 +82,6 @@ void main()
 
     // Soft shoulder so bright light rolls off instead of clipping, then back to sRGB.
     color = 1.0 - exp(-color * 1.6);
-    color = pow(color, vec3(1.0 / 2.2));
+    color = toDisplay(color);
     finalColor = vec4(color, ewOpaque > 0.5 ? 1.0 : base.a);
 }

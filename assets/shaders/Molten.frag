@@ -19,7 +19,7 @@ uniform float ewOpaque;
 
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+#include "Color.glsl"
 
 float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 
@@ -73,6 +73,6 @@ void main()
 
     vec3 color = mix(lit, hot, glow);
     color = 1.0 - exp(-color * 1.6);
-    color = pow(color, vec3(1.0 / 2.2));
+    color = toDisplay(color);
     finalColor = vec4(color, ewOpaque > 0.5 ? 1.0 : _MainTextureTint.a * fragColor.a);
 }

@@ -18,7 +18,7 @@ uniform vec3 ewCameraPosition;
 
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+#include "Color.glsl"
 
 float hash(vec3 p)
 {
@@ -86,6 +86,6 @@ void main()
     color += toLinear(glow) * amount;
 
     color = 1.0 - exp(-color * 1.6);
-    color = pow(color, vec3(1.0 / 2.2));
+    color = toDisplay(color);
     finalColor = vec4(color, 1.0);
 }

@@ -24,7 +24,7 @@ uniform float ewOpaque;
 
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+#include "Color.glsl"
 
 #include "Shadows.glsl"
 #include "PointLights.glsl"
@@ -58,6 +58,6 @@ void main()
 
     // Soft shoulder so bright light rolls off instead of clipping, then back to sRGB.
     color = 1.0 - exp(-color * 1.6);
-    color = pow(color, vec3(1.0 / 2.2));
+    color = toDisplay(color);
     finalColor = vec4(color, ewOpaque > 0.5 ? 1.0 : base.a);
 }
