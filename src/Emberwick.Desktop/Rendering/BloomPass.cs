@@ -49,7 +49,7 @@ internal sealed partial class BloomPass : IDisposable
         // The view's pixels (multisampled ones resolved) into a texture of its own.
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Id);
-        BlitFramebuffer(x, y, w, h, 0, 0, w, h, ColorBufferBit);
+        BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         _bright!.Set(_bright.Location("ewBloomThreshold"), threshold);
         _add!.Set(_add.Location("ewBloomIntensity"), intensity);
@@ -110,10 +110,11 @@ internal sealed partial class BloomPass : IDisposable
         _frame = _glow = _spare = default;
     }
 
-    // Raylib-cs binds rlBlitFramebuffer without its arguments; this is the native call as raylib declares it.
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; this is the native call. raylib names its
+    // arguments widths and heights but hands them to glBlitFramebuffer as they are: they are corners.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {

@@ -16,7 +16,7 @@ public class RenderTests
         private Image _img;
         private readonly Engine.Camera _cam;
 
-        public Shot(Action<RenderTestScene.Parts>? tweak, string file)
+        public Shot(Action<RenderTestScene.Parts>? tweak, string file, int windowWidth = Width, bool bloom = true, bool fixedStep = false)
         {
             Display.Require();
             // Kept after the run so a failure can be looked at.
@@ -27,9 +27,11 @@ public class RenderTests
             _cam = parts.camera;
             var result = DesktopApp.Run(scene, new DesktopOptions
             {
-                windowWidth = Width,
+                windowWidth = windowWidth,
                 windowHeight = Height,
                 frames = 20,
+                bloom = bloom,
+                fixedFrameTime = fixedStep ? 1f / 60f : null,
                 screenshot = png,
                 showFrameRate = false,
                 title = "Emberwick render test",
@@ -125,6 +127,34 @@ public class RenderTests
 
         // Nothing is left the clear colour of the bars: the view covers the whole shot.
         Assert.NotEqual(new Raylib_cs.Color(8, 6, 5, 255), shot.Pixel(2, Height / 2));
+    }
+
+    /// <summary>
+    /// The glow around the fire is the same whether the game view fills the window or sits between bars
+    /// (a window wider than the view): the view's pixels are taken from where the view is.
+    /// </summary>
+    [Fact]
+    public void The_glow_is_the_same_in_a_window_with_bars()
+    {
+        float Halo(Shot shot)
+        {
+            float sum = 0f;
+            int n = 0;
+            for (float dx = -0.7f; dx <= 0.71f; dx += 0.35f)
+                for (float dy = 0.3f; dy <= 1.21f; dy += 0.3f)
+                {
+                    if (MathF.Abs(dx) < 0.3f && dy < 0.7f) continue; // the flames themselves
+                    sum += shot.LumaAt(RenderTestScene.FirePosition + new Vector3(dx, dy, 0f));
+                    n++;
+                }
+            return sum / n;
+        }
+        float plain, barred, flat;
+        using (var s = new Shot(null, "emberwick-glow.png", fixedStep: true)) plain = Halo(s);
+        using (var s = new Shot(null, "emberwick-glow-bars.png", windowWidth: Width + 240, fixedStep: true)) barred = Halo(s);
+        using (var s = new Shot(null, "emberwick-no-glow.png", bloom: false, fixedStep: true)) flat = Halo(s);
+        Assert.True(plain > flat + 4f, $"around the fire: {plain:F1} with the glow, {flat:F1} without");
+        Assert.True(MathF.Abs(barred - plain) < 1.5f, $"around the fire: {plain:F1} in a window the view fills, {barred:F1} between bars");
     }
 
     private static void AddPointLight(Scene scene, Vector3 at, Engine.Color color, float intensity, float range)
