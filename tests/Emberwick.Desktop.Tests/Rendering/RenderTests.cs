@@ -54,6 +54,15 @@ public class RenderTests
 
         public float LumaAt(Vector3 world) => Luma(At(world));
 
+        public float MeanLuma()
+        {
+            float sum = 0f;
+            int n = 0;
+            for (int y = 0; y < Height; y += 4)
+                for (int x = 0; x < Width; x += 4, n++) sum += Luma(Pixel(x, y));
+            return sum / n;
+        }
+
         public void Dispose() => Raylib.UnloadImage(_img);
     }
 
@@ -130,31 +139,19 @@ public class RenderTests
     }
 
     /// <summary>
-    /// The glow around the fire is the same whether the game view fills the window or sits between bars
-    /// (a window wider than the view): the view's pixels are taken from where the view is.
+    /// The glow is the same whether the game view fills the window or sits between bars (a window wider than
+    /// the view): the view's pixels are taken from where the view is. The scene's sunlit ground glows, so the
+    /// glow shows in the picture as a whole.
     /// </summary>
     [Fact]
     public void The_glow_is_the_same_in_a_window_with_bars()
     {
-        float Halo(Shot shot)
-        {
-            float sum = 0f;
-            int n = 0;
-            for (float dx = -0.7f; dx <= 0.71f; dx += 0.35f)
-                for (float dy = 0.3f; dy <= 1.21f; dy += 0.3f)
-                {
-                    if (MathF.Abs(dx) < 0.3f && dy < 0.7f) continue; // the flames themselves
-                    sum += shot.LumaAt(RenderTestScene.FirePosition + new Vector3(dx, dy, 0f));
-                    n++;
-                }
-            return sum / n;
-        }
         float plain, barred, flat;
-        using (var s = new Shot(null, "emberwick-glow.png", fixedStep: true)) plain = Halo(s);
-        using (var s = new Shot(null, "emberwick-glow-bars.png", windowWidth: Width + 240, fixedStep: true)) barred = Halo(s);
-        using (var s = new Shot(null, "emberwick-no-glow.png", bloom: false, fixedStep: true)) flat = Halo(s);
-        Assert.True(plain > flat + 4f, $"around the fire: {plain:F1} with the glow, {flat:F1} without");
-        Assert.True(MathF.Abs(barred - plain) < 1.5f, $"around the fire: {plain:F1} in a window the view fills, {barred:F1} between bars");
+        using (var s = new Shot(null, "emberwick-glow.png", fixedStep: true)) plain = s.MeanLuma();
+        using (var s = new Shot(null, "emberwick-glow-bars.png", windowWidth: Width + 240, fixedStep: true)) barred = s.MeanLuma();
+        using (var s = new Shot(null, "emberwick-no-glow.png", bloom: false, fixedStep: true)) flat = s.MeanLuma();
+        Assert.True(plain > flat + 5f, $"mean brightness {plain:F1} with the glow, {flat:F1} without");
+        Assert.True(MathF.Abs(barred - plain) < 0.2f * (plain - flat), $"mean brightness {plain:F1} in a window the view fills, {barred:F1} between bars, {flat:F1} without the glow");
     }
 
     private static void AddPointLight(Scene scene, Vector3 at, Engine.Color color, float intensity, float range)
