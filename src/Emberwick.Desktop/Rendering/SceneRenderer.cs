@@ -114,9 +114,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     {
         if (!bloom) return;
         var (x, y, w, h) = FramebufferRect(view);
-        Rlgl.DrawRenderBatchActive();
         _bloom.Apply(x, y, w, h, view);
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The game view in frame-buffer pixels, bottom-left origin (the frame buffer can be larger than the window).</summary>

@@ -37,9 +37,7 @@ public static class UIRenderer
         for (int attempt = 0; attempt < 2; attempt++)
         {
             int gen = atlas.generation;
-            foreach (var item in items)
-                if (item.graphic is Text t) DrawText(t, view, draw: false);
-            atlas.PrepareWanted();
+            PrepareGlyphs(items, view);
             if (gen == atlas.generation) break;
         }
         UploadAtlas(atlas);
@@ -81,6 +79,12 @@ public static class UIRenderer
     {
         var items = new List<UIDrawItem>();
         UIDrawList.Build(scene, items);
+        PrepareGlyphs(items, view);
+    }
+
+    /// <summary>Rasterises every glyph the items' texts need that the atlas lacks, side by side.</summary>
+    private static void PrepareGlyphs(List<UIDrawItem> items, GameView view)
+    {
         foreach (var item in items)
             if (item.graphic is Text t) DrawText(t, view, draw: false);
         GlyphAtlas.shared.PrepareWanted();

@@ -4,7 +4,7 @@ namespace Emberwick.Engine;
 /// The collision code is compiled the first time two shapes meet, which cost the frame of the first rock's
 /// landing 30 to 50 ms. A second of a small scene of its own, with one of each kind of shape falling onto a
 /// mesh, a box and into a trigger, and one of each query the game makes, pays for it beforehand (the game
-/// does it right after its window shows the first frame).
+/// does it at the end of its build, while the window opens).
 /// </summary>
 public static class PhysicsWarmUp
 {

@@ -129,11 +129,7 @@ public static class Prefs
     /// </summary>
     public static void SaveInBackground()
     {
-        if (_backgroundFailed)
-        {
-            _backgroundFailed = false;
-            _dirty = true;
-        }
+        TakeBackgroundFailure();
         if (!_dirty || _path == null) return;
         var path = _path;
         var bytes = Serialize();
@@ -154,11 +150,15 @@ public static class Prefs
         Task pending;
         lock (WriteGate) pending = _writing;
         pending.Wait();
-        if (_backgroundFailed)
-        {
-            _backgroundFailed = false;
-            _dirty = true;
-        }
+        TakeBackgroundFailure();
+    }
+
+    /// <summary>A background write that failed leaves the store to be written again.</summary>
+    private static void TakeBackgroundFailure()
+    {
+        if (!_backgroundFailed) return;
+        _backgroundFailed = false;
+        _dirty = true;
     }
 
     /// <summary>Writes one picture of the store unless a newer one is already on disk; false when the write failed.</summary>

@@ -84,14 +84,15 @@ public sealed class GlyphAtlas
     /// </summary>
     public AtlasGlyph Get(FontFace face, int glyph, int pixelSize, bool syntheticBold, int outlinePx)
     {
-        pixelSize = Math.Clamp(pixelSize, 1, 512);
-        outlinePx = Math.Clamp(outlinePx, 0, 64);
+        (pixelSize, outlinePx) = Sizes(pixelSize, outlinePx);
         var key = (face.id, glyph, pixelSize, syntheticBold, outlinePx);
         if (_entries.TryGetValue(key, out var e)) return e;
         e = Pack(Render(face, glyph, pixelSize, syntheticBold, outlinePx));
         _entries[key] = e;
         return e;
     }
+
+    private static (int pixelSize, int outlinePx) Sizes(int pixelSize, int outlinePx) => (Math.Clamp(pixelSize, 1, 512), Math.Clamp(outlinePx, 0, 64));
 
     private readonly List<(FontFace face, int glyph, int px, bool bold, int outline)> _wanted = new();
     private readonly HashSet<(int face, int glyph, int px, bool bold, int outline)> _wantedKeys = new();
@@ -103,8 +104,7 @@ public sealed class GlyphAtlas
     /// </summary>
     public void Want(FontFace face, int glyph, int pixelSize, bool syntheticBold, int outlinePx)
     {
-        pixelSize = Math.Clamp(pixelSize, 1, 512);
-        outlinePx = Math.Clamp(outlinePx, 0, 64);
+        (pixelSize, outlinePx) = Sizes(pixelSize, outlinePx);
         var key = (face.id, glyph, pixelSize, syntheticBold, outlinePx);
         if (_entries.ContainsKey(key) || !_wantedKeys.Add(key)) return;
         _wanted.Add((face, glyph, pixelSize, syntheticBold, outlinePx));
@@ -120,19 +120,8 @@ public sealed class GlyphAtlas
         int n = _wanted.Count;
         if (n == 0) return;
         if (_rendered.Length < n) _rendered = new GlyphBitmap[Math.Max(n, 2 * _rendered.Length)];
-        if (n == 1)
-        {
-            var (face, glyph, px, bold, outline) = _wanted[0];
-            _rendered[0] = Render(face, glyph, px, bold, outline);
-        }
-        else
-        {
-            Parallel.For(0, n, i =>
-            {
-                var (face, glyph, px, bold, outline) = _wanted[i];
-                _rendered[i] = Render(face, glyph, px, bold, outline);
-            });
-        }
+        if (n == 1) RenderWanted(0);
+        else Parallel.For(0, n, RenderWanted);
         for (int i = 0; i < n; i++)
         {
             var (face, glyph, px, bold, outline) = _wanted[i];
@@ -141,6 +130,12 @@ public sealed class GlyphAtlas
         }
         _wanted.Clear();
         _wantedKeys.Clear();
+    }
+
+    private void RenderWanted(int i)
+    {
+        var (face, glyph, px, bold, outline) = _wanted[i];
+        _rendered[i] = Render(face, glyph, px, bold, outline);
     }
 
     /// <summary>The coverage of one glyph as it goes into the atlas; touches nothing shared, so glyphs can be made in parallel.</summary>

@@ -38,7 +38,7 @@ public static partial class Icons
 
     /// <summary>
     /// Starts painting every icon side by side on the thread pool, once: the interface's build then finds them
-    /// ready instead of painting a few dozen milliseconds' worth one after another. An icon asked for before its
+    /// ready instead of painting them one after another (about 130 ms of its build). An icon asked for before its
     /// turn is painted by the asker (or waited for, if it is under way), so nothing reads a half-painted one.
     /// </summary>
     public static Task PaintAhead()
