@@ -2,16 +2,19 @@ namespace Emberwick.Engine;
 
 /// <summary>
 /// Whole-file reads with a size limit taken from the bytes actually read, not from the file's reported
-/// length: a link to a device or a file that grows while it is read stops at the limit.
+/// length: a file that grows while it is read stops at the limit. Only regular files are opened: a FIFO
+/// would block the game at the open, a device would never end.
 /// </summary>
 public static class BoundedFile
 {
     /// <summary>
     /// The file's bytes; <see cref="InvalidDataException"/> when it holds more than
-    /// <paramref name="maxBytes"/>. A missing file reaches the caller as the platform's own exception.
+    /// <paramref name="maxBytes"/> or is not a regular file. A missing file reaches the caller as the
+    /// platform's own exception.
     /// </summary>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
+        FileKind.RequireRegular(path);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
         int filled = 0;
