@@ -49,9 +49,9 @@ public sealed class SoakBench : IBenchMode
         var (ran, kbPerCycle, peakMb) = MeasureMemory(soak, cycles);
         Console.WriteLine($"{soak.kills} kills ({soak.killsAtAWrite} as a write began, {soak.killsMidWrite} left a write unfinished) over {killedCycles} cycles, level {soak.highestLevel} in the end; " +
                           $"{ran} uninterrupted cycles after; {total.Elapsed.TotalSeconds:F0} s");
-        Console.WriteLine($"RESULT kills={soak.kills} kills_at_write={soak.killsAtAWrite} kills_mid_write={soak.killsMidWrite} progress_lost={soak.progressLost} " +
+        Console.WriteLine($"RESULT kills={soak.kills} kills_at_write={soak.killsAtAWrite} kills_mid_write={soak.killsMidWrite} progress_lost={soak.progressLost} backups_lost={soak.backupsLost} " +
                           $"cycles_killed={killedCycles} cycles_run={ran} memory_kb_per_cycle={kbPerCycle:F0} peak_mb={peakMb:F0}");
-        return soak.progressLost == 0 ? 0 : 1;
+        return soak.progressLost == 0 && soak.backupsLost == 0 ? 0 : 1;
     }
 
     /// <summary>

@@ -1,31 +1,28 @@
 namespace Emberwick.Engine;
 
-/// <summary>Whole-file writes that never leave a half-written file under the real name.</summary>
+/// <summary>Whole-file writes that never leave a half-written file under the real name and never write through a link.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Replace(path, bytes, null);
-
     /// <summary>
-    /// Writes <paramref name="bytes"/> beside <paramref name="path"/> and moves them over it; with
-    /// <paramref name="keepPreviousAs"/>, the file there until now is first moved to that name instead of being
-    /// replaced. Between the two moves only the kept file exists, so a reader that falls back to it always
-    /// finds the previous or the new version whole.
+    /// Writes <paramref name="bytes"/> into a new file beside <paramref name="path"/>, flushes it and moves it
+    /// over the path, so the path holds the old or the new content whole at every moment. The file written
+    /// into is always created new: a link or a file left at the temporary name is removed first, and where
+    /// something cannot be removed (a directory) a name of its own is used.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? keepPreviousAs)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
+        string tmp = FreshTemporary(path);
         try
         {
-            if (keepPreviousAs != null) Recycle(keepPreviousAs, path, tmp);
-            using (var fs = new FileStream(tmp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None))
+            // CreateNew fails on anything already there, a link included, so nothing is written through one.
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
-                fs.SetLength(bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
-            if (keepPreviousAs != null && File.Exists(path)) File.Move(path, keepPreviousAs, overwrite: true);
+            // A rename replaces a link at the path itself, never what it points to.
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -35,27 +32,31 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>
-    /// The backup about to be superseded becomes the file the new version is written into, so no file is
-    /// made and none deleted: on a journalling file system replacing a file by a new one costs as much as
-    /// the flush. Only while the main file is there to stand for the latest version, and only a plain file.
-    /// </summary>
-    private static void Recycle(string backup, string path, string tmp)
+    /// <summary>The temporary name to create: "&lt;path&gt;.tmp" once whatever stands there is gone, else a unique one.</summary>
+    internal static string FreshTemporary(string path)
     {
-        try
+        string tmp = path + ".tmp";
+        if (!Directory.Exists(tmp))
         {
-            if (!File.Exists(path)) return;
-            var old = new FileInfo(backup);
-            if (!old.Exists || old.LinkTarget != null || File.Exists(tmp) || Directory.Exists(tmp)) return;
-            File.Move(backup, tmp);
+            // A stale file or a link from an earlier write that was cut short; deleting a link leaves its target.
+            try
+            {
+                File.Delete(tmp);
+                return tmp;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        return path + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
     }
 
     private static void TryDelete(string path)
     {
-        try { File.Delete(path); }
+        try
+        {
+            // Only what this write made; a directory in the way was never ours.
+            if (File.Exists(path) && !Directory.Exists(path)) File.Delete(path);
+        }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

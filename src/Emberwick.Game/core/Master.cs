@@ -107,6 +107,7 @@ public sealed class Master : SceneComponent
         CurrentRewardedVideoType = RewardedVideoType.UpgradeLevel;
         CurrentBoostType = BoostType.SwordValue;
         StoryCore.Reset();
+        SaveFailures.Reset();
     }
 
     // Start-up and the per-frame tick.
@@ -502,7 +503,7 @@ public sealed class Master : SceneComponent
     {
         var data = new PlayerData(GameClock.UtcNow, money, level, Shop.instance!.forgedItems, UpgradeDB.instance!.upgrades,
             GameStageHandler.currentBlade, GameStageHandler.currentHilt, currentBoost);
-        DataSerialization.BinarySave(saveFileName, data);
+        SaveFailures.Attempt(SaveFailures.SaveFile.Player, () => DataSerialization.BinarySave(saveFileName, data));
     }
 
     public void LoadGame(bool fromBackup)
@@ -540,6 +541,15 @@ public sealed class Master : SceneComponent
 
     public void SaveTick()
     {
+        // A file whose last write failed is written at the next tick whatever the schedule says, so nothing
+        // the player did waits longer than one period once the disk takes it again.
+        if (SaveFailures.Pending(SaveFailures.SaveFile.Story)) StoryCore.SaveWorld();
+        if (SaveFailures.Pending(SaveFailures.SaveFile.Player))
+        {
+            SkipNextSave = false;
+            SaveGame();
+            return;
+        }
         if (SkipNextSave)
         {
             SkipNextSave = false;

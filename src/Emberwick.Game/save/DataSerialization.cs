@@ -23,14 +23,14 @@ public static class DataSerialization
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Writes the player file; a write failure reaches the caller and leaves the backup as it was.</summary>
+    /// <summary>Writes the player file; a write failure reaches the caller and leaves the main file and the backup as they were.</summary>
     public static void BinarySave(string fileName, PlayerData? data)
     {
         if (data is null) return;
         Save(fileName, data, typeof(PlayerData));
     }
 
-    /// <summary>Writes the story file; a write failure reaches the caller and leaves the backup as it was.</summary>
+    /// <summary>Writes the story file; a write failure reaches the caller and leaves the main file and the backup as they were.</summary>
     public static void BinarySaveWorldData(string fileName, WorldData? data)
     {
         if (data is null) return;
@@ -60,47 +60,44 @@ public static class DataSerialization
         string path = GetPathForFileName(fileName);
         string backup = path + BackupSuffix;
         // Only a readable previous version becomes the backup: a damaged, empty or oversized main file
-        // must not replace the last good copy. A file still as this process wrote it is known good.
-        bool keep = StillAsWritten(path) || (File.Exists(path) && ReadBounded(path) is { Length: > 0 } previous && IsReadable(previous, rootType));
-        // Written beside the file and moved over it, so the main file is never left half-written; the
-        // previous version is moved to the backup's name rather than copied there.
-        try
+        // must not replace the last good copy.
+        byte[]? previous = PreviousVersion(path, rootType);
+        // The backup takes a copy of the main file before the main file changes, each by a write beside it
+        // and a rename: at every moment, a kill included, the main file holds the old or the new version and
+        // the backup the older or the old one. A failed step leaves both as they were and reaches the caller.
+        if (previous != null && !SameBytes(backup, previous))
         {
-            AtomicFile.Replace(path, bytes, keep ? backup : null);
+            AtomicFile.WriteAllBytes(backup, previous);
+            Remember(backup, previous);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The new version did not go in; the backup still moves on to the version the main file keeps.
-            if (keep) CopyToBackup(path, backup);
-            throw;
-        }
-        Remember(path, bytes.Length);
+        AtomicFile.WriteAllBytes(path, bytes);
+        Remember(path, bytes);
     }
 
-    private static void CopyToBackup(string path, string backup)
+    /// <summary>The main file's bytes when they are a readable file of the kind being saved; else null.</summary>
+    private static byte[]? PreviousVersion(string path, Type rootType)
     {
-        try
-        {
-            if (File.Exists(path) && ReadBounded(path) is { Length: > 0 } bytes) AtomicFile.WriteAllBytes(backup, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("The save's backup could not be brought up to date: " + e.Message);
-        }
+        if (StillAsWritten(path) is { } known) return known;
+        if (!File.Exists(path) || ReadBounded(path) is not { Length: > 0 } bytes) return null;
+        return IsReadable(bytes, rootType) ? bytes : null;
     }
 
-    // The size and time each file had when this process last wrote it.
-    private static readonly Dictionary<string, (long length, DateTime written)> Written = new(StringComparer.Ordinal);
+    /// <summary>Whether the backup already holds these bytes as this process wrote it (a save repeated after a failure).</summary>
+    private static bool SameBytes(string backup, byte[] bytes) =>
+        StillAsWritten(backup) is { } known && known.AsSpan().SequenceEqual(bytes);
+
+    // What each file held, and its size and time, when this process last wrote it.
+    private static readonly Dictionary<string, (byte[] bytes, DateTime written)> Written = new(StringComparer.Ordinal);
     private static readonly object WrittenGate = new();
 
-    private static void Remember(string path, long length)
+    private static void Remember(string path, byte[] bytes)
     {
         try
         {
             var info = new FileInfo(path);
             lock (WrittenGate)
             {
-                if (info.Length == length) Written[path] = (length, info.LastWriteTimeUtc);
+                if (info.Length == bytes.Length) Written[path] = (bytes, info.LastWriteTimeUtc);
                 else Written.Remove(path);
             }
         }
@@ -110,20 +107,20 @@ public static class DataSerialization
         }
     }
 
-    /// <summary>Whether the file is as this process last wrote it: its size and time say nobody has written it since.</summary>
-    private static bool StillAsWritten(string path)
+    /// <summary>The file's bytes when it is as this process last wrote it (its size and time say nobody has written it since); else null.</summary>
+    private static byte[]? StillAsWritten(string path)
     {
-        (long length, DateTime written) last;
+        (byte[] bytes, DateTime written) last;
         lock (WrittenGate)
-            if (!Written.TryGetValue(path, out last)) return false;
+            if (!Written.TryGetValue(path, out last)) return null;
         try
         {
             var info = new FileInfo(path);
-            return info.Exists && info.Length == last.length && info.LastWriteTimeUtc == last.written;
+            return info.Exists && info.LinkTarget == null && info.Length == last.bytes.Length && info.LastWriteTimeUtc == last.written ? last.bytes : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return null;
         }
     }
 

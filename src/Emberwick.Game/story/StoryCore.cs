@@ -126,7 +126,8 @@ public static class StoryCore
 
     public static void SaveWorld()
     {
-        DataSerialization.BinarySaveWorldData(SaveFileName, new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries));
+        var data = new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries);
+        SaveFailures.Attempt(SaveFailures.SaveFile.Story, () => DataSerialization.BinarySaveWorldData(SaveFileName, data));
     }
 
     public static bool LoadWorld(bool fromBackup)

@@ -67,6 +67,7 @@ public sealed class InterfaceView : SceneComponent
         PopupView.Build(view);
         OverlayView.Build(view);
         OverlayView.BuildHints(view);
+        NoticeView.Build(view);
         ConsentView.Build(view);
         // The glued panels take their places once everything is built.
         StretchPanelController.UpdatePanels();

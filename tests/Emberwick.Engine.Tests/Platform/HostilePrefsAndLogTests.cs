@@ -74,8 +74,8 @@ public sealed class HostilePrefsAndLogTests : IDisposable
     [InlineData(true)]
     public void An_unwritable_data_folder_warns_once_not_at_every_save(bool inBackground)
     {
-        // A folder in the way of the temporary file makes every write fail, even for root.
-        Directory.CreateDirectory(PrefsFile + ".tmp");
+        // A folder in the file's place makes every write fail, even for root.
+        Directory.CreateDirectory(PrefsFile);
         Prefs.Load(_dir);
         for (int frame = 0; frame < 100; frame++)
         {
@@ -87,7 +87,7 @@ public sealed class HostilePrefsAndLogTests : IDisposable
         Assert.Single(Log.Entries, e => e.message.StartsWith("Preferences could not be written"));
         // Still to be written, so the next save tries again and this time succeeds.
         Assert.True(Prefs.dirty);
-        Directory.Delete(PrefsFile + ".tmp");
+        Directory.Delete(PrefsFile);
         if (inBackground)
         {
             Prefs.SaveInBackground();
@@ -97,6 +97,33 @@ public sealed class HostilePrefsAndLogTests : IDisposable
         Assert.False(Prefs.dirty);
         Prefs.Load(_dir);
         Assert.Equal(99, Prefs.GetInt("frame"));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("FIFO")]
+    [InlineData("directory")]
+    public async Task Whatever_stands_at_the_temporary_name_is_never_written_through(string thing)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        string tmp = PrefsFile + ".tmp";
+        if (thing == "link") File.CreateSymbolicLink(tmp, victim);
+        else if (thing == "directory") Directory.CreateDirectory(tmp);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [tmp]);
+            await mkfifo.WaitForExitAsync();
+        }
+        Prefs.Load(_dir);
+        Prefs.SetInt("k", 5);
+        // Bounded, so a write that opened the FIFO fails the test instead of hanging the suite.
+        await Task.Run(Prefs.Save).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Prefs.Load(_dir);
+        Assert.Equal(5, Prefs.GetInt("k"));
+        Assert.DoesNotContain(Log.Entries, e => e.level != LogLevel.Info);
     }
 
     [Fact]

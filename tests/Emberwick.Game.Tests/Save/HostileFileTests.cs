@@ -9,9 +9,9 @@ public sealed class HostileFileTests
     private const string File = "emberwick.ewsd";
 
     [Theory]
-    [InlineData("link to an endless device")]
-    [InlineData("file past the size limit")]
-    public void The_size_limit_applies_to_the_bytes_read_and_the_next_save_succeeds(string kind)
+    [InlineData("link to an endless device", "not a regular file")]
+    [InlineData("file past the size limit", "larger than")]
+    public void The_size_limit_applies_to_the_bytes_read_and_the_next_save_succeeds(string kind, string warning)
     {
         using var folder = new TempDataFolder();
         string path = folder.File(File);
@@ -24,7 +24,7 @@ public sealed class HostileFileTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Null(DataSerialization.BinaryLoad(File, false));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4L * SaveReader.MaxStreamBytes, "read past the limit");
-        Assert.Contains("larger than", Assert.Single(Log.Entries).message);
+        Assert.Contains(warning, Assert.Single(Log.Entries).message);
 
         DataSerialization.BinarySave(File, SaveTestData.Player());
         Assert.Null(new FileInfo(path).LinkTarget);

@@ -23,6 +23,8 @@ public sealed class KillDuringSave : IDisposable
     public int killsMidWrite;
     /// <summary>Kills after which the folder held a lower level than it had before.</summary>
     public int progressLost;
+    /// <summary>Kills after which the backup was gone or unreadable though the folder had held one.</summary>
+    public int backupsLost;
     /// <summary>The highest level the folder's player file has held.</summary>
     public long highestLevel;
 
@@ -41,7 +43,10 @@ public sealed class KillDuringSave : IDisposable
         using var p = Start("--headless", "--autoplay", "--cycles", "2");
         if (!p.WaitForExit(TimeSpan.FromMinutes(2))) p.Kill(true);
         highestLevel = SavedLevel();
+        _hadBackup = Read(PlayerFile + "bu") != null;
     }
+
+    private bool _hadBackup;
 
     /// <summary>
     /// One run of the built-in player, killed between <paramref name="minSeconds"/> and
@@ -77,6 +82,9 @@ public sealed class KillDuringSave : IDisposable
             || File.Exists(Path.Combine(dataDir, StoryCore.SaveFileName + ".tmp"))
             || File.Exists(Path.Combine(dataDir, StoryCore.SaveFileName + "bu.tmp")))
             killsMidWrite++;
+        // Once a backup exists, every moment of a save keeps one beside the main file.
+        if (_hadBackup && Read(PlayerFile + "bu") == null) backupsLost++;
+        _hadBackup |= Read(PlayerFile + "bu") != null;
         long after = SavedLevel();
         if (after < Math.Max(before, highestLevel)) progressLost++;
         highestLevel = Math.Max(highestLevel, Math.Max(before, after));

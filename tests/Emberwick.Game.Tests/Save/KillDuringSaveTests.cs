@@ -23,6 +23,7 @@ public sealed class KillDuringSaveTests
             {
                 Assert.True(k.highestLevel >= 3, "the first run stored two swords");
                 Assert.Equal(0, k.progressLost);
+                Assert.Equal(0, k.backupsLost);
                 Assert.True(k.LoadedLevel() >= k.highestLevel, "a last run loads the highest level the folder held");
             }
             Assert.Equal(30, folders.Sum(k => k.kills));

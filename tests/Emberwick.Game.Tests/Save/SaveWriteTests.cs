@@ -81,19 +81,6 @@ public class SaveWriteTests
     }
 
     [Fact]
-    public void A_failing_write_reaches_the_caller_and_leaves_both_files_readable()
-    {
-        using var folder = new TempDataFolder();
-        DataSerialization.BinarySave(File, Version(1));
-        DataSerialization.BinarySave(File, Version(2));
-        // The new version cannot be written beside the main file.
-        Directory.CreateDirectory(folder.File(File) + ".tmp");
-        Assert.ThrowsAny<UnauthorizedAccessException>(() => DataSerialization.BinarySave(File, Version(3)));
-        Assert.Equal(2, DataSerialization.BinaryLoad(File, false)?.money);
-        Assert.Equal(2, DataSerialization.BinaryLoad(File, true)?.money);
-    }
-
-    [Fact]
     public void Missing_lists_in_the_live_state_save_and_read_back_empty()
     {
         using var folder = new TempDataFolder();

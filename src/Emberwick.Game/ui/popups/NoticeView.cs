@@ -1,0 +1,23 @@
+/// <summary>
+/// The drawn notice: a dark band with one or two short lines near the top of the view, in the hint layer so
+/// it shows over every screen, and never a tap target, so it hides nothing a player could press.
+/// </summary>
+public static class NoticeView
+{
+    public const string Name = "Notice";
+    private static readonly Color Band = new(0.12f, 0.05f, 0.04f, 0.88f);
+
+    public static void Build(InterfaceView view)
+    {
+        var ui = view.ui;
+        var rt = UIKit.Rect(view.hints, Name, new Vector2(0.06f, 0.80f), new Vector2(0.94f, 0.865f), Vector2.Zero, Vector2.Zero);
+        UIKit.Panel(rt, Band, 34f).raycastTarget = false;
+        var label = UIKit.Label(UIKit.Fill(rt.transform, "NoticeText", 14f), "", 40f, bold: true);
+        label.color = new Color(1f, 0.86f, 0.72f, 1f);
+        label.enableAutoSizing = true;
+        label.fontSizeMax = 40f;
+        label.fontSizeMin = 22f;
+        view.bindings.BindText(label, () => ui.noticeText);
+        view.bindings.BindShown(rt.sceneObject, () => ui.noticeShown);
+    }
+}
