@@ -8,7 +8,7 @@ public static class Session
         DataFolder.Configure(dataDir);
         Log.OpenFile(DataFolder.Path);
         Prefs.Load(DataFolder.Path);
-        Random.InitState(seed);
+        Random.BeginRun(seed);
         Time.Reset();
         Input.Reset();
     }

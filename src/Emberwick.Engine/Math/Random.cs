@@ -25,6 +25,19 @@ public static class Random
 
     public static void InitState(int seed) => _state = Seeded(seed);
 
+    /// <summary>The seed the run began with (<see cref="BeginRun"/>); re-seeding within a run derives from it, so one seed gives one run and two seeds two.</summary>
+    public static int runSeed { get; private set; }
+
+    /// <summary>Seeds the generator for a new run and remembers the seed.</summary>
+    public static void BeginRun(int seed)
+    {
+        runSeed = seed;
+        InitState(seed);
+    }
+
+    /// <summary>A seed for re-seeding within the run at <paramref name="moment"/>: the same moment of the same run gives the same seed.</summary>
+    public static int RunSeedAt(int moment) => unchecked((int)((uint)runSeed * 2654435761u) ^ moment);
+
     /// <summary>The full generator state, to put aside and restore around a re-seeded run.</summary>
     public static State state
     {

@@ -144,8 +144,9 @@ public static class StoryUtilities
 
     private static T Draw<T>(IReadOnlyList<T> list) => list[Random.Range(0, list.Count)];
 
-    // Everything generated within one second starts from the same seed.
-    private static void Reseed() => Random.InitState(unchecked((int)Time.unscaledTime * 1000));
+    // Everything generated within one second of a run starts from the same seed; the run's own seed goes in
+    // too, so runs with other seeds meet other characters.
+    private static void Reseed() => Random.InitState(Random.RunSeedAt(unchecked((int)Time.unscaledTime * 1000)));
 
     public static string GetRandomName(bool male)
     {

@@ -95,7 +95,8 @@ public class StoryWorldSaveTests : IDisposable
         StoryCore.Initialize();
         Assert.True(StoryCore.Initialized);
         Assert.InRange(StoryCore.CharacterCount, 1, StoryCore.MaxCharacters);
-        Assert.DoesNotContain("Amelia", StoryCore.GetAllCharacterNames());
+        // A fresh cast may draw the same name, never the stored character.
+        Assert.DoesNotContain(StoryCore.GetAllCharacters(), c => c.name == "Amelia" && c.lookSeed == -12345);
     }
 
     [Theory]
