@@ -109,6 +109,8 @@ public static class DesktopApp
         int frames = 0;
         string exit = "ok";
         var background = new BackgroundWatch();
+        var stalls = new StallWatch();
+        var wall = Stopwatch.StartNew();
         bool showFrameRate = options.showFrameRate;
         try
         {
@@ -123,6 +125,7 @@ public static class DesktopApp
                 scene.SetPaused(paused);
                 if (paused)
                 {
+                    stalls.Reset();
                     // Nothing steps in the background; wait for the window's events without spinning.
                     Raylib.PollInputEvents();
                     Raylib.WaitTime(0.05);
@@ -137,7 +140,14 @@ public static class DesktopApp
                 renderer.backdrop = Backdrop;
                 sim.Start();
                 // The 3D scene is drawn inside the step, after the late steps (the renderer hook).
-                scene.Step(options.fixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.1f));
+                float step = options.fixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
+                // A fixed step is a recording of game time; there a slow frame is no time away.
+                if (options.fixedFrameTime == null && stalls.Frame(wall.Elapsed.TotalSeconds) is { } stall)
+                {
+                    scene.PassStall(stall);
+                    step = 1f / 60f;
+                }
+                scene.Step(step);
                 sim.Stop();
                 frames++;
                 // The 2D interface goes over the 3D view, inside the game view.

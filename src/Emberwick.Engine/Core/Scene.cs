@@ -488,6 +488,20 @@ public sealed class Scene
         Broadcast(c => c.OnApplicationPause(value), "OnApplicationPause");
     }
 
+    /// <summary>
+    /// The app stood still for <paramref name="gap"/> of clock time without going to the background (a
+    /// suspended machine, a stalled driver): handled as a pause that began when the stall did and a resume now,
+    /// so the pause callbacks pay the time as they pay time away, instead of the frame that follows losing it.
+    /// </summary>
+    public void PassStall(TimeSpan gap)
+    {
+        if (paused || gap <= TimeSpan.Zero) return;
+        GameClock.Advance(-gap);
+        SetPaused(true);
+        GameClock.Advance(gap);
+        SetPaused(false);
+    }
+
     public void RequestQuit() => quitRequested = true;
 
     public void Quit()

@@ -83,6 +83,21 @@ public class AwayAndRewardTests
         Assert.InRange(g.master.money - paid, 0, 1.5 * 10.0);
     }
 
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(1000, true)]
+    public void A_stall_of_the_whole_app_is_paid_as_time_away(int seconds, bool popup)
+    {
+        using var g = WithRack600();
+        double before = g.master.money;
+        // The clock moved on by the stall while no frame ran; the window hands the gap over as it finds it.
+        GameClock.Advance(TimeSpan.FromSeconds(seconds));
+        g.host.scene.PassStall(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(before + seconds * 10.0, g.master.money, 1e-6);
+        Assert.Equal(popup, g.ui.awayEarningsPopupBox!.showing);
+        Assert.False(g.host.scene.paused);
+    }
+
     [Fact]
     public void Away_earnings_ignore_a_sword_value_boost_and_a_backward_clock_pays_nothing()
     {
