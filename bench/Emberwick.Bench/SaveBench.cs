@@ -78,7 +78,7 @@ public sealed class SaveBench : IBenchMode
             int distinct = back.shopItems.SelectMany(i => i!.materials).Distinct().Count();
             long bytes = new FileInfo(DataSerialization.GetPathForFileName(file)).Length;
             Console.WriteLine($"50 swords x 8 units over {distinct} shared material records, {UpgradeNames.Length} upgrades; {measured} runs after {warm} warm-up");
-            Console.WriteLine("write = serialise, check the previous version (unless this process wrote it), write beside with one flush, move the previous to the backup and the new over it; read = file to objects");
+            Console.WriteLine("write = serialise, check the previous version (unless this process wrote it), copy the previous version to the backup and the new one over the main file, each written beside, flushed and renamed; read = file to objects");
             Console.WriteLine($"RESULT save_write_us={writeUs:F1} save_read_us={readUs:F1} file_bytes={bytes}");
             return 0;
         }
