@@ -11,7 +11,7 @@ public static class CatalogueLoader
 {
     public const string MaterialsFile = "materials.json";
     public const string UpgradesFile = "upgrades.json";
-    private const long MaxFileBytes = 1 << 20;
+    private const int MaxFileBytes = 1 << 20;
 
     public static ForgeMaterial[] LoadMaterials(string? path = null)
     {
@@ -79,10 +79,9 @@ public static class CatalogueLoader
     private static JsonDocument Open(string? path)
     {
         if (path == null) throw new FileNotFoundException("the assets folder was not found");
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException("missing file");
-        if (info.Length > MaxFileBytes) throw new InvalidDataException("larger than 1 MiB");
-        return JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (FileKind.Of(path) == FileKindValue.Missing) throw new FileNotFoundException("missing file");
+        // The limit counts the bytes read, and only a regular file is opened: a FIFO or device in assets/ must not hang the start.
+        return JsonDocument.Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
     }
 
     /// <summary>"#RRGGBB", "#RRGGBBAA" or an array of three or four numbers from 0 to 1.</summary>

@@ -57,23 +57,24 @@ public sealed class AdMediationSdk
     // The service's own generator, so its load times never shift the game's random sequence.
     private readonly System.Random _random = new(7919);
 
+    /// <summary>Longest video and load the settings may ask for: beyond them a typo would leave the game waiting for ever.</summary>
+    public const float MaxVideoSeconds = 600f, MaxLoadSeconds = 60f;
+
     public static AdMediationSdk FromSettings()
     {
         var sdk = new AdMediationSdk();
-        var root = ServiceSettings.Read(SettingsFile);
-        if (root is not { } r) return sdk;
-        sdk.consentDialogState = ServiceSettings.Integer(root, "consentDialogState", sdk.consentDialogState);
-        sdk.configuredKey = ServiceSettings.String(root, "sdkKey", "");
-        sdk.rewardedAdUnitId = ServiceSettings.String(root, "rewardedAdUnitId", "");
-        sdk.rewardedVideoAvailable = ServiceSettings.Bool(root, "rewardedVideoAvailable", true);
-        sdk.rewardedVideoSeconds = ServiceSettings.Number(root, "rewardedVideoSeconds", sdk.rewardedVideoSeconds);
-        sdk.loadSecondsMin = ServiceSettings.Number(root, "loadSecondsMin", sdk.loadSecondsMin);
-        sdk.loadSecondsMax = Math.Max(sdk.loadSecondsMin, ServiceSettings.Number(root, "loadSecondsMax", sdk.loadSecondsMax));
-        sdk.loadFailures = ServiceSettings.Integer(root, "loadFailures", 0, min: 0);
-        sdk.displayFailures = ServiceSettings.Integer(root, "displayFailures", 0, min: 0);
-        if (r.TryGetProperty("variables", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Object)
-            foreach (var p in v.EnumerateObject())
-                if (p.Value.ValueKind == System.Text.Json.JsonValueKind.String) sdk.variables[p.Name] = p.Value.GetString()!;
+        var s = ServiceSettings.Read(SettingsFile);
+        // The service reports 0 (unknown), 1 (the rules apply) or 2 (they do not).
+        sdk.consentDialogState = s.Integer("consentDialogState", sdk.consentDialogState, 0, 2);
+        sdk.configuredKey = s.String("sdkKey", "");
+        sdk.rewardedAdUnitId = s.String("rewardedAdUnitId", "");
+        sdk.rewardedVideoAvailable = s.Bool("rewardedVideoAvailable", true);
+        sdk.rewardedVideoSeconds = s.Number("rewardedVideoSeconds", sdk.rewardedVideoSeconds, 0f, MaxVideoSeconds);
+        sdk.loadSecondsMin = s.Number("loadSecondsMin", sdk.loadSecondsMin, 0f, MaxLoadSeconds);
+        sdk.loadSecondsMax = Math.Max(sdk.loadSecondsMin, s.Number("loadSecondsMax", sdk.loadSecondsMax, 0f, MaxLoadSeconds));
+        sdk.loadFailures = s.Integer("loadFailures", 0, 0, int.MaxValue);
+        sdk.displayFailures = s.Integer("displayFailures", 0, 0, int.MaxValue);
+        foreach (var (name, value) in s.Strings("variables")) sdk.variables[name] = value;
         return sdk;
     }
 

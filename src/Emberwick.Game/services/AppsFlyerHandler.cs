@@ -19,8 +19,8 @@ public static class AppsFlyerHandler
     public static void Init()
     {
         var settings = ServiceSettings.Read(SettingsFile);
-        string devKey = ServiceSettings.String(settings, "devKey", "");
-        string appId = ServiceSettings.String(settings, "appId", "");
+        string devKey = settings.String("devKey", "");
+        string appId = settings.String("appId", "");
         if (devKey.Length != 22 || !devKey.All(char.IsAsciiLetter))
             Log.Warning("The attribution developer key is not 22 letters " + ServiceSettings.Masked(devKey) + ".");
         if (appId.Length == 0) Log.Warning("The attribution app identifier is not set.");
