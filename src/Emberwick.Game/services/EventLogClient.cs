@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 /// <summary>
@@ -29,6 +28,16 @@ public sealed class EventLogClient
     public string appId { get; private set; } = "";
 
     public string path => DataFolder.File(fileName);
+    /// <summary>The previous file, moved aside when the current one was full: the two together stay under twice the limit.</summary>
+    public string rotatedPath => path + ".1";
+
+    /// <summary>Largest size of the file; an event that would pass it moves the file to <see cref="rotatedPath"/> first.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    private enum Failure { NotRegularFile, EventTooLarge, DiskFull, AccessDenied, OtherIO }
+
+    /// <summary>The kinds of failure reported since the last event recorded.</summary>
+    private readonly HashSet<Failure> _warned = new();
 
     public void Start() => started = true;
 
@@ -47,6 +56,7 @@ public sealed class EventLogClient
         automaticEvents = true;
         eventsWritten = eventsReceived = 0;
         key = appId = "";
+        _warned.Clear();
     }
 
     public void Write(string eventName, float? value, IEnumerable<KeyValuePair<string, object?>>? parameters)
@@ -59,7 +69,8 @@ public sealed class EventLogClient
             w.WriteStartObject();
             w.WriteString("time", GameClock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
             w.WriteString("event", eventName);
-            if (value is { } v) w.WriteNumber("value", v);
+            // A non-finite value has no JSON number; it goes as text, as a parameter would.
+            if (value is { } v) WriteValue(w, "value", v);
             w.WriteBoolean("tracking", tracking);
             w.WriteStartObject("parameters");
             if (parameters != null)
@@ -68,16 +79,92 @@ public sealed class EventLogClient
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
+        if (Append(ms.GetBuffer().AsSpan(0, (int)ms.Length)) is { } failure) Failed(failure);
+        else
+        {
+            eventsWritten++;
+            // A failure that comes back after this is news again.
+            _warned.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Appends one whole line, first moving a file the line would take past <see cref="MaxFileBytes"/> to
+    /// <see cref="rotatedPath"/>. Null once written; otherwise why the event was dropped.
+    /// </summary>
+    private (Failure kind, string detail)? Append(ReadOnlySpan<byte> line)
+    {
+        if (line.Length > MaxFileBytes) return (Failure.EventTooLarge, "an event of " + line.Length + " bytes is over the " + MaxFileBytes + "-byte file limit");
         try
         {
-            File.AppendAllText(path, Encoding.UTF8.GetString(ms.ToArray()));
-            eventsWritten++;
+            // Opening a FIFO blocks until a reader comes and a device takes anything: only a regular file, or none yet, is opened.
+            var kind = FileKind.Of(path);
+            if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+                return (Failure.NotRegularFile, "the path is " + FileKind.Describe(kind) + ", not a regular file");
+            var fs = Open();
+            try
+            {
+                long end = fs.Length;
+                // A line cut short by a crash must not swallow the next one.
+                bool needsBreak = end > 0 && !EndsWithNewline(fs, end);
+                if (end > 0 && end + (needsBreak ? 1 : 0) + line.Length > MaxFileBytes)
+                {
+                    fs.Dispose();
+                    File.Move(path, rotatedPath, overwrite: true);
+                    fs = Open();
+                    end = 0;
+                    needsBreak = false;
+                }
+                fs.Position = end;
+                try
+                {
+                    if (needsBreak) fs.WriteByte((byte)'\n');
+                    fs.Write(line);
+                }
+                catch (IOException)
+                {
+                    // Whatever part of the line reached the disk goes again, so the file holds whole lines only.
+                    fs.SetLength(end);
+                    throw;
+                }
+            }
+            finally
+            {
+                fs.Dispose();
+            }
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            // An outside service never fails the game's own flow; the event is lost.
-            Log.Warning("Event could not be recorded. " + e.Message);
+            return (Failure.AccessDenied, e.Message);
         }
+        catch (IOException e)
+        {
+            return (IsDiskFull(e) ? Failure.DiskFull : Failure.OtherIO, e.Message);
+        }
+    }
+
+    // Unbuffered, so a failed write throws here and not at the close, after the line was counted.
+    private FileStream Open() => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+
+    private static bool EndsWithNewline(FileStream fs, long end)
+    {
+        fs.Position = end - 1;
+        int last = fs.ReadByte();
+        fs.Position = end;
+        return last == '\n';
+    }
+
+    private static bool IsDiskFull(IOException e) => OperatingSystem.IsWindows()
+        ? e.HResult is unchecked((int)0x80070070) or unchecked((int)0x80070027)
+        : e.HResult == 28; // ENOSPC
+
+    private void Failed((Failure kind, string detail) failure)
+    {
+        // An outside service never fails the game's own flow; the event is lost. A failure that repeats on
+        // every event is reported the first time only.
+        if (_warned.Add(failure.kind))
+            Log.Warning("Events for " + fileName + " are not recorded (" + failure.detail + "); later ones are dropped silently until one is recorded again.");
     }
 
     private static void WriteValue(Utf8JsonWriter w, string key, object? value)
