@@ -4,6 +4,7 @@ namespace Emberwick.Engine;
 
 public sealed class GameHostOptions
 {
+    /// <summary>Where saves, preferences and the log go; in a test run none given means a fresh temporary folder.</summary>
     public string? dataDir { get; init; }
     /// <summary>Seed of the random generator; the host uses 1 when none is given, so runs repeat.</summary>
     public int? seed { get; init; }
@@ -22,13 +23,20 @@ public sealed class GameHost : IDisposable
 {
     private readonly Stopwatch _sim = new();
     private bool _disposed;
+    // A folder the host made for itself, removed with it.
+    private readonly string? _ownDataDir;
 
     public GameHost(Action<Scene>? build = null, GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
         this.options = options;
         frameTime = options.frameTime > 0f ? options.frameTime : 1f / 60f;
-        Session.Begin(options.dataDir, options.seed ?? 1);
+        string? dataDir = options.dataDir;
+        // A test run never writes to the player's folder, nor rotates the player's log.
+        if (string.IsNullOrWhiteSpace(dataDir) && DataFolder.testRun)
+            dataDir = _ownDataDir = Directory.CreateTempSubdirectory("emberwick-host-").FullName;
+        Session.Begin(dataDir, options.seed ?? 1);
+        this.dataDir = DataFolder.Path;
         input = new ScriptedInput { viewWidth = options.viewWidth, viewHeight = options.viewHeight };
         Screen.width = options.viewWidth;
         Screen.height = options.viewHeight;
@@ -38,6 +46,8 @@ public sealed class GameHost : IDisposable
     }
 
     public GameHostOptions options { get; }
+    /// <summary>The data folder in use, full path.</summary>
+    public string dataDir { get; }
     public Scene scene { get; }
     public ScriptedInput input { get; }
     public float frameTime { get; set; }
@@ -194,5 +204,10 @@ public sealed class GameHost : IDisposable
         Prefs.Save();
         Log.CloseFile();
         if (Scene.Active == scene) Scene.Active = null;
+        if (_ownDataDir != null)
+        {
+            try { Directory.Delete(_ownDataDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -2,10 +2,15 @@ namespace Emberwick.Engine;
 
 /// <summary>
 /// The persistent data folder: the --data-dir flag, else $XDG_DATA_HOME/Emberwick, else
-/// ~/.local/share/Emberwick. Created on first use.
+/// ~/.local/share/Emberwick. Created on first use. A test run is never given the player's folder.
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>Set (to anything) by the test assemblies' module initializer, for their process and the programs it starts.</summary>
+    public const string TestRunVariable = "EMBERWICK_TEST_RUN";
+
+    public static bool testRun => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(TestRunVariable));
+
     private static string? _override;
     private static string? _resolved;
 
@@ -32,6 +37,9 @@ public static class DataFolder
         get
         {
             if (_resolved != null) return _resolved;
+            if (_override == null && testRun)
+                throw new InvalidOperationException("A test run may not use the player's data folder ("
+                    + Resolve(null, Environment.GetEnvironmentVariable) + "): give it a folder of its own (GameHostOptions.dataDir, --data-dir, DataFolder.Configure).");
             string dir = _override ?? Resolve(null, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dir);
             _resolved = dir;

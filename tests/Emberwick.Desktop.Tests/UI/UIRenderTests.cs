@@ -41,7 +41,8 @@ public sealed class UIRenderTests(ITestOutputHelper output)
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             Assert.Fail("The interface render test needs a display: run it under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Emberwick.Desktop.Tests");
 
-        using var host = new GameHost(null, new GameHostOptions { viewWidth = W, viewHeight = H, dataDir = Path.Combine(Path.GetTempPath(), "emberwick-ui-test") });
+        using var data = new TempFolder();
+        using var host = new GameHost(null, new GameHostOptions { viewWidth = W, viewHeight = H, dataDir = data.path });
         TestSprites.Register();
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<RectTransform>();

@@ -90,4 +90,52 @@ public sealed class GameHostTests
         Prefs.ResetInMemory();
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void In_a_test_run_a_host_without_a_data_folder_gets_a_fresh_one_of_its_own_and_removes_it(string? given)
+    {
+        Assert.True(DataFolder.testRun);
+        string player = DataFolder.Resolve(null, Environment.GetEnvironmentVariable);
+        string first, second;
+        using (var a = new GameHost(null, new GameHostOptions { dataDir = given }))
+        {
+            first = a.dataDir;
+            Prefs.SetInt("VibrationOff", 1);
+            a.Frame();
+            Assert.Equal(first, DataFolder.Path);
+            Assert.True(File.Exists(Path.Combine(first, "emberwick.log")));
+        }
+        using (var b = new GameHost(null, new GameHostOptions { dataDir = given }))
+        {
+            second = b.dataDir;
+            // Nothing of the first host's is found: the folder is new.
+            Assert.False(Prefs.HasKey("VibrationOff"));
+        }
+        Assert.NotEqual(first, second);
+        foreach (var dir in new[] { first, second })
+        {
+            Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), dir);
+            Assert.False(dir.StartsWith(player, StringComparison.Ordinal), dir);
+            Assert.False(Directory.Exists(dir), dir + " should be removed with its host");
+        }
+        Prefs.ResetInMemory();
+    }
+
+    [Fact]
+    public void In_a_test_run_the_players_own_folder_is_refused()
+    {
+        DataFolder.Configure(null);
+        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Path);
+        Assert.Contains(DataFolder.Resolve(null, Environment.GetEnvironmentVariable), e.Message);
+        Assert.Throws<InvalidOperationException>(() => Session.Begin(null, 1));
+        Assert.Throws<InvalidOperationException>(() => DataFolder.File(Prefs.FileName));
+        // A folder named by the test is used as given.
+        var dir = TempDir();
+        DataFolder.Configure(dir);
+        Assert.Equal(dir, DataFolder.Path);
+        Directory.Delete(dir, true);
+    }
 }

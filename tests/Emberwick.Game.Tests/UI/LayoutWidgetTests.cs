@@ -14,6 +14,7 @@ public sealed class LayoutWidgetTests
     {
         StretchPanel panel = null!;
         RectTransform other = null!;
+        using var data = new TempFolder();
         using var host = new GameHost(_ =>
         {
             var root = new SceneObject("Root").AddComponent<RectTransform>();
@@ -23,7 +24,7 @@ public sealed class LayoutWidgetTests
             panel = rt.sceneObject.AddComponent<StretchPanel>();
             panel.glueTo = other;
             panel.glueMode = mode;
-        });
+        }, new GameHostOptions { dataDir = data.path });
         host.Frame();
         StretchPanelController.UpdatePanels();
         var r = panel.myRT!;
@@ -53,12 +54,13 @@ public sealed class LayoutWidgetTests
     public void A_rotator_turns_its_object_at_its_speed_about_its_axis()
     {
         Rotator rotator = null!;
+        using var data = new TempFolder();
         using var host = new GameHost(_ =>
         {
             rotator = new SceneObject("Shine").AddComponent<Rotator>();
             rotator.rotationSpeed = 30f;
             rotator.direction = new Vector3(0f, 0f, 1f);
-        }, new GameHostOptions { frameTime = 0.1f });
+        }, new GameHostOptions { dataDir = data.path, frameTime = 0.1f });
         host.Frames(20);
         Assert.Equal(60f, rotator.transform.localEulerAngles.Z, 1);
         Assert.Equal(0f, rotator.transform.localEulerAngles.X, 3);

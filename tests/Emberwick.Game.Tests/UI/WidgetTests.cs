@@ -12,6 +12,7 @@ public sealed class WidgetTests
     public void A_pulsing_text_swings_between_its_bounds(bool goNegative, float offset, float low, float high)
     {
         PulseText pulse = null!;
+        using var data = new TempFolder();
         using var host = new GameHost(_ =>
         {
             var o = new SceneObject("Line");
@@ -21,7 +22,7 @@ public sealed class WidgetTests
             pulse.goNegative = goNegative;
             pulse.pulseMaxOffset = offset;
             pulse.pulse = true;
-        }, new GameHostOptions { frameTime = Dt });
+        }, new GameHostOptions { dataDir = data.path, frameTime = Dt });
 
         float min = float.MaxValue, max = float.MinValue;
         int turns = 0;
@@ -58,13 +59,14 @@ public sealed class WidgetTests
     public void The_field_of_view_widens_only_for_screens_narrower_than_9_by_16(int width, int height, float expected)
     {
         Camera camera = null!;
+        using var data = new TempFolder();
         using var host = new GameHost(_ =>
         {
             var o = new SceneObject("Main Camera");
             camera = o.AddComponent<Camera>();
             camera.fieldOfView = 45f;
             o.AddComponent<AdjustFOVForResolution>();
-        }, new GameHostOptions { viewWidth = width, viewHeight = height });
+        }, new GameHostOptions { dataDir = data.path, viewWidth = width, viewHeight = height });
         host.Frame();
         Assert.Equal(expected, camera.fieldOfView, 0.0005f);
     }

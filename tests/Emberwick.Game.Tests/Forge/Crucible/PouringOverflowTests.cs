@@ -4,17 +4,23 @@ namespace Emberwick.Game.Tests.Forge.Crucible;
 public sealed class PouringOverflowTests : IDisposable
 {
     private static readonly Vector3 Centre = new(0f, 1f, 0f);
-    private readonly GameHost _host = new();
+    private readonly TempFolder _data = new();
+    private readonly GameHost _host;
     private readonly FluidSurface _surface;
 
     public PouringOverflowTests()
     {
+        _host = new GameHost(null, new GameHostOptions { dataDir = _data.path });
         var o = new SceneObject("FluidSurface");
         o.transform.position = Centre;
         _surface = o.AddComponent<FluidSurface>();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _data.Dispose();
+    }
 
     /// <summary>A square room of half-width 1 round the centre; the named walls are left out.</summary>
     private static void Room(params string[] missing)

@@ -11,12 +11,13 @@ public sealed class ColorFlashTests
         UIColorFlash flash = null!;
         var from = new Color(1f, 0f, 0f, 1f);
         var to = new Color(0f, 0f, 1f, 1f);
+        using var data = new TempFolder();
         using var host = new GameHost(_ =>
         {
             var o = new SceneObject("Badge");
             o.AddComponent<RectTransform>();
             flash = UIColorFlash.On(o.AddComponent<Image>(), from, to, speed);
-        }, new GameHostOptions { frameTime = dt });
+        }, new GameHostOptions { dataDir = data.path, frameTime = dt });
 
         // The first frame clamps to the start and turns upwards.
         host.Frame();

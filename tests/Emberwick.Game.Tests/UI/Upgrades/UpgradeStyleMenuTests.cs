@@ -161,13 +161,14 @@ public class UpgradeStyleMenuWithoutViewTests
 /// <summary>The drop-down menu on its own: a template item copied into a content rectangle.</summary>
 public sealed class CustomDropDownMenuTests : IDisposable
 {
+    private readonly TempFolder _data = new();
     private readonly GameHost _host;
     private CustomDropDownMenu _menu = null!;
     private int _changes;
 
     public CustomDropDownMenuTests()
     {
-        _host = new GameHost(_ => Build());
+        _host = new GameHost(_ => Build(), new GameHostOptions { dataDir = _data.path });
         _host.Frame();
     }
 
@@ -196,7 +197,11 @@ public sealed class CustomDropDownMenuTests : IDisposable
         root.SetActive(true);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _data.Dispose();
+    }
 
     [Fact]
     public void Options_stack_downwards_from_copies_of_the_hidden_template()
