@@ -18,7 +18,7 @@ public sealed class CameraPoseCoverageTests
     public void No_pose_sees_beyond_the_room(int width, int height)
     {
         Display.Require();
-        var dir = Directory.CreateTempSubdirectory("ew-poses-").FullName;
+        var dir = TestFolders.New("ew-poses-");
         string? keep = Environment.GetEnvironmentVariable("EMBERWICK_POSES_DIR");
         var seen = new List<(string pose, int skyPixels)>();
         try
@@ -61,7 +61,8 @@ public sealed class CameraPoseCoverageTests
         finally
         {
             Scene.Active = null;
-            Directory.Delete(dir, true);
+            Log.CloseFile();
+            TestFolders.Delete(dir);
         }
         Assert.Equal(17, seen.Count);
         Assert.All(seen, s => Assert.True(s.skyPixels == 0, $"{s.pose} at {width}x{height} shows {s.skyPixels} pixels past the room"));

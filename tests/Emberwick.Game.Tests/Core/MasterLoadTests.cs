@@ -21,9 +21,9 @@ public class MasterLoadTests
                 first.AddSword(300);
                 first.master.StartBoost(Master.BoostType.HammerPower, 42.5f);
                 first.master.SaveGame();
-                CopyInto(dir, first.dataDir);
+                TestFolders.Copy(first.dataDir, dir);
             }
-            using var g = new GameFixture(d => CopyInto(d, dir), clock: saved.AddSeconds(1000));
+            using var g = new GameFixture(d => TestFolders.Copy(dir, d), clock: saved.AddSeconds(1000));
 
             Assert.True(Master.SaveLoaded);
             Assert.False(Master.Tutorial || Master.SuspendSave);
@@ -80,10 +80,5 @@ public class MasterLoadTests
         Assert.True(File.Exists(g.saveFile + "bu"));
         Assert.False(Master.SaveFileExists());
         Assert.True(g.host.scene.quitRequested);
-    }
-
-    private static void CopyInto(string target, string source)
-    {
-        foreach (var f in Directory.GetFiles(source)) File.Copy(f, Path.Combine(target, Path.GetFileName(f)), overwrite: true);
     }
 }

@@ -88,17 +88,14 @@ public sealed class InterfacePlaythroughTests
             money = game.master.money;
             dir = game.dataDir;
             // The second host gets a copy of the folder; the first one deletes its own.
-            var copy = Directory.CreateTempSubdirectory("emberwick-copy-").FullName;
-            foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+            var copy = TestFolders.New("emberwick-copy-");
+            TestFolders.Copy(dir, copy);
             dir = copy;
         }
 
         try
         {
-            using var again = new GameFixture(prepareDataDir: d =>
-            {
-                foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(d, Path.GetFileName(f)), true);
-            }, clock: Now);
+            using var again = new GameFixture(prepareDataDir: d => TestFolders.Copy(dir, d), clock: Now);
             Assert.True(Master.SaveLoaded);
             Assert.Equal(level, again.master.level);
             // The fixture's first frame has already paid one frame of the rack's income.
@@ -119,7 +116,7 @@ public sealed class InterfacePlaythroughTests
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TestFolders.Delete(dir);
         }
     }
 }

@@ -143,12 +143,9 @@ public sealed class PopupTests : IDisposable
             {
                 first.AddSword(600);
                 first.master.SaveGame();
-                foreach (var f in Directory.GetFiles(first.dataDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+                TestFolders.Copy(first.dataDir, dir);
             }
-            using var g = new GameFixture(d =>
-            {
-                foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(d, Path.GetFileName(f)));
-            }, clock: saved.AddSeconds(1000));
+            using var g = new GameFixture(d => TestFolders.Copy(dir, d), clock: saved.AddSeconds(1000));
             var box = g.ui.awayEarningsPopupBox!;
             var bottom = InterfaceView.Of(g.host.scene)!.bindings.ViewOf(box.centerBottomButton)!;
             Assert.True(box.showing && !bottom.activeSelf);
