@@ -33,8 +33,9 @@ namespace Emberwick
             var result = new JsonObject();
             try
             {
-                int code = cl.headless ? RunHeadless(cl, result) : RunWindow(cl, result);
-                if (report) Console.WriteLine(ExitLine(result));
+                bool printed = false;
+                int code = cl.headless ? RunHeadless(cl, result, HangWatch.Default, null, out printed) : RunWindow(cl, result);
+                if (report && !printed) Console.WriteLine(ExitLine(result));
                 return code;
             }
             catch (Exception e)
@@ -67,15 +68,55 @@ namespace Emberwick
         internal static JsonNode Number(double v) =>
             double.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        private static int RunHeadless(CommandLine cl, JsonObject result)
+        /// <summary>
+        /// How long the headless host may go without finishing a frame (or its build, or its closing) before it
+        /// reports a hang, and what then ends the process; tests shorten the one and keep the process.
+        /// </summary>
+        internal sealed record HangWatch(TimeSpan after, Action<int> exit)
+        {
+            public static HangWatch Default => new(Watchdog.DefaultTimeout, Environment.Exit);
+        }
+
+        /// <param name="alsoBuild">Adds to the game's scene after it is built (tests).</param>
+        /// <param name="printed">The watchdog found the run hung and printed the exit line itself.</param>
+        internal static int RunHeadless(CommandLine cl, JsonObject result, HangWatch watch, Action<Scene>? alsoBuild, out bool printed)
         {
             AutoPlayer? auto = null;
-            using var host = new GameHost(scene => auto = Build(scene, cl), new GameHostOptions
+            GameHost? host = null;
+            var watchdog = new Watchdog(watch.after, () => ReportHang(host, auto, watch), "building the scene");
+            int code;
+            try
             {
-                dataDir = cl.dataDir,
-                seed = cl.seed ?? Environment.TickCount,
-                rethrowErrors = false,
-            });
+                host = new GameHost(scene =>
+                {
+                    auto = Build(scene, cl);
+                    alsoBuild?.Invoke(scene);
+                }, new GameHostOptions
+                {
+                    dataDir = cl.dataDir,
+                    seed = cl.seed ?? Environment.TickCount,
+                    rethrowErrors = false,
+                });
+                try
+                {
+                    code = Play(cl, host, watchdog, result, auto);
+                }
+                finally
+                {
+                    // Saving and closing the files is watched too: a run that never gets to its exit line is a hang.
+                    watchdog.Beat("saving and closing", host.frames);
+                    host.Dispose();
+                }
+            }
+            finally
+            {
+                printed = !watchdog.Stop();
+            }
+            return printed ? 1 : code;
+        }
+
+        private static int Play(CommandLine cl, GameHost host, Watchdog watchdog, JsonObject result, AutoPlayer? auto)
+        {
             if (cl.touch) host.input.kind = PointerKind.Touch;
             bool interrupted = false;
             bool pauseDone = false;
@@ -87,7 +128,8 @@ namespace Emberwick
             Console.CancelKeyPress += onCancel;
             try
             {
-                while (!interrupted && !host.scene.quitRequested && (cl.frames is not { } n || host.frames < n))
+                watchdog.Beat("stepping frames", host.frames);
+                while (!interrupted && !watchdog.fired && !host.scene.quitRequested && (cl.frames is not { } n || host.frames < n))
                 {
                     if (!pauseDone && cl.pauseAt is { } at && host.scene.timeExact >= at)
                     {
@@ -96,6 +138,7 @@ namespace Emberwick
                         host.Resume(TimeSpan.FromSeconds(cl.away));
                     }
                     host.Frame();
+                    watchdog.Beat("stepping frames", host.frames);
                 }
             }
             finally
@@ -105,6 +148,24 @@ namespace Emberwick
             string exit = interrupted ? "interrupted" : auto?.failure ?? "ok";
             Fill(result, host.frames, host.simMsPerFrame, exit, auto);
             return exit is "ok" or "interrupted" ? 0 : 1;
+        }
+
+        /// <summary>
+        /// On the watchdog's thread, with the host's thread stuck: the exit line says "hang", then the process ends.
+        /// The game's state is read while it may be mid-change, so a line that cannot be made gives the bare facts.
+        /// </summary>
+        private static void ReportHang(GameHost? host, AutoPlayer? auto, HangWatch watch)
+        {
+            int frames = host?.frames ?? 0;
+            string line = Watchdog.Bounded(() =>
+            {
+                var hung = new JsonObject();
+                Fill(hung, frames, host?.simMsPerFrame ?? 0, "hang", auto);
+                return ExitLine(hung);
+            }, TimeSpan.FromSeconds(2), out _) ?? ExitLine(new JsonObject { ["frames"] = frames, ["exit"] = "hang" });
+            Console.WriteLine(line);
+            Console.Out.Flush();
+            watch.exit(1);
         }
 
         private static int RunWindow(CommandLine cl, JsonObject result)
