@@ -49,8 +49,6 @@ internal sealed class Watchdog : IDisposable
 
     public TimeSpan timeout { get; }
     public bool fired => Volatile.Read(ref _state) == Fired;
-    /// <summary>What was logged when it fired.</summary>
-    public string? report { get; private set; }
 
     /// <summary>The host has made progress: it is now <paramref name="doing"/>, with <paramref name="frames"/> finished.</summary>
     public void Beat(string doing, int frames)
@@ -103,16 +101,19 @@ internal sealed class Watchdog : IDisposable
 
     private void Report()
     {
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture,
-            $"Hang: nothing finished for {timeout.TotalSeconds:0.###} s; the host's thread (managed id {_hostThread}) was {_doing}, {_frames} frames done. ");
-        text.Append(CultureInfo.InvariantCulture,
+        // What is known without a snapshot goes first, so it is on record even if reading the snapshot fails hard.
+        string known = string.Create(CultureInfo.InvariantCulture,
+            $"Hang: nothing finished for {timeout.TotalSeconds:0.###} s; the host's thread (managed id {_hostThread}) was {_doing}, {_frames} frames done. " +
             $"{ProcessThreads()} threads in the process; thread pool: {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} work items waiting.");
-        string? stacks = Bounded(Stacks, SnapshotBound, out string? failure);
-        if (stacks != null) text.Append('\n').Append(stacks);
-        else text.Append("\nNo stacks: the snapshot of the process failed (").Append(failure).Append("); only the above is known.");
-        report = text.ToString();
-        if (Bounded(() => { Log.Error(report); return ""; }, LogBound, out _) == null) AppendToLogFile(report);
+        LogError(known);
+        string stacks = Bounded(Stacks, SnapshotBound, out string? failure)
+            ?? "No stacks: the snapshot of the process failed (" + failure + "); only the line above is known.";
+        LogError(stacks);
+    }
+
+    private static void LogError(string text)
+    {
+        if (Bounded(() => { Log.Error(text); return ""; }, LogBound, out _) == null) AppendToLogFile(text);
     }
 
     private static int ProcessThreads()
