@@ -143,23 +143,25 @@ internal sealed class Watchdog : IDisposable
             string dac = Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), DacFileName);
             using var runtime = File.Exists(dac) ? clr.CreateRuntime(dac, ignoreMismatch: true) : clr.CreateRuntime();
             var s = new StringBuilder("Stacks of every managed thread, from a snapshot of the process:");
+            var idle = new List<int>();
             foreach (var t in runtime.Threads)
             {
                 if (!t.IsAlive) continue;
-                s.Append(CultureInfo.InvariantCulture, $"\nthread {t.ManagedThreadId} (system {t.OSThreadId}){Role(t)}:");
-                int n = 0;
-                foreach (var f in t.EnumerateStackTrace())
+                var frames = t.EnumerateStackTrace().Select(f => f.Method).OfType<ClrMethod>()
+                    .Select(m => m.Signature ?? m.Name ?? "?").Take(FramesPerThread + 1).ToList();
+                // Workers waiting for work say nothing about a hang; they are only counted.
+                if (frames.Count > 0 && frames[0].StartsWith("System.Threading.LowLevelLifoSemaphore.", StringComparison.Ordinal)
+                    && frames.Any(f => f.Contains("PortableThreadPool+WorkerThread.WorkerThreadStart", StringComparison.Ordinal)))
                 {
-                    if (f.Method == null) continue;
-                    if (n++ == FramesPerThread)
-                    {
-                        s.Append("\n    ...");
-                        break;
-                    }
-                    s.Append("\n    ").Append(f.Method.Signature ?? f.Method.Name ?? f.ToString());
+                    idle.Add(t.ManagedThreadId);
+                    continue;
                 }
-                if (n == 0) s.Append(" no managed frames");
+                s.Append(CultureInfo.InvariantCulture, $"\nthread {t.ManagedThreadId} (system {t.OSThreadId}){Role(t)}:");
+                if (frames.Count == 0) s.Append(" no managed frames");
+                foreach (var f in frames.Take(FramesPerThread)) s.Append("\n    ").Append(f);
+                if (frames.Count > FramesPerThread) s.Append("\n    ...");
             }
+            if (idle.Count > 0) s.Append("\nthread-pool workers waiting for work: threads ").AppendJoin(", ", idle);
             return s.ToString();
         }
         finally

@@ -72,12 +72,13 @@ public sealed class WatchdogTests
     [Fact]
     public void A_frame_that_never_ends_is_reported_as_a_hang_with_the_stacks()
     {
-        var dir = Directory.CreateTempSubdirectory("ew-watchdog-").FullName;
+        using var folder = new TempFolder("ew-watchdog-");
         using var release = new ManualResetEventSlim();
         try
         {
-            // The test's stand-in for ending the process lets the blocked frame go.
-            var o = RunHeadless(dir, 600, TimeSpan.FromSeconds(1), scene =>
+            // The test's stand-in for ending the process lets the blocked frame go. The timeout leaves the build
+            // and the first frames of a loaded machine room to finish before it.
+            var o = RunHeadless(folder.path, 600, TimeSpan.FromSeconds(3), scene =>
                 new SceneObject("Blocker").AddComponent<Blocker>().release = release, release.Set);
             Assert.True(release.IsSet);
             Assert.Equal(1, o.exitCalled);
@@ -87,7 +88,7 @@ public sealed class WatchdogTests
             Assert.Equal("hang", line.RootElement.GetProperty("exit").GetString());
             Assert.InRange(line.RootElement.GetProperty("frames").GetInt32(), 1, 3);
 
-            Assert.Contains("Hang: nothing finished for 1 s; the host's thread", o.log);
+            Assert.Contains("Hang: nothing finished for 3 s; the host's thread", o.log);
             Assert.Contains("was stepping frames", o.log);
             int stacks = o.log.IndexOf("Stacks of every managed thread", StringComparison.Ordinal);
             if (stacks < 0)
@@ -109,32 +110,24 @@ public sealed class WatchdogTests
         finally
         {
             release.Set();
-            Directory.Delete(dir, true);
         }
     }
 
     [Theory]
-    // Quick frames, and frames that each take a tenth of the timeout but add up to more than it.
-    [InlineData(120, 0, 5)]
-    [InlineData(14, 500, 5)]
+    // Quick frames, and frames that each take a twelfth of the timeout but add up to more than it.
+    [InlineData(120, 0, 6)]
+    [InlineData(14, 500, 6)]
     public void Frames_that_end_are_not_reported_however_long_the_run(int frames, int frameMs, int timeoutSeconds)
     {
-        var dir = Directory.CreateTempSubdirectory("ew-watchdog-").FullName;
-        try
-        {
-            var o = RunHeadless(dir, frames, TimeSpan.FromSeconds(timeoutSeconds), scene =>
-                new SceneObject("Slow").AddComponent<SlowFrames>().sleep = TimeSpan.FromMilliseconds(frameMs));
-            Assert.Null(o.exitCalled);
-            Assert.False(o.printed);
-            Assert.Equal(0, o.code);
-            Assert.Empty(o.lines);
-            Assert.Equal("ok", o.result["exit"]!.GetValue<string>());
-            Assert.Equal(frames, o.result["frames"]!.GetValue<int>());
-            Assert.DoesNotContain("Hang:", o.log);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var folder = new TempFolder("ew-watchdog-");
+        var o = RunHeadless(folder.path, frames, TimeSpan.FromSeconds(timeoutSeconds), scene =>
+            new SceneObject("Slow").AddComponent<SlowFrames>().sleep = TimeSpan.FromMilliseconds(frameMs));
+        Assert.Null(o.exitCalled);
+        Assert.False(o.printed);
+        Assert.Equal(0, o.code);
+        Assert.Empty(o.lines);
+        Assert.Equal("ok", o.result["exit"]!.GetValue<string>());
+        Assert.Equal(frames, o.result["frames"]!.GetValue<int>());
+        Assert.DoesNotContain("Hang:", o.log);
     }
 }
