@@ -65,9 +65,8 @@ public sealed class RunsBench : IBenchMode
             {
                 var plan = plans[i];
                 string? lent = null;
-                string dir = plan.fresh || !free.TryDequeue(out lent)
-                    ? Directory.CreateDirectory(Path.Combine(root, "fresh-" + i)).FullName
-                    : lent;
+                // A fresh folder does not exist yet: the game makes it, as on a first start.
+                string dir = plan.fresh || !free.TryDequeue(out lent) ? Path.Combine(root, "fresh-" + i) : lent;
                 var o = RunOne(dll, plan, dir, TimeSpan.FromSeconds(timeoutSeconds));
                 outcomes[i] = o;
                 if (o.kind != Kind.Ok)
@@ -170,6 +169,7 @@ public sealed class RunsBench : IBenchMode
     {
         try
         {
+            Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, "stdout.txt"), o.stdout);
             File.WriteAllText(Path.Combine(dir, "stderr.txt"), $"exit code: {o.code?.ToString(CultureInfo.InvariantCulture) ?? "killed"}\n" + o.stderr);
         }
@@ -178,7 +178,10 @@ public sealed class RunsBench : IBenchMode
 
     private static void TryDelete(string dir)
     {
-        try { Directory.Delete(dir, true); }
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
