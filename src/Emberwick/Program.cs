@@ -163,8 +163,13 @@ namespace Emberwick
                 Fill(hung, frames, host?.simMsPerFrame ?? 0, "hang", auto);
                 return ExitLine(hung);
             }, TimeSpan.FromSeconds(2), out _) ?? ExitLine(new JsonObject { ["frames"] = frames, ["exit"] = "hang" });
-            Console.WriteLine(line);
-            Console.Out.Flush();
+            // The console's own lock may be held by the stuck thread; the process ends either way.
+            Watchdog.Bounded(() =>
+            {
+                Console.WriteLine(line);
+                Console.Out.Flush();
+                return line;
+            }, TimeSpan.FromSeconds(2), out _);
             watch.exit(1);
         }
 
