@@ -1,7 +1,8 @@
 namespace Emberwick.Desktop.Tests.Figures;
 
 /// <summary>A line-up of generated customers drawn in a real window, kept as a picture to look at.</summary>
-public class FigureRenderTests
+[Collection(WindowCollection.Name)]
+public class FigureRenderTests(DisplayFixture display)
 {
     [Theory]
     [InlineData("emberwick-figures.png", 8.5f)]
@@ -45,7 +46,7 @@ public class FigureRenderTests
             figures.Add(f);
         }
 
-        var result = DesktopApp.Run(scene, new DesktopOptions
+        var result = display.Run(scene, new DesktopOptions
         {
             windowWidth = 720,
             windowHeight = 720,

@@ -4,15 +4,14 @@ using Raylib_cs;
 namespace Emberwick.Desktop.Tests.Rendering;
 
 /// <summary>Uploading, re-uploading and freeing GPU copies, in a small hidden window.</summary>
-public class GpuResourcesTests
+[Collection(WindowCollection.Name)]
+public class GpuResourcesTests(DisplayFixture display)
 {
-    private static void InWindow(Action body)
+    private void InWindow(Action body)
     {
-        Display.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "gpu resources test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
+        display.OpenWindow(64, 64, "gpu resources test");
         try { body(); }
         finally { Raylib.CloseWindow(); }
     }

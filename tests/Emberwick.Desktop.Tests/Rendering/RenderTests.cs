@@ -4,7 +4,8 @@ using Image = Raylib_cs.Image;
 namespace Emberwick.Desktop.Tests.Rendering;
 
 /// <summary>Draws the test scene in a real window (CI gives it Xvfb) and reads the screenshot back.</summary>
-public class RenderTests
+[Collection(WindowCollection.Name)]
+public class RenderTests(DisplayFixture display)
 {
     private const int Width = 360, Height = 640;
 
@@ -16,7 +17,7 @@ public class RenderTests
         private Image _img;
         private readonly Engine.Camera _cam;
 
-        public Shot(Action<RenderTestScene.Parts>? tweak, string file, int windowWidth = Width, bool bloom = true, bool fixedStep = false)
+        public Shot(DisplayFixture display, Action<RenderTestScene.Parts>? tweak, string file, int windowWidth = Width, bool bloom = true, bool fixedStep = false)
         {
             Display.Require();
             // Kept after the run so a failure can be looked at.
@@ -25,7 +26,7 @@ public class RenderTests
             var parts = RenderTestScene.Build(scene);
             tweak?.Invoke(parts);
             _cam = parts.camera;
-            var result = DesktopApp.Run(scene, new DesktopOptions
+            var result = display.Run(scene, new DesktopOptions
             {
                 windowWidth = windowWidth,
                 windowHeight = Height,
@@ -113,7 +114,7 @@ public class RenderTests
     [Fact]
     public void Test_scene_shows_lit_sides_shadows_and_particles()
     {
-        using var shot = new Shot(null, "emberwick-render-test.png");
+        using var shot = new Shot(display, null, "emberwick-render-test.png");
 
         // The sphere's side towards the light is brighter than the side away from it.
         var toLight = -Vector3.Transform(Vector3.UnitZ, RenderTestScene.LightRotation);
@@ -147,9 +148,9 @@ public class RenderTests
     public void The_glow_is_the_same_in_a_window_with_bars()
     {
         float plain, barred, flat;
-        using (var s = new Shot(null, "emberwick-glow.png", fixedStep: true)) plain = s.MeanLuma();
-        using (var s = new Shot(null, "emberwick-glow-bars.png", windowWidth: Width + 240, fixedStep: true)) barred = s.MeanLuma();
-        using (var s = new Shot(null, "emberwick-no-glow.png", bloom: false, fixedStep: true)) flat = s.MeanLuma();
+        using (var s = new Shot(display, null, "emberwick-glow.png", fixedStep: true)) plain = s.MeanLuma();
+        using (var s = new Shot(display, null, "emberwick-glow-bars.png", windowWidth: Width + 240, fixedStep: true)) barred = s.MeanLuma();
+        using (var s = new Shot(display, null, "emberwick-no-glow.png", bloom: false, fixedStep: true)) flat = s.MeanLuma();
         Assert.True(plain > flat + 5f, $"mean brightness {plain:F1} with the glow, {flat:F1} without");
         Assert.True(MathF.Abs(barred - plain) < 0.2f * (plain - flat), $"mean brightness {plain:F1} in a window the view fills, {barred:F1} between bars, {flat:F1} without the glow");
     }
@@ -177,9 +178,9 @@ public class RenderTests
         var blue = new Vector3(0.9f, 0f, -2.6f);
         var green = new Vector3(-1.1f, 0f, -1.6f);
         Raylib_cs.Color plainRed, plainBlue, plainGreen;
-        using (var plain = new Shot(null, "emberwick-render-test-plain.png"))
+        using (var plain = new Shot(display, null, "emberwick-render-test-plain.png"))
             (plainRed, plainBlue, plainGreen) = (plain.At(red), plain.At(blue), plain.At(green));
-        using var lit = new Shot(p =>
+        using var lit = new Shot(display, p =>
         {
             AddPointLight(p.scene, red + new Vector3(0f, 0.5f, 0f), new Engine.Color(1f, 0f, 0f), 2.5f, 1.2f);
             AddPointLight(p.scene, blue + new Vector3(0f, 0.5f, 0f), new Engine.Color(0f, 0f, 1f), 2.5f, 1.2f);
@@ -196,7 +197,7 @@ public class RenderTests
     [InlineData("ground receives none")]
     public void Shadow_switches_are_honoured(string which)
     {
-        using var shot = new Shot(p =>
+        using var shot = new Shot(display, p =>
         {
             if (which == "box casts none") p.box.castShadows = false;
             else p.ground.receiveShadows = false;
@@ -206,7 +207,8 @@ public class RenderTests
     }
 }
 
-public class CullingTests
+[Collection(WindowCollection.Name)]
+public class CullingTests(DisplayFixture display)
 {
     [Fact]
     public void Renderers_out_of_view_are_skipped_but_still_cast_shadows()
@@ -234,7 +236,7 @@ public class CullingTests
 
         Desktop.Rendering.SceneRenderer? renderer = null;
         // One frame: later frames of a still scene use the shadow map again without drawing it.
-        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 1, showFrameRate = false, onReady = r => renderer = r });
+        var result = display.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 1, showFrameRate = false, onReady = r => renderer = r });
         Assert.Equal("ok", result.exit);
         // The main pass draws the one cube in view; the shadow pass draws both enabled casters, in view or not.
         Assert.True(renderer!.shadowsDrawn);
@@ -274,7 +276,7 @@ public class CullingTests
         log.cube = o.transform;
         log.moveAt = 4;
 
-        var result = DesktopApp.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 7, showFrameRate = false, onReady = r => log.renderer = r });
+        var result = display.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 7, showFrameRate = false, onReady = r => log.renderer = r });
         Assert.Equal("ok", result.exit);
         // Frames 1 to 6: the map is drawn in the first and after the move, the shadows are on in every one.
         Assert.Equal([(2, true), (1, true), (1, true), (2, true), (1, true), (1, true)], log.frames);

@@ -8,7 +8,8 @@ namespace Emberwick.Desktop.Tests.Scenes;
 /// range, with the interface hidden and the sky a colour nothing in the scene has: wherever it shows, the
 /// camera sees past the room. EMBERWICK_POSES_DIR keeps each view as a PNG to look at.
 /// </summary>
-public sealed class CameraPoseCoverageTests
+[Collection(WindowCollection.Name)]
+public sealed class CameraPoseCoverageTests(DisplayFixture display)
 {
     private static readonly Raylib_cs.Color Sky = new(255, 0, 255, 255);
 
@@ -31,7 +32,7 @@ public sealed class CameraPoseCoverageTests
             var poses = new List<(string name, CamTransitionController.CamPosition? pose)> { ("Home", null) };
             const int framesPerPose = 2, warmUp = 3;
             int frames = 0;
-            var result = DesktopApp.Run(scene, new DesktopOptions
+            var result = display.Run(scene, new DesktopOptions
             {
                 windowWidth = width,
                 windowHeight = height,

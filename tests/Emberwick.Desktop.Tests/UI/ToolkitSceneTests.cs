@@ -11,7 +11,8 @@ namespace Emberwick.Desktop.Tests.UI;
 /// panel with Chinese and English text and the coin and video sprites, drawn by the real frame loop.
 /// Set EMBERWICK_TOOLKIT_PNG to keep the picture somewhere (docs/screenshots/toolkit.png is made that way).
 /// </summary>
-public sealed class ToolkitSceneTests
+[Collection(WindowCollection.Name)]
+public sealed class ToolkitSceneTests(DisplayFixture display)
 {
     private const int W = 540, H = 960;
     private static readonly EColor PanelColor = new(0.16f, 0.13f, 0.12f, 0.92f);
@@ -58,7 +59,7 @@ public sealed class ToolkitSceneTests
         Line(panel.transform, "Hint", "按住拖动敲碎岩石!  Hold and drag.", 420f, 44f);
 
         string png = Environment.GetEnvironmentVariable("EMBERWICK_TOOLKIT_PNG") ?? Path.Combine(Path.GetTempPath(), "emberwick-toolkit.png");
-        var result = DesktopApp.Run(scene, new DesktopOptions
+        var result = display.Run(scene, new DesktopOptions
         {
             windowWidth = W,
             windowHeight = H,

@@ -9,7 +9,8 @@ using Transform = Emberwick.Engine.Transform;
 
 namespace Emberwick.Desktop.Tests.UI;
 
-public sealed class UIRenderTests(ITestOutputHelper output)
+[Collection(WindowCollection.Name)]
+public sealed class UIRenderTests(ITestOutputHelper output, DisplayFixture display)
 {
     private const int W = 540, H = 960;
     private static readonly EColor PanelColor = new(0.20f, 0.42f, 0.70f);
@@ -85,8 +86,7 @@ public sealed class UIRenderTests(ITestOutputHelper output)
         field.ActivateInputField();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "ui render test");
-        Assert.True(Raylib.IsWindowReady(), "No window could be opened on the display.");
+        display.OpenWindow(W, H, "ui render test");
         string png = Environment.GetEnvironmentVariable("EMBERWICK_UI_PNG") ?? Path.Combine(Path.GetTempPath(), "emberwick-ui-render.png");
         Raylib_cs.Image Capture()
         {

@@ -3,7 +3,8 @@ using Emberwick.Desktop;
 
 namespace Emberwick.Desktop.Tests.Window;
 
-public sealed class WindowTests
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(DisplayFixture display)
 {
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]      // 9:16 exactly
@@ -28,19 +29,22 @@ public sealed class WindowTests
             "This test opens a window: run it under xvfb-run -a (the CI script does).");
         var dir = Path.Combine(Path.GetTempPath(), "ew-win-" + Guid.NewGuid().ToString("N"));
         var png = Path.Combine(dir, "shot.png");
-        var stdout = Console.Out;
-        int code;
-        try
+        var (code, output) = display.Retry(() =>
         {
-            Console.SetOut(new StringWriter());
-            code = Runner.Run(["--frames", "10", "--window", "720x960", "--data-dir", dir, "--screenshot", png]);
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Scene.Active = null;
-        }
-        Assert.Equal(0, code);
+            var stdout = Console.Out;
+            var captured = new StringWriter();
+            try
+            {
+                Console.SetOut(captured);
+                return (Runner.Run(["--frames", "10", "--window", "720x960", "--data-dir", dir, "--screenshot", png]), captured.ToString());
+            }
+            finally
+            {
+                Console.SetOut(stdout);
+                Scene.Active = null;
+            }
+        }, r => r.Item1 != 0 && r.Item2.Contains(DisplayFixture.NoWindow));
+        Assert.True(code == 0, output);
         var bytes = File.ReadAllBytes(png);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
         // PNG width and height, big-endian at 16 and 20: the 9:16 view inside a 720x960 window.
@@ -64,7 +68,7 @@ public sealed class WindowTests
         Scene.Active = scene;
         FrameCount? count = null;
         var options = new DesktopOptions { frames = 3, vsync = false, showFrameRate = false, build = () => count = new SceneObject("count").AddComponent<FrameCount>() };
-        Assert.Equal("ok", DesktopApp.Run(scene, options).exit);
+        Assert.Equal("ok", display.Run(scene, options).exit);
         Assert.Equal(3, count?.frames);
 
         var broken = new DesktopOptions { frames = 1, vsync = false, build = () => throw new InvalidDataException("no scene") };
