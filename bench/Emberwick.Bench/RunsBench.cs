@@ -79,7 +79,8 @@ public sealed class RunsBench : IBenchMode
                 int d = Interlocked.Increment(ref done);
                 if (d % 250 == 0) Console.WriteLine($"  {d}/{runs} runs, {total.Elapsed.TotalSeconds:F0} s");
             }
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
 

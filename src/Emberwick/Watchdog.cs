@@ -192,7 +192,8 @@ internal sealed class Watchdog : IDisposable
         {
             try { result = work(); }
             catch (Exception e) { error = e; }
-        }) { IsBackground = true, Name = "Watchdog report" };
+        })
+        { IsBackground = true, Name = "Watchdog report" };
         t.Start();
         if (!t.Join(bound))
         {

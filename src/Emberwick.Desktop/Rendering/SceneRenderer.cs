@@ -280,8 +280,13 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 var m = i < mr.materialCount ? mr.MaterialAt(i) : null;
                 var item = new DrawItem
                 {
-                    renderer = mr, mesh = mesh, material = m, program = Program(m), model = model,
-                    distance = Vector3.DistanceSquared(b.center, camPos), mirrored = mirrored,
+                    renderer = mr,
+                    mesh = mesh,
+                    material = m,
+                    program = Program(m),
+                    model = model,
+                    distance = Vector3.DistanceSquared(b.center, camPos),
+                    mirrored = mirrored,
                 };
                 bool blended = m != null && m.renderMode != MaterialRenderMode.Opaque;
                 if (visible) (blended ? _blended : _opaque).Add(item);

@@ -94,26 +94,26 @@ internal static class Cloner
                     if (map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
                     break;
                 case FieldKind.List:
-                {
-                    var src = (IList)value;
-                    var dst = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                    foreach (var item in src) dst.Add(item != null && map.TryGetValue(item, out var m) ? m : item);
-                    field.SetValue(c, dst);
-                    break;
-                }
+                    {
+                        var src = (IList)value;
+                        var dst = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
+                        foreach (var item in src) dst.Add(item != null && map.TryGetValue(item, out var m) ? m : item);
+                        field.SetValue(c, dst);
+                        break;
+                    }
                 case FieldKind.Array:
-                {
-                    var src = (Array)value;
-                    var dst = (Array)src.Clone();
-                    if (!src.GetType().GetElementType()!.IsValueType)
-                        for (int i = 0; i < dst.Length; i++)
-                        {
-                            var item = dst.GetValue(i);
-                            if (item != null && map.TryGetValue(item, out var m)) dst.SetValue(m, i);
-                        }
-                    field.SetValue(c, dst);
-                    break;
-                }
+                    {
+                        var src = (Array)value;
+                        var dst = (Array)src.Clone();
+                        if (!src.GetType().GetElementType()!.IsValueType)
+                            for (int i = 0; i < dst.Length; i++)
+                            {
+                                var item = dst.GetValue(i);
+                                if (item != null && map.TryGetValue(item, out var m)) dst.SetValue(m, i);
+                            }
+                        field.SetValue(c, dst);
+                        break;
+                    }
             }
         }
     }

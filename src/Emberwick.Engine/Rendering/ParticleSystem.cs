@@ -243,25 +243,25 @@ public sealed class ParticleSystem : SceneComponent, IEnabledListMember
         switch (shape)
         {
             case ShapeType.Sphere:
-            {
-                dir = UnitVector();
-                pos = dir * (radius * MathF.Cbrt(Next()));
-                break;
-            }
+                {
+                    dir = UnitVector();
+                    pos = dir * (radius * MathF.Cbrt(Next()));
+                    break;
+                }
             case ShapeType.Box:
                 pos = new Vector3((Next() - 0.5f) * boxSize.X, (Next() - 0.5f) * boxSize.Y, (Next() - 0.5f) * boxSize.Z);
                 dir = Vector3.UnitZ;
                 break;
             default:
-            {
-                // A point of the base disc; the farther out, the more the direction leans outwards.
-                float a = Next() * MathF.Tau, r = MathF.Sqrt(Next());
-                var d = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-                float spread = MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad);
-                pos = new Vector3(d.X * radius, d.Y * radius, 0f);
-                dir = Vector3.Normalize(new Vector3(d.X * spread, d.Y * spread, 1f));
-                break;
-            }
+                {
+                    // A point of the base disc; the farther out, the more the direction leans outwards.
+                    float a = Next() * MathF.Tau, r = MathF.Sqrt(Next());
+                    var d = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                    float spread = MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad);
+                    pos = new Vector3(d.X * radius, d.Y * radius, 0f);
+                    dir = Vector3.Normalize(new Vector3(d.X * spread, d.Y * spread, 1f));
+                    break;
+                }
         }
         var vel = dir * Draw(startSpeed);
         if (simulationSpace == SimulationSpace.World)

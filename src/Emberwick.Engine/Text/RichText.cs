@@ -164,37 +164,37 @@ public static class RichText
                 bold++;
                 return true;
             case "color" when eq >= 0:
-            {
-                if (value.StartsWith('#'))
                 {
-                    if (!Color.TryParseHex(value, out var c)) return false;
-                    colors.Push(c);
+                    if (value.StartsWith('#'))
+                    {
+                        if (!Color.TryParseHex(value, out var c)) return false;
+                        colors.Push(c);
+                        return true;
+                    }
+                    if (!NamedColors.TryGetValue(value, out var named)) return false;
+                    colors.Push(named);
                     return true;
                 }
-                if (!NamedColors.TryGetValue(value, out var named)) return false;
-                colors.Push(named);
-                return true;
-            }
             case "size" when eq >= 0:
-            {
-                if (value.EndsWith('%'))
                 {
-                    if (!float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || !(pct > 0f)) return false;
-                    var outer = sizes.Count > 0 ? sizes.Peek() : (1f, 0f);
-                    sizes.Push((outer.Item1 * pct / 100f, outer.Item2));
+                    if (value.EndsWith('%'))
+                    {
+                        if (!float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || !(pct > 0f)) return false;
+                        var outer = sizes.Count > 0 ? sizes.Peek() : (1f, 0f);
+                        sizes.Push((outer.Item1 * pct / 100f, outer.Item2));
+                        return true;
+                    }
+                    var num = value.EndsWith("px", StringComparison.OrdinalIgnoreCase) ? value[..^2] : value;
+                    if (!float.TryParse(num, NumberStyles.Float, CultureInfo.InvariantCulture, out var abs) || !(abs > 0f)) return false;
+                    sizes.Push((1f, abs));
                     return true;
                 }
-                var num = value.EndsWith("px", StringComparison.OrdinalIgnoreCase) ? value[..^2] : value;
-                if (!float.TryParse(num, NumberStyles.Float, CultureInfo.InvariantCulture, out var abs) || !(abs > 0f)) return false;
-                sizes.Push((1f, abs));
-                return true;
-            }
             case "sprite" when eq >= 0:
-            {
-                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || !SpriteSheet.Contains(n)) return false;
-                sprite = n;
-                return true;
-            }
+                {
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || !SpriteSheet.Contains(n)) return false;
+                    sprite = n;
+                    return true;
+                }
             case "material" when eq >= 0:
                 materials.Push(FontMaterial.Find(value));
                 return true;

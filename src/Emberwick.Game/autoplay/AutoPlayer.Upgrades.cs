@@ -80,13 +80,13 @@ public sealed partial class AutoPlayer
                 if (menu != null && !menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
                 break;
             case 4:
-            {
-                var blades = UpgradeDB.instance?.GetUpgradeByName("Blade Styles");
-                var choice = menu?.options.FirstOrDefault(o => blades != null && !blades.unlocked.Contains(o.index));
-                if (menu != null && menu.isOpen && choice?.rectTransform != null) TapAt(choice.rectTransform);
-                else if (menu != null && menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
-                break;
-            }
+                {
+                    var blades = UpgradeDB.instance?.GetUpgradeByName("Blade Styles");
+                    var choice = menu?.options.FirstOrDefault(o => blades != null && !blades.unlocked.Contains(o.index));
+                    if (menu != null && menu.isOpen && choice?.rectTransform != null) TapAt(choice.rectTransform);
+                    else if (menu != null && menu.isOpen) TapControl(ui.leftUpgradeDDOpenButton);
+                    break;
+                }
             case 5:
                 if (ui.upgradeLeft.interactable && UpgradeDB.instance?.GetUpgradeByName("Blade Styles") is { } b && b.Cost <= (Master.instance?.money ?? 0) - Reserve())
                     TapControl(ui.upgradeLeft);

@@ -129,12 +129,12 @@ public sealed class GlyphCoverageTests
                 sb.Append(char.ConvertFromUtf32(Convert.ToInt32(s.Substring(j + 2, 8), 16)));
                 return j + 10;
             case 'x':
-            {
-                int k = j + 2;
-                while (k < s.Length && k < j + 6 && Uri.IsHexDigit(s[k])) k++;
-                sb.Append((char)Convert.ToInt32(s[(j + 2)..k], 16));
-                return k;
-            }
+                {
+                    int k = j + 2;
+                    while (k < s.Length && k < j + 6 && Uri.IsHexDigit(s[k])) k++;
+                    sb.Append((char)Convert.ToInt32(s[(j + 2)..k], 16));
+                    return k;
+                }
             default: sb.Append(e); return j + 2;
         }
     }

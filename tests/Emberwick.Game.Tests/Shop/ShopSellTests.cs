@@ -25,7 +25,8 @@ public class ShopSellTests : IDisposable
         new StoryCharacter("Amelia", false, StoryUtilities.CharacterType.Hero, "Knight", StoryUtilities.StoryLocation.East, 0.75f,
             new Dictionary<string, float>(), 7),
         new MissionRequest(MissionRequest.Type.Blade, MissionRequest.Type.None, 0, "", 100f, bladeStyle, 0),
-        "death@slay a dragon for fame") { active = true };
+        "death@slay a dragon for fame")
+    { active = true };
 
     private SceneObject SwordIn(int slot) => g.shop.swordSlots[slot].transform.GetChild(0).sceneObject;
 

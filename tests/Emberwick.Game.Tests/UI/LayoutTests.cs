@@ -53,7 +53,7 @@ public sealed class LayoutTests
         {
             var o = game.host.scene.Find(modal);
             Assert.NotNull(o);
-                        // Before the game starts the world behind the home screen takes no taps, and its strip (start, links) stays reachable.
+            // Before the game starts the world behind the home screen takes no taps, and its strip (start, links) stays reachable.
             bool home = game.ui.homeScreenUI.shown;
             faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !home, home ? [HomeScreen.StartButtonName, HomeScreen.LegalLinksName] : []));
         }
