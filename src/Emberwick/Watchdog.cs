@@ -14,7 +14,7 @@ namespace Emberwick;
 /// managed stack, read from a snapshot of the process, and then calls the hang handler, once. A long frame that
 /// ends before the timeout only moves the watch on.
 /// </summary>
-internal sealed class Watchdog : IDisposable
+internal sealed class Watchdog
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
     // The snapshot is a small core dump written by the runtime's createdump and read back; bounded, since a
@@ -72,11 +72,6 @@ internal sealed class Watchdog : IDisposable
         }
         _reported.Wait();
         return false;
-    }
-
-    public void Dispose()
-    {
-        if (Stop()) _watcher.Join();
     }
 
     private void Watch()
