@@ -96,8 +96,10 @@ public sealed class HostileSaveTests
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
 
+    // The clock stands at the moment of saving: on a loaded machine the time between making the file and
+    // loading it would otherwise be paid as time away and move the money the checks read.
     private static GameFixture Start(PlayerData data) =>
-        new(d => File.WriteAllBytes(Path.Combine(d, Master.saveFileName), SaveTestData.Bytes(data)));
+        new(d => File.WriteAllBytes(Path.Combine(d, Master.saveFileName), SaveTestData.Bytes(data)), clock: data.timestamp);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
