@@ -57,7 +57,7 @@ public sealed class InterfaceView : SceneComponent
         var prices = UIKit.Fill(view.hud, "RackPrices").sceneObject.AddComponent<RackPriceLabels>();
         prices.layer = prices.transform;
         HudView.Build(view);
-        StationMeter.Build(view.hud);
+        StationMeter.Build(view);
         ScreenFlash.Build(view.hud);
         UpgradeView.Build(view);
         ItemPanelsView.Build(view);

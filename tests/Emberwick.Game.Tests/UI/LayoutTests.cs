@@ -25,7 +25,22 @@ public sealed class LayoutTests
         "shop-upgrades", "shop-item-full-crucible", "upgrades-pickaxe", "upgrades-crucible", "upgrades-casting-table",
         "casting-table-list-open", "upgrades-hammer", "settings", "privacy", "popup", "ledger", "time-skip", "story-offer",
         "left-the-shop", "consent-start", "consent-warning", "warning-banner",
+        .. StationScreens(),
     ];
+
+    /// <summary>Each forge station as the player works it: with its upgrade pair (from the second sword on), with its in-line upgrades open, and in the tutorial.</summary>
+    public static IEnumerable<string> StationScreens() =>
+        from station in new[] { "mining", "heating", "pouring", "hammering" }
+        from state in new[] { "working", "inline", "tutorial" }
+        select station + "-" + state;
+
+    private static readonly Dictionary<string, GameStageHandler.Phase> StationPhases = new()
+    {
+        ["mining"] = GameStageHandler.Phase.Mining,
+        ["heating"] = GameStageHandler.Phase.Heating,
+        ["pouring"] = GameStageHandler.Phase.Pouring,
+        ["hammering"] = GameStageHandler.Phase.Hammering,
+    };
 
     public static TheoryData<string, int> Cases()
     {
@@ -106,6 +121,11 @@ public sealed class LayoutTests
                 ui.DisplayPopup(GameStageHandler.ReviewMessage, "Yes", "No", ui.HidePopup, ui.HidePopup);
                 return PopupView.GeneralName;
         }
+        if (StationScreens().Contains(screen) && StationPhases.TryGetValue(screen.Split('-')[0], out var phase))
+        {
+            AtStation(game, phase, screen.Split('-')[1]);
+            return null;
+        }
         // The rest are in the shop's full upgrade screen, with a boost on offer and a mission under way.
         Master.Tutorial = false;
         GameStageHandler.instance!.currentPhase = GameStageHandler.Phase.Shop;
@@ -166,10 +186,39 @@ public sealed class LayoutTests
         throw new ArgumentException(screen);
     }
 
+    /// <summary>
+    /// Brings the stage machine to <paramref name="phase"/> through the camera's arrival there, as a cycle does;
+    /// "inline" then opens the station's upgrades with the upgrade button, "tutorial" plays the first sword.
+    /// </summary>
+    private static void AtStation(GameFixture game, GameStageHandler.Phase phase, string state)
+    {
+        var stage = GameStageHandler.instance!;
+        game.host.RunUntil(() => !CamTransitionController.transitioning, 2f);
+        Master.Tutorial = state == "tutorial";
+        // Coming from elsewhere, as a cycle does: the phase's first frame sets the upgrade button up.
+        stage.currentPhase = GameStageHandler.Phase.None;
+        game.host.Frame();
+        stage.currentPhase = phase;
+        switch (phase)
+        {
+            case GameStageHandler.Phase.Mining: stage.ShopToRockTransitionEnd(); break;
+            case GameStageHandler.Phase.Heating: stage.MiningToCrucible(); break;
+            case GameStageHandler.Phase.Pouring: stage.HeatToPourTransitionEnd(); break;
+            case GameStageHandler.Phase.Hammering: stage.PourToHammerTransition(); break;
+        }
+        game.host.Frame();
+        if (state != "inline") return;
+        game.host.TapControl(game.ui.upgradeButton.name);
+        game.host.RunUntil(() => !CamTransitionController.transitioning, 2f);
+        Assert.True(UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode);
+    }
+
     /// <summary>What a screen must show besides a sound layout.</summary>
     private static IEnumerable<string> Extra(GameFixture game, string screen)
     {
         var scene = game.host.scene;
+        if ((StationScreens().Contains(screen) || screen == "mining-inline-upgrades") && scene.FindObjectOfType<StationMeter>()?.panel is not { activeInHierarchy: true })
+            yield return "the station's meter is not shown";
         switch (screen)
         {
             case "forced-upgrade":
