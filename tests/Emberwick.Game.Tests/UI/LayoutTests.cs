@@ -68,9 +68,8 @@ public sealed class LayoutTests
         {
             var o = game.host.scene.Find(modal);
             Assert.NotNull(o);
-                        // Before the game starts the world behind the home screen takes no taps, and its strip (start, links) stays reachable.
-            bool home = game.ui.homeScreenUI.shown;
-            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !home, home ? [HomeScreen.StartButtonName, HomeScreen.LegalLinksName] : []));
+            // Before the game starts the world behind the home screen takes no taps; the home screen's own buttons wait for the dialog too.
+            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !game.ui.homeScreenUI.shown));
         }
         faults.AddRange(Extra(game, screen));
         Assert.True(faults.Count == 0, $"{screen} at 540x{height}:\n" + string.Join("\n", faults.Distinct()));
