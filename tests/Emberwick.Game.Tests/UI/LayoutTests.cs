@@ -21,7 +21,7 @@ public sealed class LayoutTests
 
     public static readonly string[] Screens =
     [
-        "home", "home-away-earnings", "mining-inline-upgrades", "hammering-hint", "forced-upgrade", "showoff-full-crucible",
+        "home", "home-away-earnings", "mining-inline-upgrades", "hammering-hint", "forced-upgrade", "showoff-full-crucible", "quit-question",
         "shop-upgrades", "shop-item-full-crucible", "upgrades-pickaxe", "upgrades-crucible", "upgrades-casting-table",
         "casting-table-list-open", "upgrades-hammer", "settings", "privacy", "popup", "ledger", "time-skip", "story-offer",
         "left-the-shop", "consent-start", "consent-warning", "warning-banner",
@@ -118,6 +118,9 @@ public sealed class LayoutTests
                 return null;
             case "popup":
                 ui.DisplayPopup(GameStageHandler.ReviewMessage, "Yes", "No", ui.HidePopup, ui.HidePopup);
+                return PopupView.GeneralName;
+            case "quit-question":
+                ui.AskToQuit();
                 return PopupView.GeneralName;
         }
         if (StationScreens().Contains(screen) && StationPhases.TryGetValue(screen.Split('-')[0], out var phase))

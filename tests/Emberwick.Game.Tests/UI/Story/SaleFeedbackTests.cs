@@ -17,7 +17,8 @@ public sealed class SaleFeedbackTests : IDisposable
     {
         StoryCore.CurrentMission = null;
         _game.ui.ExitHomeScreen();
-        _game.host.Frames(2);
+        // The first move to the rocks ends before the shop is set up; its arrival would fill the pickaxe's upgrades.
+        _game.host.RunUntil(() => !CamTransitionController.transitioning, 2f);
         Master.Tutorial = false;
     }
 
