@@ -154,6 +154,8 @@ public sealed partial class GameStageHandler : SceneComponent
             }
             return;
         }
+        // A dialog covers the world the main hand mimes the work on.
+        if (UIHandler.PopupOpen && ui != null && Showing(ui.tappingHand)) ui.HideTappingHand();
         timeSinceLastInput += Time.deltaTime;
         if (timeSinceLastInput < 3f || UIHandler.GrayedOut || ui == null) return;
         if (currentPhase == Phase.ShowOff)
@@ -163,7 +165,7 @@ public sealed partial class GameStageHandler : SceneComponent
         }
         if (upgradedThisPhase)
         {
-            if (!IsStationPhase(currentPhase) || Showing(ui.tappingHand)) return;
+            if (!IsStationPhase(currentPhase) || Showing(ui.tappingHand) || UIHandler.PopupOpen) return;
             ui.ShowTappingHand(currentPhase is Phase.Mining or Phase.Hammering
                 ? TappingHand.HandAnimationType.HoldAndDrag
                 : TappingHand.HandAnimationType.Tap);
