@@ -24,7 +24,7 @@ public sealed class LayoutTests
         "home", "home-away-earnings", "mining-inline-upgrades", "hammering-hint", "forced-upgrade", "showoff-full-crucible", "quit-question",
         "shop-upgrades", "shop-item-full-crucible", "upgrades-pickaxe", "upgrades-crucible", "upgrades-casting-table",
         "casting-table-list-open", "upgrades-hammer", "settings", "privacy", "popup", "ledger", "time-skip", "story-offer",
-        "left-the-shop", "consent-start", "consent-warning", "warning-banner",
+        "left-the-shop", "consent-start", "consent-warning", "warning-banner", "sale-notice", "link-failed-notice",
         .. StationScreens(),
     ];
 
@@ -176,6 +176,13 @@ public sealed class LayoutTests
                 ui.storyDialogueText = "Oliver needs a sword " + StoryUtilities.GetRequestString(request) + " for the road north.";
                 ui.storyDialogueBox.SetActive(true);
                 return "StoryDialogueLayer";
+            case "sale-notice":
+                ui.ShowNotice(UIHandler.SaleText("Amelia", 12500));
+                return null;
+            case "link-failed-notice":
+                ui.OpenSettings();
+                ui.ShowNotice(UIHandler.LinkFailedText);
+                return ui.settingsPanel.name;
             case "warning-banner":
                 // Consent withheld: the banner stands over the shop's upgrade screen.
                 ui.GDPRWarningBanner.SetActive(true);
