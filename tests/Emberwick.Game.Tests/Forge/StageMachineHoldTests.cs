@@ -43,7 +43,7 @@ public sealed class StageMachineHoldTests : IDisposable
         }
     }
 
-    /// <summary>Frames while the camera moves, each checked; the arrival's frame included.</summary>
+    /// <summary>Steps the frames of the camera's move, checking the state before each; returns how many there were.</summary>
     private int DuringTheMove(Action check)
     {
         int frames = 0;
@@ -81,7 +81,7 @@ public sealed class StageMachineHoldTests : IDisposable
         });
         Assert.True(moving > 5, "the camera did not move to the casting table");
         host.Frames(10);
-        Assert.NotEqual(0f, Rotations.Dot(Rotations.SafeNormalize(crucible.rotation), Quaternion.Identity) - 1f, 4);
+        Assert.True(Rotations.Dot(Rotations.SafeNormalize(crucible.rotation), Quaternion.Identity) < 1f - 1e-4f, "the arrived hold does not tip the crucible");
 
         // On to the anvil: the hammer waits for the camera too, and the blade comes in as cast.
         Assert.True(host.RunUntil(() => stage.currentPhase == Phase.TableToAnvil, 10f));
