@@ -126,6 +126,15 @@ public sealed class GameHost : IDisposable
 
     public void Hold(float seconds) => RunSeconds(seconds);
 
+    /// <summary>Presses <paramref name="key"/> for one frame and lets it go the next, as a keystroke.</summary>
+    public void PressKey(Key key)
+    {
+        input.SetKey(key, true);
+        Frame();
+        input.SetKey(key, false);
+        Frame();
+    }
+
     public void Drag(IReadOnlyList<Vector2> path, float seconds)
     {
         if (path.Count == 0) return;

@@ -9,8 +9,8 @@ using ForgeClasses;
 /// pointer.
 /// </summary>
 /// <remarks>
-/// Each frame answers one situation, the first that applies: a tap in progress, the home screen, a popup,
-/// the grey-out, the in-line upgrades, then the work of the phase (its station, the show-off or the shop).
+/// Each frame answers one situation, the first that applies: a tap in progress, a popup (over the home screen
+/// too), the home screen, the grey-out, the in-line upgrades, then the work of the phase (its station, the show-off or the shop).
 /// The situations live in the partial files beside this one.
 /// </remarks>
 public sealed partial class AutoPlayer : SceneComponent, IInputSource
@@ -103,7 +103,7 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         _sinceDecision += Time.unscaledDeltaTime;
         if (GiveUpWhenStuck(stage, ui) || FinishTap()) return;
         // Whatever covers the screen is answered before the work under it.
-        if (OnConsentMenu(ui) || OnHomeScreen(ui) || OnPopup(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
+        if (OnConsentMenu(ui) || OnPopup(ui) || OnHomeScreen(ui) || OnGreyOut(ui) || OnInLineUpgrades(stage, ui) || OpenInLineUpgrades(ui)) return;
         switch (_phase)
         {
             case GameStageHandler.Phase.Mining: Mine(stage); break;

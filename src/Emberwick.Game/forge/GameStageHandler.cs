@@ -111,7 +111,30 @@ public sealed partial class GameStageHandler : SceneComponent
         timeSinceLastVibrate += Time.deltaTime;
         if (timeSinceLastVibrate < 0.1f) return;
         timeSinceLastVibrate = 0f;
-        if (Input.GetMouseButton(0) && upgradedThisPhase && !UIHandler.VibrationsOff) Haptics.Play(HapticType.LightImpact);
+        if (WorkHeld && upgradedThisPhase && !UIHandler.VibrationsOff) Haptics.Play(HapticType.LightImpact);
+    }
+
+    /// <summary>
+    /// The pointer held for the station's own work. A hold carried over from the station before acts only once
+    /// the camera has arrived, as the player cannot see the crucible or the mould on the way; a hold on an open
+    /// dialog is the dialog's.
+    /// </summary>
+    public bool WorkHeld => Input.GetMouseButton(0) && !UIHandler.PopupOpen && !ArrivingAtStation;
+
+    /// <summary>
+    /// The camera is on its way to the current phase's station from another one. A move between the station's
+    /// own poses (in and out of its in-line upgrades) keeps it in view, so it is no arrival.
+    /// </summary>
+    private bool ArrivingAtStation
+    {
+        get
+        {
+            var cam = CamTransitionController.instance;
+            if (!CamTransitionController.transitioning || cam == null) return false;
+            if (Stations.OfPhase(currentPhase) is not { } row) return true;
+            var from = cam.currentTransition.Length > 0 ? cam.currentTransition[0] : null;
+            return from == null || (from != cam.GetCamPosition(row.workPose) && from != cam.GetCamPosition(row.inLinePose));
+        }
     }
 
     /// <summary>
@@ -131,6 +154,8 @@ public sealed partial class GameStageHandler : SceneComponent
             }
             return;
         }
+        // A dialog covers the world the main hand mimes the work on.
+        if (UIHandler.PopupOpen && ui != null && Showing(ui.tappingHand)) ui.HideTappingHand();
         timeSinceLastInput += Time.deltaTime;
         if (timeSinceLastInput < 3f || UIHandler.GrayedOut || ui == null) return;
         if (currentPhase == Phase.ShowOff)
@@ -140,7 +165,7 @@ public sealed partial class GameStageHandler : SceneComponent
         }
         if (upgradedThisPhase)
         {
-            if (!IsStationPhase(currentPhase) || Showing(ui.tappingHand)) return;
+            if (!IsStationPhase(currentPhase) || Showing(ui.tappingHand) || UIHandler.PopupOpen) return;
             ui.ShowTappingHand(currentPhase is Phase.Mining or Phase.Hammering
                 ? TappingHand.HandAnimationType.HoldAndDrag
                 : TappingHand.HandAnimationType.Tap);

@@ -1,6 +1,7 @@
 /// <summary>
 /// Builds the drawn interface over the handler's state: one canvas, one layer per group of screens in
 /// drawing order (later layers draw above and take taps first), and the bindings that keep it current.
+/// The ad service's cross-promotion card lies under every panel and dialog, its video card over everything.
 /// Each screen group has its own builder in its folder. It sits on the canvas, so whoever taps what is
 /// drawn (tests, the built-in player) finds it in the scene; the handler never sees it.
 /// </summary>
@@ -16,6 +17,8 @@ public sealed class InterfaceView : SceneComponent
     public Transform hud { get; private set; } = null!;
     /// <summary>Upgrade mode: the extensions, station buttons, the upgrade pair and the boost button.</summary>
     public Transform upgrades { get; private set; } = null!;
+    /// <summary>The ad service's cross-promotion card: over the HUD, under every panel and dialog.</summary>
+    public Transform crossPromo { get; private set; } = null!;
     /// <summary>The finished-item and shop-item panels and the story dialogue.</summary>
     public Transform panels { get; private set; } = null!;
     public Transform settings { get; private set; } = null!;
@@ -47,6 +50,7 @@ public sealed class InterfaceView : SceneComponent
         var root = canvasObject.transform;
         view.hud = Layer(root, "MainUI");
         view.upgrades = Layer(root, "UpgradeLayer");
+        view.crossPromo = Layer(root, "CrossPromoLayer");
         view.panels = Layer(root, "PanelLayer");
         view.settings = Layer(root, "SettingsLayer");
         view.home = Layer(root, "HomeLayer");
@@ -57,7 +61,7 @@ public sealed class InterfaceView : SceneComponent
         var prices = UIKit.Fill(view.hud, "RackPrices").sceneObject.AddComponent<RackPriceLabels>();
         prices.layer = prices.transform;
         HudView.Build(view);
-        StationMeter.Build(view.hud);
+        StationMeter.Build(view);
         ScreenFlash.Build(view.hud);
         UpgradeView.Build(view);
         ItemPanelsView.Build(view);
@@ -67,8 +71,11 @@ public sealed class InterfaceView : SceneComponent
         PopupView.Build(view);
         OverlayView.Build(view);
         OverlayView.BuildHints(view);
-        NoticeView.Build(view);
         ConsentView.Build(view);
+        AdServiceView.BuildCrossPromo(view, view.crossPromo);
+        // The notice over the consent menu too (its links may fail), under the video card only.
+        NoticeView.Build(view, Layer(root, "NoticeLayer"));
+        AdServiceView.BuildVideoCard(view, Layer(root, "AdServiceLayer"));
         // The glued panels take their places once everything is built.
         StretchPanelController.UpdatePanels();
         view.bindings.Refresh();

@@ -27,7 +27,8 @@ public class AwayAndRewardTests
         Assert.True(box.showing && UIHandler.PopupOpen);
         Assert.Equal("你获得\n<sprite=1> 10K\n离开时. ", box.bodyText);
         Assert.Equal(("领取 2X<sprite=2>", "领取1X"), (box.centerTopButton.text, box.centerBottomButton.text));
-        Assert.False(box.centerBottomButton.shown);
+        // Whole from the start: the way to take the earnings without a video shows beside the video's button.
+        Assert.True(box.centerBottomButton.shown);
 
         double afterAway = g.master.money;
         Assert.True(box.centerTopButton.Click());

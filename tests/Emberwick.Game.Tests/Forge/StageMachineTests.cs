@@ -36,6 +36,9 @@ public sealed class StageMachineTests : IDisposable
     // phase, prompt dealt with, tutorial, popup, grey-out, idle seconds -> main hand (None = hidden), bottom hand
     [InlineData(Phase.Mining, true, false, false, false, 2.9f, HandType.None, false)]
     [InlineData(Phase.Mining, true, false, false, false, 3.1f, HandType.HoldAndDrag, false)]
+    // A dialog over the station: the hand would mime the work through it.
+    [InlineData(Phase.Mining, true, false, true, false, 3.1f, HandType.None, false)]
+    [InlineData(Phase.Heating, true, true, true, false, 8f, HandType.None, false)]
     [InlineData(Phase.Mining, true, false, false, true, 10f, HandType.None, false)]
     [InlineData(Phase.Mining, false, false, false, false, 4.9f, HandType.None, false)]
     [InlineData(Phase.Mining, false, false, false, false, 5.1f, HandType.None, true)]

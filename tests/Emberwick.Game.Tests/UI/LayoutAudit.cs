@@ -4,7 +4,8 @@ namespace Emberwick.Game.Tests.UI;
 /// Looks at the drawn interface as it stands and lists what a player would see go wrong: a text that runs
 /// out of its box, off the view or into the view's edge, or that is hard to read on its box; a live button
 /// (shown and taking taps) under another one or under a panel that is not a modal layer; a see-through
-/// panel over other texts; a picture off the view. Sizes are canvas units (the view is 1080 wide).
+/// panel over other texts; a picture off the view; anything drawn over or under a station meter (above
+/// it or under it, either hides the other). Sizes are canvas units (the view is 1080 wide).
 /// </summary>
 public sealed class LayoutAudit
 {
@@ -29,6 +30,7 @@ public sealed class LayoutAudit
         CheckTexts();
         CheckButtons();
         CheckPictures();
+        CheckMeters();
     }
 
     private Rect Units(Rect px) => new(px.x / _scale, px.y / _scale, px.width / _scale, px.height / _scale);
@@ -294,6 +296,30 @@ public sealed class LayoutAudit
             float margin = img.sprite != null ? 0f : EdgeMargin;
             bool band = r.width >= _view.width * 0.6f;
             if (!band && !Inside(r, _view, margin)) faults.Add($"picture {PathOf(img.sceneObject)} is not wholly on the view: {r}");
+        }
+    }
+
+    /// <summary>
+    /// A shown station meter is read at a glance: nothing else drawn may lie on it, whether drawn after it
+    /// (covering it) or before it (hidden by it), and it stays wholly on the view. A full-screen dim is a
+    /// modal layer's, which hides everything alike.
+    /// </summary>
+    private void CheckMeters()
+    {
+        foreach (var meter in _scene.FindObjectsOfType<StationMeter>())
+        {
+            if (meter.panel is not { activeInHierarchy: true } panel) continue;
+            var rect = CanvasRect(panel.GetComponent<RectTransform>()!);
+            if (!Inside(rect, _view, EdgeMargin)) faults.Add($"the station meter is not wholly on the view: {rect}");
+            foreach (var item in _items)
+            {
+                var g = item.graphic;
+                if (IsUnder(g.sceneObject, meter.sceneObject) || g.drawColor.a <= 0.01f) continue;
+                if (g is Text t && t.GetParsedText().Trim().Length == 0) continue;
+                var r = g is Text text && DrawnBox(text) is { } drawn ? drawn.box : CanvasRect(g.rectTransform);
+                if (FullScreen(r) || !Overlap(rect, r)) continue;
+                faults.Add($"{PathOf(g.sceneObject)} lies on the station meter: {r} / {rect}");
+            }
         }
     }
 

@@ -21,11 +21,26 @@ public sealed class LayoutTests
 
     public static readonly string[] Screens =
     [
-        "home", "home-away-earnings", "mining-inline-upgrades", "hammering-hint", "forced-upgrade", "showoff-full-crucible",
+        "home", "home-away-earnings", "mining-inline-upgrades", "hammering-hint", "forced-upgrade", "showoff-full-crucible", "quit-question",
         "shop-upgrades", "shop-item-full-crucible", "upgrades-pickaxe", "upgrades-crucible", "upgrades-casting-table",
         "casting-table-list-open", "upgrades-hammer", "settings", "privacy", "popup", "ledger", "time-skip", "story-offer",
-        "left-the-shop", "consent-start", "consent-warning", "warning-banner",
+        "left-the-shop", "consent-start", "consent-warning", "warning-banner", "sale-notice", "link-failed-notice",
+        .. StationScreens(),
     ];
+
+    /// <summary>Each forge station as the player works it: with its upgrade pair (from the second sword on), with its in-line upgrades open, and in the tutorial.</summary>
+    public static IEnumerable<string> StationScreens() =>
+        from station in new[] { "mining", "heating", "pouring", "hammering" }
+        from state in new[] { "working", "inline", "tutorial" }
+        select station + "-" + state;
+
+    private static readonly Dictionary<string, GameStageHandler.Phase> StationPhases = new()
+    {
+        ["mining"] = GameStageHandler.Phase.Mining,
+        ["heating"] = GameStageHandler.Phase.Heating,
+        ["pouring"] = GameStageHandler.Phase.Pouring,
+        ["hammering"] = GameStageHandler.Phase.Hammering,
+    };
 
     public static TheoryData<string, int> Cases()
     {
@@ -53,9 +68,8 @@ public sealed class LayoutTests
         {
             var o = game.host.scene.Find(modal);
             Assert.NotNull(o);
-            // Before the game starts the world behind the home screen takes no taps, and its strip (start, links) stays reachable.
-            bool home = game.ui.homeScreenUI.shown;
-            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !home, home ? [HomeScreen.StartButtonName, HomeScreen.LegalLinksName] : []));
+            // Before the game starts the world behind the home screen takes no taps; the home screen's own buttons wait for the dialog too.
+            faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !game.ui.homeScreenUI.shown));
         }
         faults.AddRange(Extra(game, screen));
         Assert.True(faults.Count == 0, $"{screen} at 540x{height}:\n" + string.Join("\n", faults.Distinct()));
@@ -105,6 +119,14 @@ public sealed class LayoutTests
             case "popup":
                 ui.DisplayPopup(GameStageHandler.ReviewMessage, "Yes", "No", ui.HidePopup, ui.HidePopup);
                 return PopupView.GeneralName;
+            case "quit-question":
+                ui.AskToQuit();
+                return PopupView.GeneralName;
+        }
+        if (StationScreens().Contains(screen) && StationPhases.TryGetValue(screen.Split('-')[0], out var phase))
+        {
+            AtStation(game, phase, screen.Split('-')[1]);
+            return null;
         }
         // The rest are in the shop's full upgrade screen, with a boost on offer and a mission under way.
         Master.Tutorial = false;
@@ -154,6 +176,13 @@ public sealed class LayoutTests
                 ui.storyDialogueText = "Oliver needs a sword " + StoryUtilities.GetRequestString(request) + " for the road north.";
                 ui.storyDialogueBox.SetActive(true);
                 return "StoryDialogueLayer";
+            case "sale-notice":
+                ui.ShowNotice(UIHandler.SaleText("Amelia", 12500));
+                return null;
+            case "link-failed-notice":
+                ui.OpenSettings();
+                ui.ShowNotice(UIHandler.LinkFailedText);
+                return ui.settingsPanel.name;
             case "warning-banner":
                 // Consent withheld: the banner stands over the shop's upgrade screen.
                 ui.GDPRWarningBanner.SetActive(true);
@@ -166,10 +195,39 @@ public sealed class LayoutTests
         throw new ArgumentException(screen);
     }
 
+    /// <summary>
+    /// Brings the stage machine to <paramref name="phase"/> through the camera's arrival there, as a cycle does;
+    /// "inline" then opens the station's upgrades with the upgrade button, "tutorial" plays the first sword.
+    /// </summary>
+    private static void AtStation(GameFixture game, GameStageHandler.Phase phase, string state)
+    {
+        var stage = GameStageHandler.instance!;
+        game.host.RunUntil(() => !CamTransitionController.transitioning, 2f);
+        Master.Tutorial = state == "tutorial";
+        // Coming from elsewhere, as a cycle does: the phase's first frame sets the upgrade button up.
+        stage.currentPhase = GameStageHandler.Phase.None;
+        game.host.Frame();
+        stage.currentPhase = phase;
+        switch (phase)
+        {
+            case GameStageHandler.Phase.Mining: stage.ShopToRockTransitionEnd(); break;
+            case GameStageHandler.Phase.Heating: stage.MiningToCrucible(); break;
+            case GameStageHandler.Phase.Pouring: stage.HeatToPourTransitionEnd(); break;
+            case GameStageHandler.Phase.Hammering: stage.PourToHammerTransition(); break;
+        }
+        game.host.Frame();
+        if (state != "inline") return;
+        game.host.TapControl(game.ui.upgradeButton.name);
+        game.host.RunUntil(() => !CamTransitionController.transitioning, 2f);
+        Assert.True(UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode);
+    }
+
     /// <summary>What a screen must show besides a sound layout.</summary>
     private static IEnumerable<string> Extra(GameFixture game, string screen)
     {
         var scene = game.host.scene;
+        if ((StationScreens().Contains(screen) || screen == "mining-inline-upgrades") && scene.FindObjectOfType<StationMeter>()?.panel is not { activeInHierarchy: true })
+            yield return "the station's meter is not shown";
         switch (screen)
         {
             case "forced-upgrade":

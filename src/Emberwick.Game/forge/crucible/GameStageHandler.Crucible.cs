@@ -55,7 +55,7 @@ public sealed partial class GameStageHandler : SceneComponent
         if (InLineUpgradesPending(Phase.Heating)) return;
         var ui = UIHandler.instance!;
 
-        if (!Input.GetMouseButton(0))
+        if (!WorkHeld)
         {
             if (Master.Tutorial)
             {
@@ -142,7 +142,7 @@ public sealed partial class GameStageHandler : SceneComponent
         var ui = UIHandler.instance!;
 
         var crucibleTransform = crucible!.transform;
-        if (Input.GetMouseButton(0))
+        if (WorkHeld)
         {
             if (ui.settingsPanel.shown) return;
             if (Master.Tutorial)

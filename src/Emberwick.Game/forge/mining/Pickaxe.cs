@@ -110,7 +110,7 @@ public sealed class Pickaxe : SceneComponent
         float tilt = 90f + (x / Screen.width - 0.5f) * -35f;
         float step = swingSpeed * Time.deltaTime * 60f;
 
-        if (!Input.GetMouseButton(0))
+        if (!(GameStageHandler.instance?.WorkHeld ?? Input.GetMouseButton(0)))
         {
             if (curRot > minRot) curRot -= step;
             transform.localEulerAngles = new Vector3(curRot, 0f, tilt);

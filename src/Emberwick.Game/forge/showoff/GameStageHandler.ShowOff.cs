@@ -1,18 +1,12 @@
-using System.Diagnostics;
 using System.Globalization;
 using ForgeClasses;
 
 /// <summary>Show-off of the finished sword and its hand-over to the shop.</summary>
 public sealed partial class GameStageHandler : SceneComponent
 {
-    /// <summary>The app's package identifier in the store; the review question links to its page.</summary>
-    public const string StorePackageId = "com.emberwick.smithy";
     public const string ReviewMessage = "你想留下评论吗?这很有帮助!                 ";
     /// <summary>Sword counts at which the attribution service hears of the player's progress.</summary>
     private static readonly int[] SwordMilestones = [5, 10, 15, 20, 25, 30, 35, 50, 75];
-
-    /// <summary>Opens a link with the platform; false when that failed. Replaceable so runs without a desktop stay quiet.</summary>
-    public static Func<string, bool> UrlOpener = OpenWithDesktop;
 
     /// <summary>The shop scenery; active from the show-off until a new cycle has reached the rocks.</summary>
     public SceneObject? shop;
@@ -151,25 +145,12 @@ public sealed partial class GameStageHandler : SceneComponent
             if (Master.instance?.level == 2)
             {
                 ui.ShowFreeGiftButton(3000, true);
-                ui.DisplayPopup(ReviewMessage, "Yes", "No", OpenStorePage, ui.HidePopup);
+                ui.DisplayPopup(ReviewMessage, "Yes", "No", ui.OpenStorePage, ui.HidePopup);
             }
         }
         currentPhase = Phase.Shop;
         FacebookHandler.LogEvent("关卡开始 ", 1f, new Dictionary<string, object> { ["Name"] = "Shop" });
         CountSwordCreated();
-    }
-
-    private static void OpenStorePage()
-    {
-        bool opened;
-        try { opened = UrlOpener("market://details?id=" + StorePackageId); }
-        catch (Exception) { opened = false; }
-        if (!opened)
-        {
-            Log.Warning("无法显示google play页面!     ");
-            return;
-        }
-        UIHandler.instance?.HidePopup();
     }
 
     private static void CountSwordCreated()
@@ -217,14 +198,5 @@ public sealed partial class GameStageHandler : SceneComponent
                 ui.upgradeButtons.SetActive(true);
             }
         }
-    }
-
-    private static bool OpenWithDesktop(string url)
-    {
-        // The link is fixed text passed as one argument, never through a shell.
-        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        info.ArgumentList.Add(url);
-        using var process = Process.Start(info);
-        return process != null;
     }
 }

@@ -2,7 +2,8 @@
 /// What the ad service puts on screen, drawn from its state: the rewarded-video card over everything while a
 /// video plays (the video, a progress bar and the seconds left, a tap target that counts as a click, a close
 /// control that ends it early without reward, and the close control of the finished video) and the tilted
-/// cross-promotion card where the service placed it.
+/// cross-promotion card where the service placed it. Each goes in a layer of its own: the video card above
+/// every screen, the card under every panel and dialog, which it must never hide.
 /// </summary>
 public static class AdServiceView
 {
@@ -22,13 +23,7 @@ public static class AdServiceView
 
     private static AdMediationSdk? sdk => AppLovinHandler.instance?.sdk;
 
-    public static void Build(InterfaceView view, Transform layer)
-    {
-        BuildCrossPromo(view, layer);
-        BuildVideoCard(view, layer);
-    }
-
-    private static void BuildVideoCard(InterfaceView view, Transform layer)
+    public static void BuildVideoCard(InterfaceView view, Transform layer)
     {
         var b = view.bindings;
         var card = UIKit.Fill(layer, VideoCardName);
@@ -99,7 +94,7 @@ public static class AdServiceView
         player.sign = sign;
     }
 
-    private static void BuildCrossPromo(InterfaceView view, Transform layer)
+    public static void BuildCrossPromo(InterfaceView view, Transform layer)
     {
         var rt = UIKit.Fill(layer, CrossPromoName);
         var image = rt.sceneObject.AddComponent<Image>();

@@ -2,7 +2,7 @@
 /// The drawn consent menu and the warning banner. The menu is a panel over a dimmed backdrop above every
 /// other screen, following <see cref="UIHandler.GDPRConsentDialouge"/>; each of its pages follows its
 /// <see cref="GDPRMenu"/> control. The banner runs along the top edge while consent is withheld and leads
-/// to the privacy settings. The ad service's own screens are drawn last, above all of it.
+/// to the privacy settings.
 /// </summary>
 public static class ConsentView
 {
@@ -32,7 +32,6 @@ public static class ConsentView
         BuildBanner(view);
         var layer = UIKit.Fill(view.canvas.transform, "ConsentLayer").transform;
         BuildMenu(view, layer);
-        AdServiceView.Build(view, UIKit.Fill(view.canvas.transform, "AdServiceLayer").transform);
     }
 
     /// <summary>Under the dialogs (so they keep their taps) and above every screen the banner leads away from.</summary>

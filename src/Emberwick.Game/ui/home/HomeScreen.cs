@@ -13,9 +13,6 @@ public static class HomeScreen
     public static readonly string LegalText = "开始即表示同意<link=\"" + UIHandler.TermsOfServiceUrl + "\"><color=#FFC857>服务条款</color></link>与<link=\""
         + UIHandler.PrivacyPolicyUrl + "\"><color=#FFC857>隐私政策</color></link>";
 
-    /// <summary>Top of the strip that holds the start button, as a fraction of the screen height.</summary>
-    public const float StartStripTop = 0.24f;
-
     public static void Build(InterfaceView view)
     {
         var ui = view.ui;

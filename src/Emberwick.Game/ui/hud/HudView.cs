@@ -170,7 +170,8 @@ public static class HudView
         var upgrade = UIKit.At(hud, "UpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
         var (upgradeButton, upgradeLabel) = UIKit.Button(upgrade, UpgradeText, 60f, UIKit.SecondaryButtonColor, 50f);
         upgradeLabel.color = Color.white;
-        bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton);
+        // The way out of the in-line upgrades takes its place while they are open.
+        bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton, alsoShown: () => !ui.exitInLineUpgradeButton.shown);
         var alert = UIKit.At(upgrade.transform, "UpgradeAlert", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(60f, 60f));
         var alertImage = UIKit.Panel(alert, BadgeColor, 30f);
         alertImage.raycastTarget = false;

@@ -4,7 +4,7 @@ using SystemExtensions;
 /// Makes a gain felt: when the money jumps by more than the rack's income (a sale, a gift, a scrap, away
 /// earnings), coins fly from the middle of the screen into the money display, the display counts up to the
 /// new amount as they arrive, and a "+amount" rises from under it and fades. The steady income of the rack
-/// passes quietly.
+/// passes quietly; a sale to a customer never does, however much the rack earns.
 /// </summary>
 public sealed class MoneyGains : SceneComponent
 {
@@ -31,6 +31,7 @@ public sealed class MoneyGains : SceneComponent
     private float _countAge = CountTime;
 
     private int _polled = -1;
+    private int _sales;
 
     protected override void LateUpdate() => Poll();
 
@@ -55,9 +56,12 @@ public sealed class MoneyGains : SceneComponent
         if (double.IsNaN(_last)) _last = money;
         double gain = money - _last;
         _last = money;
+        int sales = UIHandler.instance?.salesMade ?? 0;
+        bool sold = sales != _sales;
+        _sales = sales;
         // More than two seconds of the rack's income at once is a gain of its own.
         double income = global::Shop.TotalItemValue / 60.0 * Master.swordValue;
-        if (gain > Math.Max(0.5, income * 2.0) && display.sceneObject.activeInHierarchy)
+        if ((gain > Math.Max(0.5, income * 2.0) || (sold && gain > 0)) && display.sceneObject.activeInHierarchy)
         {
             Spawn(gain);
             // A gain while counting adds to what is still to come.

@@ -16,13 +16,20 @@ public readonly record struct MeterReading(GameStageHandler.Phase phase, int val
 /// <summary>
 /// A bar at the foot of the view that tells the player how far the station's work has come: the ore the
 /// crucible holds against what it needs, the heat, the pour, and how straight the blade is against what
-/// it must reach. Nobody has to be told what to aim for.
+/// it must reach. Nobody has to be told what to aim for. While the upgrade pair stands at the foot the bar
+/// stands on it, beside the upgrade button, so the pair never hides it.
 /// </summary>
 public sealed class StationMeter : SceneComponent
 {
     public const string MeterName = "StationMeter";
+    public const float Width = 600f;
+    public const float Height = 130f;
+    /// <summary>Its bottom edge above the foot of the view when nothing stands there.</summary>
+    public const float FootY = 70f;
 
     public SceneObject? panel;
+    /// <summary>The HUD's bottom row, whose floor the bar stands on while the upgrade pair shows.</summary>
+    public BottomRow? row;
     public Text? label;
     public Image? fill;
     /// <summary>The tick on the bar where the goal is; hidden when the goal is the bar's end.</summary>
@@ -30,6 +37,7 @@ public sealed class StationMeter : SceneComponent
 
     // The label is rebuilt only when what it says changes, not every frame.
     private MeterReading? _shown;
+    private RectTransform? _rect;
 
     /// <summary>The reading for the stage machine's current phase, or null where the meter has nothing to say.</summary>
     public static MeterReading? Read(GameStageHandler stage)
@@ -37,11 +45,11 @@ public sealed class StationMeter : SceneComponent
         switch (stage.currentPhase)
         {
             case GameStageHandler.Phase.Mining:
-                {
-                    int need = Math.Max(1, stage.oreRequiredToProgress);
-                    int have = Math.Clamp(stage.oreNuggets.Count, 0, need);
-                    return new MeterReading(stage.currentPhase, have, need, have / (float)need, 1f);
-                }
+            {
+                int need = Math.Max(1, stage.oreRequiredToProgress);
+                int have = Math.Clamp(stage.oreNuggets.Count, 0, need);
+                return new MeterReading(stage.currentPhase, have, need, have / (float)need, 1f);
+            }
             case GameStageHandler.Phase.Heating:
                 return Fraction(stage.currentPhase, stage.heat, 1f);
             case GameStageHandler.Phase.Pouring:
@@ -84,11 +92,15 @@ public sealed class StationMeter : SceneComponent
     protected override void Update()
     {
         var stage = GameStageHandler.instance;
-        bool busy = UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.PopupOpen
-            || (UIHandler.instance is { } ui && (ui.homeScreenUI.shown || ui.settingsPanel.shown));
+        var ui = UIHandler.instance;
+        // The in-line upgrades keep the station in view (the rocks keep coming), so its meter stays; the full
+        // upgrade screen, a dialog or the tutorial's grey-out take the view.
+        bool busy = (UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode) || UIHandler.GrayedOut || UIHandler.PopupOpen
+            || (ui != null && (ui.homeScreenUI.shown || ui.settingsPanel.shown));
         var reading = stage == null || busy || !GameStageHandler.Initialized ? null : Read(stage);
         if (panel != null && panel.activeSelf != reading.HasValue) panel.SetActive(reading.HasValue);
         if (reading is not { } r) return;
+        Place(row != null && ui != null && ui.upgradeButtons.shown ? row.Floor() : FootY);
         if (fill != null) fill.fillAmount = r.fill;
         if (goalMark != null)
         {
@@ -102,11 +114,22 @@ public sealed class StationMeter : SceneComponent
         _shown = r;
     }
 
-    /// <summary>Builds the meter's panel, bar, goal tick and label at the foot of the HUD layer.</summary>
-    public static StationMeter Build(Transform hud)
+    /// <summary>Puts the bar's bottom edge <paramref name="bottom"/> units above the foot of the view, centred.</summary>
+    private void Place(float bottom)
     {
-        var root = UIKit.Rect(hud, MeterName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-330f, 70f), new Vector2(330f, 200f));
+        var rt = _rect ??= GetComponent<RectTransform>();
+        if (rt == null || rt.offsetMin.Y == bottom) return;
+        rt.offsetMin = new Vector2(-Width * 0.5f, bottom);
+        rt.offsetMax = new Vector2(Width * 0.5f, bottom + Height);
+    }
+
+    /// <summary>Builds the meter's panel, bar, goal tick and label at the foot of the HUD layer.</summary>
+    public static StationMeter Build(InterfaceView view)
+    {
+        var root = UIKit.Rect(view.hud, MeterName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(-Width * 0.5f, FootY), new Vector2(Width * 0.5f, FootY + Height));
         var meter = root.sceneObject.AddComponent<StationMeter>();
+        meter.row = view.bottomRow;
         var panelRect = UIKit.Fill(root.transform, "MeterPanel");
         var panelImage = UIKit.Panel(panelRect, UIKit.PanelColor, 36f);
         // The meter only informs; taps go through to the station.

@@ -145,7 +145,7 @@ public sealed partial class UIHandler
         var stage = GameStageHandler.instance;
         if (MissionWaiting)
         {
-            StoryCore.SellSword(item, false);
+            instance?.SellToCustomer(item, false);
             stage?.MoveToShop(true);
         }
         else if (Shop.instance is { } shop && shop.GetNextSlot(item, false) != -1) stage?.MoveToShop(false);
@@ -234,7 +234,7 @@ public sealed partial class UIHandler
             shopItemSellButton.interactable = true;
             shopItemSellButton.text = SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
             shopItemSellButton.RemoveAllListeners();
-            shopItemSellButton.AddListener(() => Confirm(() => StoryCore.SellSword(item, true)));
+            shopItemSellButton.AddListener(() => Confirm(() => SellToCustomer(item, true)));
         }
         else
         {

@@ -1,9 +1,9 @@
 /// <summary>
 /// The two drawn dialogs: the general one (body, one button or two side by side) and the away-earnings one
 /// (body, a big top button and a smaller bottom one). Each is a rounded panel over a dimmed full-screen
-/// backdrop that swallows taps (the away-earnings one leaves the home screen free), showing while its
-/// <see cref="PopupBox"/> object is active; the buttons are bound to the box's controls, so their texts,
-/// shown states and actions are the box's.
+/// backdrop that swallows taps, the home screen's start button too (a dialog is answered before the game
+/// starts under it), showing while its <see cref="PopupBox"/> object is active; the buttons are bound to
+/// the box's controls, so their texts, shown states and actions are the box's.
 /// </summary>
 public static class PopupView
 {
@@ -50,7 +50,7 @@ public static class PopupView
 
     private static void BuildAwayEarnings(InterfaceView view, PopupBox box)
     {
-        var panel = Dialog(view, box, AwayEarningsName, new Vector2(940f, 1000f), bodyBottom: 430f, homeScreenStaysReachable: true);
+        var panel = Dialog(view, box, AwayEarningsName, new Vector2(940f, 1000f), bodyBottom: 430f);
         var bindings = view.bindings;
         var top = UIKit.At(panel.transform, "CenterTopButton", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(640f, 180f));
         var (topButton, topLabel) = UIKit.Button(top, "", 72f, UIKit.ButtonColor, 60f);
@@ -62,28 +62,14 @@ public static class PopupView
         bindings.Bind(box.centerBottomButton, bottom.sceneObject, bottomButton, bottomLabel);
     }
 
-    /// <summary>
-    /// The dimmed backdrop and the panel with the body text above <paramref name="bodyBottom"/>; returns the panel.
-    /// With <paramref name="homeScreenStaysReachable"/> there is no backdrop while the home screen shows: a loaded
-    /// game greets the player there with the away earnings, and leaving the home screen works while that
-    /// dialog is up.
-    /// </summary>
-    private static RectTransform Dialog(InterfaceView view, PopupBox box, string name, Vector2 size, float bodyBottom, bool homeScreenStaysReachable = false)
+    /// <summary>The dimmed backdrop and the panel with the body text above <paramref name="bodyBottom"/>; returns the panel.</summary>
+    private static RectTransform Dialog(InterfaceView view, PopupBox box, string name, Vector2 size, float bodyBottom)
     {
-        var ui = view.ui;
         var backdrop = UIKit.Fill(view.popups, name);
         view.bindings.BindShown(backdrop.sceneObject, () => box.showing);
         // The dim layer under the panel catches the taps beside the dialog, so nothing behind it reacts.
         var dim = UIKit.Fill(backdrop.transform, "Backdrop");
         dim.sceneObject.AddComponent<Image>().color = Backdrop;
-        if (homeScreenStaysReachable)
-        {
-            // On the home screen the dim stops above the start button, which stays bright and reachable.
-            view.bindings.BindShown(dim.sceneObject, () => !ui.homeScreenUI.shown);
-            var above = UIKit.Rect(backdrop.transform, "HomeBackdrop", new Vector2(0f, HomeScreen.StartStripTop), Vector2.One, Vector2.Zero, Vector2.Zero);
-            above.sceneObject.AddComponent<Image>().color = Backdrop;
-            view.bindings.BindShown(above.sceneObject, () => ui.homeScreenUI.shown);
-        }
 
         var panel = UIKit.At(backdrop.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         UIKit.Shadow(panel, 48f);

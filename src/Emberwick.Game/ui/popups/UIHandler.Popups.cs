@@ -23,12 +23,16 @@ public sealed partial class UIHandler
         popupBox.sceneObject.SetActive(true);
     }
 
-    /// <summary>The away-earnings dialog; its bottom button waits when <paramref name="timeToDelayCenterBottom"/> is above 0.</summary>
+    /// <summary>
+    /// The away-earnings dialog, whole from its first frame: <paramref name="timeToDelayCenterBottom"/> is not
+    /// waited for, since a player who cannot read the dialog must see the way to take the earnings without a
+    /// video beside the video's button, not that button alone.
+    /// </summary>
     public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action centerTopAction, Action centerBottomAction,
         float timeToDelayCenterBottom)
     {
         PopupOpen = true;
-        awayEarningsPopupBox!.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        awayEarningsPopupBox!.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, 0f);
         awayEarningsPopupBox.sceneObject.SetActive(true);
     }
 

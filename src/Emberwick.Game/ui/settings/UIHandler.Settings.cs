@@ -82,9 +82,6 @@ public sealed partial class UIHandler
 
     public void ShowNotificationPopup() => DisplayPopup("你想收到下一个免费礼物通知吗?         ", "Yes", "No", HidePopup, HidePopup);
 
-    /// <summary>Asks the platform to open <paramref name="url"/>; only web links are opened.</summary>
-    public void OpenLink(string url) => Links.Open(url);
-
     /// <summary>The consent warning leads straight to the privacy settings, leaving the home screen first if need be.</summary>
     public void TapGDPRWarningBanner()
     {

@@ -1,6 +1,6 @@
 /// <summary>
 /// The story screens: the customer's dialogue (drag it aside to answer), the ledger of past missions,
-/// the mission timer in the upgrade screen's top band and the wait-skip offer it opens.
+/// the mission timer in the upgrade screen's top band (saying what it counts down to) and the wait-skip offer it opens.
 /// </summary>
 public static class StoryView
 {
@@ -9,6 +9,9 @@ public static class StoryView
     public const string CloseLabel = "好的";
     public const string LedgerLabel = "账本";
     public const string LedgerTitle = "账本";
+
+    /// <summary>The mission timer's top edge and height in the top band, from the top of the view.</summary>
+    private const float TimerTop = -30f, TimerHeight = 86f;
 
     private static readonly Color Parchment = new(0.96f, 0.9f, 0.76f, 1f);
     private static readonly Color Ink = new(0.22f, 0.14f, 0.08f, 1f);
@@ -115,8 +118,8 @@ public static class StoryView
     private static void BuildTimer(InterfaceView view)
     {
         var ui = view.ui;
-        // In the top band at its left end; a tap offers to skip the wait.
-        var rt = UIKit.Rect(view.panels, "MissionTimeDisplay", new Vector2(0.03f, 0.905f), new Vector2(0.26f, 0.955f), Vector2.Zero, Vector2.Zero);
+        // In the top band at its left end, with what it counts down to under it; a tap offers to skip the wait.
+        var rt = UIKit.Rect(view.panels, "MissionTimeDisplay", new Vector2(0.03f, 1f), new Vector2(0.26f, 1f), new Vector2(0f, TimerTop - TimerHeight), new Vector2(0f, TimerTop));
         var (button, label) = UIKit.Button(rt, "", 44f, new Color(0.18f, 0.14f, 0.12f, 0.95f), 30f);
         ui.missionTimeDisplay.RemoveAllListeners();
         ui.missionTimeDisplay.AddListener(ui.ShowStoryTimeSkipPanel);
@@ -130,6 +133,13 @@ public static class StoryView
         clock.preserveAspect = true;
         clock.raycastTarget = false;
         view.bindings.BindText(label, () => ui.missionTimeText);
+        var caption = UIKit.Label(rt.transform, "MissionTimeCaption", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, -70f), new Vector2(0f, -6f), "", 26f);
+        caption.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.85f);
+        caption.enableAutoSizing = true;
+        caption.fontSizeMax = 26f;
+        caption.fontSizeMin = 18f;
+        caption.lineSpacing = 0.95f;
+        view.bindings.BindText(caption, () => ui.missionTimeCaption);
     }
 
     private static void BuildTimeSkip(InterfaceView view)

@@ -1,10 +1,15 @@
 /// <summary>
-/// A panel the player can drag sideways: let go before half the screen width and it snaps back in a
-/// quarter second; drag past it and it flies off that way, then calls that side's action and resets
-/// (which closes the story dialogue it sits on).
+/// A panel the player can drag sideways: let go before the threshold and it snaps back in a quarter second;
+/// drag past it and it flies off that way, then calls that side's action and resets (which closes the story
+/// dialogue it sits on). A finger swipes half the screen width; a mouse, which drags inside the window and
+/// starts in its middle, a quarter. A drag begun on one of the panel's buttons drags the panel (the button's
+/// tap is cancelled), as a finger would.
 /// </summary>
-public sealed class SwipePanel : SceneComponent
+public sealed class SwipePanel : SceneComponent, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>Share of the screen width a drag must pass to answer: a finger's, and a mouse's.</summary>
+    public const float TouchThreshold = 0.5f, MouseThreshold = 0.25f;
+
     public Action? swipeRightCallback;
     public Action? swipeLeftCallback;
     public RectTransform? rt;
@@ -16,6 +21,8 @@ public sealed class SwipePanel : SceneComponent
     public Vector2 curDir;
     public bool thresholdCrossed;
     public float flyAwayTime;
+    /// <summary>The present press has become a drag, which the event system reports.</summary>
+    private bool _dragged;
 
     protected override void Awake()
     {
@@ -32,6 +39,7 @@ public sealed class SwipePanel : SceneComponent
     public void StartHold()
     {
         holding = true;
+        _dragged = false;
         snapBackTime = 0f;
         startHoldX = Input.mousePosition.X;
     }
@@ -42,6 +50,32 @@ public sealed class SwipePanel : SceneComponent
         snapBackTime = 0f;
         endHoldX = rt?.anchoredPosition.X ?? 0f;
     }
+
+    // A press on a button inside the panel reaches the panel only once it moves: then it holds from where it went down.
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (thresholdCrossed) return;
+        if (!holding)
+        {
+            StartHold();
+            startHoldX = e.pressPosition.X;
+        }
+        _dragged = true;
+    }
+
+    /// <summary>While the press is a drag the panel follows the event system's pointer.</summary>
+    public void OnDrag(PointerEventData e)
+    {
+        if (holding && !thresholdCrossed) Follow(e.position.X);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        _dragged = false;
+        if (holding) EndHold();
+    }
+
+    public static float Threshold => Input.touchPointer ? TouchThreshold : MouseThreshold;
 
     protected override void Update()
     {
@@ -63,14 +97,7 @@ public sealed class SwipePanel : SceneComponent
         }
         else if (holding)
         {
-            float x = Input.mousePosition.X;
-            rt.anchoredPosition = new Vector2(x - startHoldX + origX, 0f);
-            if (MathF.Abs(x - startHoldX) > 0.5f * width)
-            {
-                curDir = x < startHoldX ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
-                flyAwayTime = 0f;
-                thresholdCrossed = true;
-            }
+            if (!_dragged) Follow(Input.mousePosition.X);
         }
         else if (snapBackTime < 1f)
         {
@@ -78,6 +105,17 @@ public sealed class SwipePanel : SceneComponent
             float y = rt.anchoredPosition.Y;
             rt.anchoredPosition = Vector2.Lerp(new Vector2(endHoldX, y), new Vector2(origX, y), Math.Clamp(snapBackTime, 0f, 1f));
         }
+    }
+
+    /// <summary>The panel under the pointer at <paramref name="x"/>; past the threshold it starts flying off that way.</summary>
+    private void Follow(float x)
+    {
+        if (rt == null) return;
+        rt.anchoredPosition = new Vector2(x - startHoldX + origX, 0f);
+        if (MathF.Abs(x - startHoldX) <= Threshold * Screen.width) return;
+        curDir = x < startHoldX ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
+        flyAwayTime = 0f;
+        thresholdCrossed = true;
     }
 
     /// <summary>Back in place, the dialogue closed and both actions forgotten.</summary>

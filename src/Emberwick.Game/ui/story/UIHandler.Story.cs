@@ -33,6 +33,12 @@ public sealed partial class UIHandler
     public UIControl missionTimeDisplay = new("missionTimeDisplay");
     public string missionTimeText = "";
 
+    public const string NextCustomerCaption = "下一位客人\nNext customer";
+    public const string CustomerReturnsCaption = "客人回来\nCustomer returns";
+
+    /// <summary>What the mission timer counts down to: the next customer, or the return of the one who bought a sword.</summary>
+    public string missionTimeCaption => StoryCore.CurrentMission == null ? NextCustomerCaption : CustomerReturnsCaption;
+
     /// <summary>A tap on the shop's customer: opens the story dialogue unless it cannot be read now.</summary>
     public void TapCustomer()
     {

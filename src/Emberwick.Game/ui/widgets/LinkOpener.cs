@@ -1,6 +1,7 @@
 /// <summary>
 /// Opens the link under a click on its text: the rich-text link at the pointer (screen pixels, the
-/// interface is drawn in screen space) is handed to the platform as a URL; a click beside every link does nothing.
+/// interface is drawn in screen space) is handed to the platform as a URL (through the handler, which says so on
+/// screen when nothing opens it); a click beside every link does nothing.
 /// </summary>
 public sealed class LinkOpener : SceneComponent, IPointerClickHandler
 {
@@ -15,6 +16,8 @@ public sealed class LinkOpener : SceneComponent, IPointerClickHandler
         var text = GetComponent<Text>();
         if (text == null) return;
         var id = TextLinks.FindLinkId(text, e.position);
-        if (!string.IsNullOrEmpty(id)) Links.Open(id);
+        if (string.IsNullOrEmpty(id)) return;
+        if (UIHandler.instance is { } ui) ui.OpenLink(id);
+        else Links.Open(id);
     }
 }

@@ -10,12 +10,12 @@ public sealed class ShowOffTests : IDisposable
 {
     private readonly GameFixture _game = new();
     private readonly List<string> _opened = new();
-    private readonly Func<string, bool> _opener = UrlOpener;
+    private readonly Func<string, bool> _opener = UIHandler.UrlOpener;
 
     public ShowOffTests()
     {
         Haptics.Clear();
-        UrlOpener = url =>
+        UIHandler.UrlOpener = url =>
         {
             _opened.Add(url);
             return true;
@@ -24,7 +24,7 @@ public sealed class ShowOffTests : IDisposable
 
     public void Dispose()
     {
-        UrlOpener = _opener;
+        UIHandler.UrlOpener = _opener;
         _game.Dispose();
     }
 
@@ -121,7 +121,7 @@ public sealed class ShowOffTests : IDisposable
         Assert.True(_game.ui.freeGiftHand!.sceneObject.activeSelf);
 
         _game.ui.popupBox.twoButtonLeft!.Click();
-        Assert.Equal(["market://details?id=" + StorePackageId], _opened);
+        Assert.Equal([StorePage.DefaultUrl], _opened);
         Assert.False(UIHandler.PopupOpen);
 
         _game.ui.HideFreeGiftButton();
@@ -134,17 +134,17 @@ public sealed class ShowOffTests : IDisposable
     }
 
     [Fact]
-    public void A_store_page_that_does_not_open_leaves_the_question_up_and_logs_why()
+    public void A_store_page_that_does_not_open_closes_the_question_says_so_on_screen_and_logs_why()
     {
-        UrlOpener = _ => false;
+        UIHandler.UrlOpener = _ => false;
         AtShowOff(10);
         stage.MoveToShop(true);
         ArriveInShop();
         _game.ui.popupBox!.twoButtonLeft!.Click();
-        Assert.True(UIHandler.PopupOpen);
-        Assert.Contains(Log.Entries, e => e.message == "无法显示google play页面!     ");
-        _game.ui.popupBox.twoButtonRight!.Click();
         Assert.False(UIHandler.PopupOpen);
+        Assert.True(_game.ui.noticeShown);
+        Assert.Equal(UIHandler.LinkFailedText, _game.ui.noticeText);
+        Assert.Contains(Log.Entries, e => e.message == "无法显示google play页面!     ");
     }
 
     [Theory]

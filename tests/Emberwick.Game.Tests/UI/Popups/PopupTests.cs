@@ -73,27 +73,25 @@ public sealed class PopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2f, false)]
-    [InlineData(0f, true)]
-    [InlineData(-1f, true)]
-    public void The_away_earnings_bottom_button_waits_for_its_call_when_delayed(float delay, bool bottomAtOnce)
+    [InlineData(2f)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void The_away_earnings_dialog_shows_both_its_buttons_from_its_first_frame_whatever_the_delay_asked(float delay)
     {
         var box = ui.awayEarningsPopupBox!;
         ui.DisplayPopup("Away", "领取 2X<sprite=2>", "领取1X", Note("top"), Note("bottom"), delay);
-        host.RunSeconds(3f);
-        Assert.True(View(box.centerTopButton).activeSelf);
-        Assert.Equal(bottomAtOnce, View(box.centerBottomButton).activeSelf);
+        host.Frame();
+        Assert.True(View(box.centerTopButton).activeInHierarchy);
+        Assert.True(View(box.centerBottomButton).activeInHierarchy);
         Assert.Equal("领取1X", Label(View(box.centerBottomButton)));
 
-        ui.ShowBottomButtonAwayEarningsBox();
-        host.Frame();
         host.TapControl("centerBottomButton");
         host.TapControl("centerTopButton");
         Assert.Equal(["bottom", "top"], _fired);
     }
 
     [Fact]
-    public void A_delayed_dialog_comes_back_with_only_its_top_button_and_the_bottom_one_two_seconds_later()
+    public void A_dialog_put_off_comes_back_whole_after_its_delay()
     {
         var box = ui.awayEarningsPopupBox!;
         ui.DisplayPopup("Away", "Top", "Bottom", Note("top"), Note("bottom"), 2f);
@@ -104,11 +102,7 @@ public sealed class PopupTests : IDisposable
 
         host.RunSeconds(0.5f);
         Assert.True(box.rectTransform.sceneObject.activeInHierarchy);
-        Assert.False(View(box.centerBottomButton).activeSelf);
-        host.RunSeconds(1.9f);
-        Assert.False(View(box.centerBottomButton).activeSelf);
-        host.RunSeconds(0.2f);
-        Assert.True(View(box.centerBottomButton).activeSelf);
+        Assert.True(View(box.centerBottomButton).activeInHierarchy);
     }
 
     [Fact]
@@ -133,7 +127,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_game_leaves_the_home_screen_under_the_away_dialog_and_brings_the_dialog_back_after()
+    public void A_loaded_game_greets_the_player_with_the_whole_away_dialog_which_is_answered_before_the_start_button_works()
     {
         var saved = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         string dir = Directory.CreateTempSubdirectory("emberwick-away-").FullName;
@@ -148,26 +142,62 @@ public sealed class PopupTests : IDisposable
             using var g = new GameFixture(d => TestFolders.Copy(dir, d), clock: saved.AddSeconds(1000));
             var box = g.ui.awayEarningsPopupBox!;
             var bottom = InterfaceView.Of(g.host.scene)!.bindings.ViewOf(box.centerBottomButton)!;
-            Assert.True(box.showing && !bottom.activeSelf);
+            Assert.True(box.showing && bottom.activeInHierarchy);
 
-            g.host.TapControl(HomeScreen.StartButtonName);
+            // The start button lies under the dialog's dim: a tap there starts nothing.
+            var start = g.host.LocateControl(HomeScreen.StartButtonName);
+            g.host.Tap(start);
             g.host.Frame();
-            Assert.False(g.ui.homeScreenUI.shown);
-            Assert.Equal(GameStageHandler.Phase.Shop, GameStageHandler.instance!.currentPhase);
-            Assert.False(box.rectTransform!.sceneObject.activeInHierarchy);
-            Assert.True(UIHandler.PopupOpen);
+            Assert.True(g.ui.homeScreenUI.shown && box.showing);
+            Assert.Equal(GameStageHandler.Phase.None, GameStageHandler.instance!.currentPhase);
 
-            g.host.RunSeconds(0.5f);
-            Assert.True(box.rectTransform.sceneObject.activeInHierarchy);
-            Assert.False(bottom.activeSelf);
-            g.host.RunSeconds(2.1f);
-            Assert.True(bottom.activeSelf);
             g.host.TapControl("centerBottomButton");
             Assert.False(UIHandler.PopupOpen || box.showing);
+            g.host.Tap(start);
+            g.host.Frame();
+            Assert.False(g.ui.homeScreenUI.shown);
+            Assert.Equal(GameStageHandler.Phase.Shop, GameStageHandler.instance.currentPhase);
+            Assert.False(box.showing);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    public static TheoryData<string> Dialogs => new() { PopupView.AwayEarningsName, PopupView.GeneralName };
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void A_dialog_over_the_cross_promotion_card_is_drawn_above_it_and_takes_every_tap(string dialog)
+    {
+        var sdk = AppLovinHandler.instance!.sdk;
+        Assert.True(sdk.crossPromoShown);
+        if (dialog == PopupView.AwayEarningsName) ui.DisplayPopup("你获得\n<sprite=1> 26\n离开时. ", "领取 2X<sprite=2>", "领取1X", ui.HidePopup, ui.HidePopup, 2f);
+        else ui.DisplayPopup(GameStageHandler.ReviewMessage, "Yes", "No", ui.HidePopup, ui.HidePopup);
+        host.Frames(30);
+
+        var items = UIDrawList.Build(host.scene);
+        var card = host.scene.Find(AdServiceView.CrossPromoName)!;
+        int cardAt = items.FindIndex(i => i.graphic.sceneObject == card);
+        Assert.True(cardAt >= 0, "the card is not drawn");
+        var layer = host.scene.Find(dialog)!;
+        var drawn = items.Select((item, at) => (item, at)).Where(x => IsUnder(x.item.graphic.sceneObject, layer)).ToList();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, x => Assert.True(x.at > cardAt, $"{x.item.graphic.sceneObject.name} is drawn under the card"));
+
+        // Every tap over the view is the dialog's: on the home screen nothing beneath it reacts, the start button neither.
+        Assert.Empty(new LayoutAudit(host.scene).TapsThrough(layer, worldTakesTaps: false));
+        host.Tap(host.LocateControl(HomeScreen.StartButtonName));
+        host.Frame();
+        Assert.True(ui.homeScreenUI.shown);
+        Assert.True(UIHandler.PopupOpen);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.sceneObject == ancestor) return true;
+        return false;
     }
 }

@@ -29,11 +29,16 @@ public sealed class StoryScreenTests : IDisposable
         _game.host.Frame();
     }
 
-    private void Swipe(float shareOfWidth)
+    private RectTransform Box => InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
+
+    /// <summary>
+    /// Drags the dialogue sideways by <paramref name="shareOfWidth"/> of the view and lets go: from the page above
+    /// its text, or from the middle of the button named <paramref name="fromButton"/>.
+    /// </summary>
+    private void Swipe(float shareOfWidth, string? fromButton = null)
     {
-        var box = InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
-        Assert.True(box.TryGetScreenRect(out var min, out var max));
-        var start = new Vector2((min.X + max.X) * 0.5f, min.Y + (max.Y - min.Y) * 0.7f);
+        Assert.True(Box.TryGetScreenRect(out var min, out var max));
+        var start = fromButton != null ? _game.host.LocateControl(fromButton) : new Vector2((min.X + max.X) * 0.5f, min.Y + (max.Y - min.Y) * 0.7f);
         var end = start + new Vector2(shareOfWidth * Screen.width, 0f);
         _game.host.Press(start);
         _game.host.Drag([start, end], 0.2f);
@@ -41,36 +46,60 @@ public sealed class StoryScreenTests : IDisposable
         _game.host.RunSeconds(0.7f);
     }
 
+    /// <summary>How an answer is given: a tap on its button, a mouse drag (from the page or from the other button), a finger's swipe.</summary>
+    public enum Answer { Button, MouseDrag, MouseDragFromOtherButton, FingerSwipe }
+
+    public static TheoryData<Answer, bool> Answers()
+    {
+        var data = new TheoryData<Answer, bool>();
+        foreach (var how in Enum.GetValues<Answer>())
+            foreach (var accept in new[] { true, false }) data.Add(how, accept);
+        return data;
+    }
+
     [Theory]
-    [InlineData("button", true)]
-    [InlineData("button", false)]
-    [InlineData("swipe", true)]
-    [InlineData("swipe", false)]
-    public void An_offer_is_accepted_or_refused_by_its_button_or_a_swipe_and_the_dialogue_closes(string how, bool accept)
+    [MemberData(nameof(Answers))]
+    public void An_offer_is_accepted_or_refused_by_its_button_or_a_drag_and_the_dialogue_closes(Answer how, bool accept)
     {
         Open(true);
         Assert.True(ui.storyAcceptButton.shown && ui.storyRefuseButton.shown);
         Assert.False(ui.storyCloseButton.shown);
         // The generators vary their wording; the speaker is always named.
         Assert.Contains(StoryCore.CurrentMission!.mainCharacter.name, ui.storyDialogueText);
-        if (how == "button") _game.host.TapControl(accept ? ui.storyAcceptButton.name : ui.storyRefuseButton.name);
-        else Swipe(accept ? 0.6f : -0.6f);
+        float way = accept ? 1f : -1f;
+        switch (how)
+        {
+            case Answer.Button: _game.host.TapControl(accept ? ui.storyAcceptButton.name : ui.storyRefuseButton.name); break;
+            // A mouse drags inside the window: past a quarter of its width answers.
+            case Answer.MouseDrag: Swipe(0.3f * way); break;
+            // Pressed on the other answer's button, the drag decides, not the button.
+            case Answer.MouseDragFromOtherButton: Swipe(0.3f * way, accept ? ui.storyRefuseButton.name : ui.storyAcceptButton.name); break;
+            case Answer.FingerSwipe:
+                _game.host.input.kind = PointerKind.Touch;
+                Swipe(0.6f * way);
+                break;
+        }
         _game.host.Frame();
         Assert.False(ui.storyDialogueBox.shown);
         if (accept) Assert.True(StoryCore.CurrentMission is { active: true });
         else Assert.Null(StoryCore.CurrentMission);
     }
 
-    [Fact]
-    public void A_short_drag_snaps_back_and_answers_nothing()
+    [Theory]
+    [InlineData(PointerKind.Mouse, 0.2f, null)]
+    [InlineData(PointerKind.Mouse, -0.2f, "storyAcceptButton")]
+    [InlineData(PointerKind.Mouse, 0.2f, "storyRefuseButton")]
+    // A finger must swipe half the view: less is no answer.
+    [InlineData(PointerKind.Touch, 0.4f, null)]
+    public void A_short_drag_snaps_back_and_answers_nothing_even_from_a_button(PointerKind pointer, float share, string? fromButton)
     {
+        _game.host.input.kind = pointer;
         Open(true);
-        var box = InterfaceView.Of(ui.sceneObject.scene)!.bindings.ViewOf(ui.storyDialogueBox)!.GetComponent<RectTransform>()!;
-        float x = box.anchoredPosition.X;
-        Swipe(0.4f);
+        float x = Box.anchoredPosition.X;
+        Swipe(share, fromButton);
         Assert.True(ui.storyDialogueBox.shown);
         Assert.True(StoryCore.CurrentMission is { active: false });
-        Assert.Equal(x, box.anchoredPosition.X, 3);
+        Assert.Equal(x, Box.anchoredPosition.X, 3);
     }
 
     [Fact]
