@@ -45,11 +45,11 @@ public sealed class StationMeter : SceneComponent
         switch (stage.currentPhase)
         {
             case GameStageHandler.Phase.Mining:
-            {
-                int need = Math.Max(1, stage.oreRequiredToProgress);
-                int have = Math.Clamp(stage.oreNuggets.Count, 0, need);
-                return new MeterReading(stage.currentPhase, have, need, have / (float)need, 1f);
-            }
+                {
+                    int need = Math.Max(1, stage.oreRequiredToProgress);
+                    int have = Math.Clamp(stage.oreNuggets.Count, 0, need);
+                    return new MeterReading(stage.currentPhase, have, need, have / (float)need, 1f);
+                }
             case GameStageHandler.Phase.Heating:
                 return Fraction(stage.currentPhase, stage.heat, 1f);
             case GameStageHandler.Phase.Pouring:

@@ -35,7 +35,8 @@ public sealed class SaleFeedbackTests : IDisposable
         new StoryCharacter("Amelia", false, StoryUtilities.CharacterType.Hero, "Knight", StoryUtilities.StoryLocation.East, 0.75f,
             new Dictionary<string, float>(), 7),
         new MissionRequest(MissionRequest.Type.Blade, MissionRequest.Type.None, 0, "", 100f, 0, 0),
-        "death@slay a dragon for fame") { active = true };
+        "death@slay a dragon for fame")
+    { active = true };
 
     /// <summary>The shop's full upgrade screen, as a sword's arrival leaves it.</summary>
     private void InTheShop()
