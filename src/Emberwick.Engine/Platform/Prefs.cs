@@ -25,6 +25,8 @@ public static class Prefs
 
     // Writes handed to the worker: one at a time and newest last, so an older picture never lands over a newer.
     private static readonly object WriteGate = new();
+    // Held for a write itself, which can wait on the disk; the frame only ever takes the gate above.
+    internal static readonly object FileGate = new();
     private static Task _writing = Task.CompletedTask;
     private static long _taken, _written;
     private static volatile bool _backgroundFailed;
@@ -164,7 +166,7 @@ public static class Prefs
     /// <summary>Writes one picture of the store unless a newer one is already on disk; false when the write failed.</summary>
     private static bool Write(string path, byte[] bytes, long number)
     {
-        lock (WriteGate)
+        lock (FileGate)
         {
             if (number <= _written) return true;
             try

@@ -127,6 +127,45 @@ public sealed class HostilePrefsAndLogTests : IDisposable
     }
 
     [Fact]
+    public async Task A_frame_never_waits_for_a_write_stuck_on_the_disk()
+    {
+        Prefs.Load(_dir);
+        var stuck = new ManualResetEventSlim();
+        var release = new ManualResetEventSlim();
+        // A write in progress whose flush does not come back (a stalled disk) holds the file's lock.
+        var flush = Task.Run(() =>
+        {
+            lock (Prefs.FileGate)
+            {
+                stuck.Set();
+                release.Wait();
+            }
+        });
+        stuck.Wait();
+        try
+        {
+            // Frames go on changing values and handing them to the worker; none of them waits for the disk.
+            var frames = Task.Run(() =>
+            {
+                for (int frame = 0; frame < 10; frame++)
+                {
+                    Prefs.SetInt("frame", frame);
+                    Prefs.SaveInBackground();
+                }
+            });
+            await frames.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            release.Set();
+            await flush;
+        }
+        Prefs.WaitForWrites();
+        Prefs.Load(_dir);
+        Assert.Equal(9, Prefs.GetInt("frame"));
+    }
+
+    [Fact]
     public void A_full_disk_silences_the_log_file_after_one_warning_and_never_throws()
     {
         var stderr = Console.Error;
