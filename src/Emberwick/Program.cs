@@ -20,8 +20,9 @@ namespace Emberwick
             var cl = CommandLine.Parse(args, out var error);
             if (cl == null)
             {
+                // The error last, where the eye lands; the whole list is one --help away.
+                Console.Error.WriteLine(CommandLine.ShortUsage);
                 Console.Error.WriteLine("emberwick: " + error);
-                Console.Error.WriteLine(CommandLine.Usage);
                 return 2;
             }
             if (cl.help)
