@@ -60,6 +60,8 @@ public static class DesktopApp
             : Task.CompletedTask;
         Raylib.InitWindow(width, height, options.title);
         bool ready = Raylib.IsWindowReady();
+        // Escape is the game's to read (it closes what is open); only the window's close button quits.
+        if (ready) Raylib.SetExitKey(KeyboardKey.Null);
         // While the scene is still being built the window's thread has nothing to do: it starts the renderer
         // and gives the GPU its first use of the glow's passes, which a software GL pays for at first draw.
         SceneRenderer? renderer = null;
@@ -116,8 +118,9 @@ public static class DesktopApp
         {
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
+                input.Collect();
+                if (input.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (input.Pressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
                 var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.view = view;
                 // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
@@ -168,6 +171,7 @@ public static class DesktopApp
         }
         finally
         {
+            input.Dispose();
             scene.Quit();
             scene.renderer = previousRenderer;
             renderer.Dispose();
