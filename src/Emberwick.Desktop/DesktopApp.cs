@@ -71,7 +71,7 @@ public static class DesktopApp
             try
             {
                 renderer = new SceneRenderer { bloom = options.bloom };
-                renderer.WarmUp(GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                renderer.WarmUp(Drawable());
             }
             catch (Exception e)
             {
@@ -99,6 +99,7 @@ public static class DesktopApp
             return new DesktopResult(0, 0, "renderer failed: " + rendererError);
         }
         Raylib.SetWindowMinSize(90, 160);
+        var fullScreen = new FullScreen();
 
         var input = new RaylibInput { kind = options.pointerKind };
         scene.input = input;
@@ -114,14 +115,21 @@ public static class DesktopApp
         var stalls = new StallWatch();
         var wall = Stopwatch.StartNew();
         bool showFrameRate = options.showFrameRate;
+        double nextMonitorCheck = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 input.Collect();
-                if (input.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (input.Pressed(KeyboardKey.F11)) fullScreen.Toggle();
                 if (input.Pressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
-                var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // The window's monitor is asked of the display server, a round trip: a few times a second is enough.
+                if (wall.Elapsed.TotalSeconds >= nextMonitorCheck)
+                {
+                    nextMonitorCheck = wall.Elapsed.TotalSeconds + 0.25;
+                    fullScreen.Follow();
+                }
+                var view = Drawable();
                 input.view = view;
                 // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
                 bool paused = background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
@@ -137,7 +145,7 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 // The renderer clears the game view; only bars beside it need a clear of their own.
-                if (view.x > 0 || view.y > 0 || view.width < Raylib.GetScreenWidth() || view.height < Raylib.GetScreenHeight())
+                if (view.x > 0 || view.y > 0 || view.width < Raylib.GetRenderWidth() || view.height < Raylib.GetRenderHeight())
                     Raylib.ClearBackground(Bars);
                 renderer.view = view;
                 renderer.backdrop = Backdrop;
@@ -171,6 +179,8 @@ public static class DesktopApp
         }
         finally
         {
+            // raylib keeps its window flags from one window to the next in a process: the next one must not open "in full screen".
+            if (FullScreen.on) fullScreen.Toggle();
             input.Dispose();
             scene.Quit();
             scene.renderer = previousRenderer;
@@ -206,20 +216,62 @@ public static class DesktopApp
         Raylib.DrawText($"{Raylib.GetFPS()} FPS", view.x + size / 2, view.y + size / 2, size, new Raylib_cs.Color(255, 214, 160, 255));
     }
 
+    /// <summary>
+    /// The game view inside what is really drawn: the frame buffer's size, which in full screen is the monitor's
+    /// (raylib's screen size can lag behind it). Drawing, the interface and the pointer all use these pixels.
+    /// </summary>
+    private static GameView Drawable() => GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// Full screen is a borderless window covering its monitor: no change of the display's mode, and raylib puts
+    /// the window back where it was on the way out. It follows the monitor if the monitor's mode changes.
+    /// </summary>
+    private sealed class FullScreen
+    {
+        private (int x, int y, int width, int height) _fitted;
+
+        public static bool on => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        public void Toggle()
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // raylib also keeps such a window above every other; a game left for another window must let it show.
+            if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+            if (on) _fitted = Monitor();
+        }
+
+        /// <summary>In full screen, covers the monitor again when the monitor's size or place has changed.</summary>
+        public void Follow()
+        {
+            if (!on) return;
+            var m = Monitor();
+            if (m == _fitted) return;
+            _fitted = m;
+            Raylib.SetWindowPosition(m.x, m.y);
+            Raylib.SetWindowSize(m.width, m.height);
+        }
+
+        private static (int x, int y, int width, int height) Monitor()
+        {
+            int i = Raylib.GetCurrentMonitor();
+            var p = Raylib.GetMonitorPosition(i);
+            return ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
     /// <summary>Writes the game view (without the bars) as a PNG.</summary>
-    public static void SaveScreenshot(GameView view, string path)
+    public static unsafe void SaveScreenshot(GameView view, string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         // Draw calls are batched; the batch must reach the frame buffer before it is read back.
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        // The whole frame buffer, in its own pixels (raylib's screen image is its screen size, which full screen outgrows).
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var img = new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
-            // The screen image can be larger than the window on scaled displays.
-            float sx = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
-            float sy = img.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
-            Raylib.ImageCrop(ref img, new Rectangle(view.x * sx, view.y * sy, view.width * sx, view.height * sy));
+            Raylib.ImageCrop(ref img, new Rectangle(view.x, view.y, view.width, view.height));
             if (!Raylib.ExportImage(img, full)) Log.Warning("Screenshot could not be written to " + full);
         }
         finally
