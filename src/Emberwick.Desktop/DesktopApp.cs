@@ -7,8 +7,13 @@ namespace Emberwick.Desktop;
 
 public sealed class DesktopOptions
 {
+    /// <summary>The window's size when none is kept (or when <see cref="windowSizeAsked"/>).</summary>
     public int windowWidth { get; init; } = 540;
     public int windowHeight { get; init; } = 960;
+    /// <summary>Open the window where the preferences say it was last (size, place, full screen) and keep it there when it moves.</summary>
+    public bool keepWindowPlace { get; init; }
+    /// <summary>The size was asked for: it wins over the kept size and full screen.</summary>
+    public bool windowSizeAsked { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? frames { get; init; }
     /// <summary>PNG of the game view written after the last frame.</summary>
@@ -50,7 +55,9 @@ public static class DesktopApp
         // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
             | (options.vsync ? ConfigFlags.VSyncHint : 0));
-        int width = Math.Max(90, options.windowWidth), height = Math.Max(160, options.windowHeight);
+        var kept = options.keepWindowPlace ? WindowPlace.Load() : null;
+        int width = Math.Max(WindowPlace.MinWidth, options.windowWidth), height = Math.Max(WindowPlace.MinHeight, options.windowHeight);
+        if (kept is { } k && !options.windowSizeAsked) (width, height) = (k.width, k.height);
         var building = options.build is { } build
             ? Task.Run(() =>
             {
@@ -98,8 +105,14 @@ public static class DesktopApp
             Raylib.CloseWindow();
             return new DesktopResult(0, 0, "renderer failed: " + rendererError);
         }
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
         var fullScreen = new FullScreen();
+        if (kept is { } place)
+        {
+            if (place.OnSomeMonitor(Monitors())) Raylib.SetWindowPosition(place.x, place.y);
+            if (place.fullScreen && !options.windowSizeAsked) fullScreen.Toggle(place with { fullScreen = false });
+        }
+        var keeper = options.keepWindowPlace ? new WindowPlaceKeeper(kept) : null;
 
         var input = new RaylibInput { kind = options.pointerKind };
         scene.input = input;
@@ -115,7 +128,7 @@ public static class DesktopApp
         var stalls = new StallWatch();
         var wall = Stopwatch.StartNew();
         bool showFrameRate = options.showFrameRate;
-        double nextMonitorCheck = 0;
+        double nextPlaceCheck = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -123,11 +136,12 @@ public static class DesktopApp
                 input.Collect();
                 if (input.Pressed(KeyboardKey.F11)) fullScreen.Toggle();
                 if (input.Pressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
-                // The window's monitor is asked of the display server, a round trip: a few times a second is enough.
-                if (wall.Elapsed.TotalSeconds >= nextMonitorCheck)
+                // The window's place is asked of the display server, a round trip: a few times a second is enough.
+                if (wall.Elapsed.TotalSeconds >= nextPlaceCheck)
                 {
-                    nextMonitorCheck = wall.Elapsed.TotalSeconds + 0.25;
+                    nextPlaceCheck = wall.Elapsed.TotalSeconds + 0.25;
                     fullScreen.Follow();
+                    if (keeper != null && !Raylib.IsWindowMinimized()) keeper.Observe(fullScreen.Place(), wall.Elapsed.TotalSeconds);
                 }
                 var view = Drawable();
                 input.view = view;
@@ -179,6 +193,12 @@ public static class DesktopApp
         }
         finally
         {
+            // Kept before the scene's last save of the preferences, as the window is at the very end.
+            if (keeper != null)
+            {
+                if (!Raylib.IsWindowMinimized()) keeper.Observe(fullScreen.Place(), wall.Elapsed.TotalSeconds);
+                keeper.Close();
+            }
             // raylib keeps its window flags from one window to the next in a process: the next one must not open "in full screen".
             if (FullScreen.on) fullScreen.Toggle();
             input.Dispose();
@@ -222,18 +242,30 @@ public static class DesktopApp
     /// </summary>
     private static GameView Drawable() => GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+    private static IEnumerable<MonitorRect> Monitors()
+    {
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            yield return new MonitorRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
     /// <summary>
     /// Full screen is a borderless window covering its monitor: no change of the display's mode, and raylib puts
     /// the window back where it was on the way out. It follows the monitor if the monitor's mode changes.
     /// </summary>
     private sealed class FullScreen
     {
-        private (int x, int y, int width, int height) _fitted;
+        private MonitorRect _fitted;
+        private WindowPlace _windowed = Current();
 
         public static bool on => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-        public void Toggle()
+        /// <param name="windowed">The window's place out of full screen, when the window may not have reached it yet.</param>
+        public void Toggle(WindowPlace? windowed = null)
         {
+            if (!on) _windowed = windowed ?? Current();
             Raylib.ToggleBorderlessWindowed();
             // raylib also keeps such a window above every other; a game left for another window must let it show.
             if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
@@ -251,11 +283,24 @@ public static class DesktopApp
             Raylib.SetWindowSize(m.width, m.height);
         }
 
-        private static (int x, int y, int width, int height) Monitor()
+        /// <summary>The place to keep: the window's own out of full screen, the one it will go back to in it.</summary>
+        public WindowPlace Place()
+        {
+            if (!on) _windowed = Current();
+            return _windowed with { fullScreen = on };
+        }
+
+        private static WindowPlace Current()
+        {
+            var p = Raylib.GetWindowPosition();
+            return new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+
+        private static MonitorRect Monitor()
         {
             int i = Raylib.GetCurrentMonitor();
             var p = Raylib.GetMonitorPosition(i);
-            return ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            return new MonitorRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
     }
 

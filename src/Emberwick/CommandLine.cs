@@ -12,6 +12,8 @@ public sealed class CommandLine
     public int? seed;
     public int windowWidth = 540;
     public int windowHeight = 960;
+    /// <summary>--window was given: its size wins over the one kept from the last run.</summary>
+    public bool windowGiven;
     public string? screenshot;
     /// <summary>Folder that gets a PNG of every screen the game settles on.</summary>
     public string? tour;
@@ -51,7 +53,8 @@ public sealed class CommandLine
           --data-dir DIR      where saves, preferences and the log live
                               (default $XDG_DATA_HOME/Emberwick, else ~/.local/share/Emberwick)
           --seed S            seed the random generator
-          --window WxH        window size in pixels (default 540x960)
+          --window WxH        window size in pixels (default the size kept from the last
+                              run, else 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
           --tour DIR          in the window, save a PNG of each new screen into DIR once it
                               has stood for half a second (stations, panels, popups, overlays)
@@ -114,6 +117,7 @@ public sealed class CommandLine
                         return Fail(out error, "--window needs WIDTHxHEIGHT, at least 90x160");
                     c.windowWidth = w;
                     c.windowHeight = h;
+                    c.windowGiven = true;
                     break;
                 case "--screenshot":
                     var p = Next();

@@ -191,6 +191,8 @@ namespace Emberwick
                 screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
+                keepWindowPlace = true,
+                windowSizeAsked = cl.windowGiven,
                 frames = cl.frames,
                 screenshot = cl.screenshot,
                 fixedFrameTime = cl.fixedStep ? 1f / 60f : null,

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Emberwick.Desktop.Tests.Window;
 
 /// <summary>
-/// The pointer in a window that is not the size it opened at: in a window resized to another shape, the cursor put where a rock is drawn makes the pickaxe strike that rock. Where the game view is drawn is
+/// The pointer in a window that is not the size it opened at: in full screen and in a window resized to another
+/// shape, the cursor put where a rock is drawn makes the pickaxe strike that rock. Where the game view is drawn is
 /// read back from the frame itself (the bars beside it), not worked out the way the window works it out.
 /// </summary>
 public sealed class PointerMappingTests
@@ -48,11 +49,13 @@ public sealed class PointerMappingTests
     private enum Step { Sizing, Starting, WaitingForRock, Holding }
 
     [Theory]
+    [InlineData(0, 0)]        // full screen, as kept from the last run
     [InlineData(1200, 700)]   // resized wide: bars at the sides
     [InlineData(420, 1100)]   // resized narrower than the game view: bars above and below
     public void The_cursor_where_a_rock_is_drawn_makes_the_pickaxe_strike_it(int width, int height)
     {
         Display.Require();
+        bool fullScreen = width == 0;
         var dir = TestFolders.New("ew-pointer-");
         var step = Step.Sizing;
         List<SceneObject> pieces = [];
@@ -61,12 +64,14 @@ public sealed class PointerMappingTests
         try
         {
             Session.Begin(dir, 5);
+            if (fullScreen) new WindowPlace(40, 40, 540, 960, fullScreen: true).Save();
             var scene = new Scene("Game") { rethrowErrors = true };
             Scene.Active = scene;
             GameSetup.Build(scene);
             var finger = new SceneObject("Finger").AddComponent<Finger>();
             var result = DesktopApp.Run(scene, new DesktopOptions
             {
+                keepWindowPlace = fullScreen,
                 vsync = false,
                 bloom = false,
                 showFrameRate = false,
@@ -77,8 +82,9 @@ public sealed class PointerMappingTests
                     switch (step)
                     {
                         case Step.Sizing:
-                            if (frame == 2) Raylib.SetWindowSize(width, height);
-                            if (frame > 2 && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height) step = Step.Starting;
+                            if (frame == 2 && !fullScreen) Raylib.SetWindowSize(width, height);
+                            var (w, h) = fullScreen ? MonitorSize() : (width, height);
+                            if (frame > 2 && Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h) step = Step.Starting;
                             break;
                         case Step.Starting:
                             finger.tapAt = ViewCentreOf(scene, HomeScreen.StartButtonName);
@@ -131,6 +137,12 @@ public sealed class PointerMappingTests
             if (child.sceneObject.name.Contains(Pickaxe.PieceMark, StringComparison.Ordinal)) yield return child.sceneObject;
             foreach (var o in Pieces(child)) yield return o;
         }
+    }
+
+    private static (int w, int h) MonitorSize()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
     }
 
     private static Vector2 ViewCentreOf(Scene scene, string name)
