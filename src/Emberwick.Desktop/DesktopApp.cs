@@ -12,7 +12,7 @@ public sealed class DesktopOptions
     public int windowHeight { get; init; } = 960;
     /// <summary>Open the window where the preferences say it was last (size, place, full screen) and keep it there when it moves.</summary>
     public bool keepWindowPlace { get; init; }
-    /// <summary>The size was asked for: it wins over the kept size and full screen.</summary>
+    /// <summary>The size was asked for: it wins over the kept size and full screen, and the kept place is left as it was.</summary>
     public bool windowSizeAsked { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? frames { get; init; }
@@ -112,7 +112,8 @@ public static class DesktopApp
             if (place.OnSomeMonitor(Monitors())) Raylib.SetWindowPosition(place.x, place.y);
             if (place.fullScreen && !options.windowSizeAsked) fullScreen.Toggle(place with { fullScreen = false });
         }
-        var keeper = options.keepWindowPlace ? new WindowPlaceKeeper(kept) : null;
+        // A size asked for is for this run only: the kept place stays for the next.
+        var keeper = options.keepWindowPlace && !options.windowSizeAsked ? new WindowPlaceKeeper(kept) : null;
 
         var input = new RaylibInput { kind = options.pointerKind };
         scene.input = input;

@@ -48,7 +48,7 @@ public sealed class WindowPlaceTests
     /// <summary>The window as it opens on a kept place, and what is kept after it closes.</summary>
     [Theory]
     [InlineData(100, 60, 600, 1000, false, false, 100, 60, 600, 1000)]
-    [InlineData(100, 60, 600, 1000, false, true, 100, 60, 540, 960)]         // --window's size wins over the kept one
+    [InlineData(100, 60, 600, 1000, false, true, 100, 60, 540, 960)]         // --window's size wins, for this run only
     [InlineData(-9000, -9000, 600, 1000, false, false, null, null, 600, 1000)] // off every monitor: placed as a new window
     [InlineData(100, 60, 600, 1000, true, false, 100, 60, 0, 0)]            // full screen (0 x 0: the monitor's size)
     public void The_window_opens_where_it_was_kept_and_keeps_where_it_closed(int x, int y, int w, int h, bool full, bool sizeAsked,
@@ -106,7 +106,7 @@ public sealed class WindowPlaceTests
             var kept = WindowPlace.Load();
             Assert.NotNull(kept);
             Assert.Equal(full, kept.Value.fullScreen);
-            Assert.Equal(full ? (w, h) : (sw, sh), (kept.Value.width, kept.Value.height));
+            Assert.Equal(full || sizeAsked ? (w, h) : (sw, sh), (kept.Value.width, kept.Value.height));
             if (openX is { } kx) Assert.Equal((kx, openY!.Value), (kept.Value.x, kept.Value.y));
         }
         finally
