@@ -7,8 +7,13 @@ namespace Emberwick.Desktop;
 
 public sealed class DesktopOptions
 {
+    /// <summary>The window's size when none is kept (or when <see cref="windowSizeAsked"/>).</summary>
     public int windowWidth { get; init; } = 540;
     public int windowHeight { get; init; } = 960;
+    /// <summary>Open the window where the preferences say it was last (size, place, full screen) and keep it there when it moves.</summary>
+    public bool keepWindowPlace { get; init; }
+    /// <summary>The size was asked for: it wins over the kept size and full screen, and the kept place is left as it was.</summary>
+    public bool windowSizeAsked { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? frames { get; init; }
     /// <summary>PNG of the game view written after the last frame.</summary>
@@ -50,7 +55,9 @@ public static class DesktopApp
         // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
             | (options.vsync ? ConfigFlags.VSyncHint : 0));
-        int width = Math.Max(90, options.windowWidth), height = Math.Max(160, options.windowHeight);
+        var kept = options.keepWindowPlace ? WindowPlace.Load() : null;
+        int width = Math.Max(WindowPlace.MinWidth, options.windowWidth), height = Math.Max(WindowPlace.MinHeight, options.windowHeight);
+        if (kept is { } k && !options.windowSizeAsked) (width, height) = (k.width, k.height);
         var building = options.build is { } build
             ? Task.Run(() =>
             {
@@ -60,6 +67,8 @@ public static class DesktopApp
             : Task.CompletedTask;
         Raylib.InitWindow(width, height, options.title);
         bool ready = Raylib.IsWindowReady();
+        // Escape is the game's to read (it closes what is open); only the window's close button quits.
+        if (ready) Raylib.SetExitKey(KeyboardKey.Null);
         // While the scene is still being built the window's thread has nothing to do: it starts the renderer
         // and gives the GPU its first use of the glow's passes, which a software GL pays for at first draw.
         SceneRenderer? renderer = null;
@@ -69,7 +78,7 @@ public static class DesktopApp
             try
             {
                 renderer = new SceneRenderer { bloom = options.bloom };
-                renderer.WarmUp(GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                renderer.WarmUp(Drawable());
             }
             catch (Exception e)
             {
@@ -96,7 +105,15 @@ public static class DesktopApp
             Raylib.CloseWindow();
             return new DesktopResult(0, 0, "renderer failed: " + rendererError);
         }
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
+        var fullScreen = new FullScreen();
+        if (kept is { } place)
+        {
+            if (place.OnSomeMonitor(Monitors())) Raylib.SetWindowPosition(place.x, place.y);
+            if (place.fullScreen && !options.windowSizeAsked) fullScreen.Toggle(place with { fullScreen = false });
+        }
+        // A size asked for is for this run only: the kept place stays for the next.
+        var keeper = options.keepWindowPlace && !options.windowSizeAsked ? new WindowPlaceKeeper(kept) : null;
 
         var input = new RaylibInput { kind = options.pointerKind };
         scene.input = input;
@@ -112,13 +129,22 @@ public static class DesktopApp
         var stalls = new StallWatch();
         var wall = Stopwatch.StartNew();
         bool showFrameRate = options.showFrameRate;
+        double nextPlaceCheck = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
-                var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.Collect();
+                if (input.Pressed(KeyboardKey.F11)) fullScreen.Toggle();
+                if (input.Pressed(KeyboardKey.F3)) showFrameRate = !showFrameRate;
+                // The window's place is asked of the display server, a round trip: a few times a second is enough.
+                if (wall.Elapsed.TotalSeconds >= nextPlaceCheck)
+                {
+                    nextPlaceCheck = wall.Elapsed.TotalSeconds + 0.25;
+                    fullScreen.Follow();
+                    if (keeper != null && !Raylib.IsWindowMinimized()) keeper.Observe(fullScreen.Place(), wall.Elapsed.TotalSeconds);
+                }
+                var view = Drawable();
                 input.view = view;
                 // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
                 bool paused = background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
@@ -134,7 +160,7 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 // The renderer clears the game view; only bars beside it need a clear of their own.
-                if (view.x > 0 || view.y > 0 || view.width < Raylib.GetScreenWidth() || view.height < Raylib.GetScreenHeight())
+                if (view.x > 0 || view.y > 0 || view.width < Raylib.GetRenderWidth() || view.height < Raylib.GetRenderHeight())
                     Raylib.ClearBackground(Bars);
                 renderer.view = view;
                 renderer.backdrop = Backdrop;
@@ -168,6 +194,15 @@ public static class DesktopApp
         }
         finally
         {
+            // Kept before the scene's last save of the preferences, as the window is at the very end.
+            if (keeper != null)
+            {
+                if (!Raylib.IsWindowMinimized()) keeper.Observe(fullScreen.Place(), wall.Elapsed.TotalSeconds);
+                keeper.Close();
+            }
+            // raylib keeps its window flags from one window to the next in a process: the next one must not open "in full screen".
+            if (FullScreen.on) fullScreen.Toggle();
+            input.Dispose();
             scene.Quit();
             scene.renderer = previousRenderer;
             renderer.Dispose();
@@ -202,20 +237,87 @@ public static class DesktopApp
         Raylib.DrawText($"{Raylib.GetFPS()} FPS", view.x + size / 2, view.y + size / 2, size, new Raylib_cs.Color(255, 214, 160, 255));
     }
 
+    /// <summary>
+    /// The game view inside what is really drawn: the frame buffer's size, which in full screen is the monitor's
+    /// (raylib's screen size can lag behind it). Drawing, the interface and the pointer all use these pixels.
+    /// </summary>
+    private static GameView Drawable() => GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private static IEnumerable<MonitorRect> Monitors()
+    {
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            yield return new MonitorRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
+    /// <summary>
+    /// Full screen is a borderless window covering its monitor: no change of the display's mode, and raylib puts
+    /// the window back where it was on the way out. It follows the monitor if the monitor's mode changes.
+    /// </summary>
+    private sealed class FullScreen
+    {
+        private MonitorRect _fitted;
+        private WindowPlace _windowed = Current();
+
+        public static bool on => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        /// <param name="windowed">The window's place out of full screen, when the window may not have reached it yet.</param>
+        public void Toggle(WindowPlace? windowed = null)
+        {
+            if (!on) _windowed = windowed ?? Current();
+            Raylib.ToggleBorderlessWindowed();
+            // raylib also keeps such a window above every other; a game left for another window must let it show.
+            if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+            if (on) _fitted = Monitor();
+        }
+
+        /// <summary>In full screen, covers the monitor again when the monitor's size or place has changed.</summary>
+        public void Follow()
+        {
+            if (!on) return;
+            var m = Monitor();
+            if (m == _fitted) return;
+            _fitted = m;
+            Raylib.SetWindowPosition(m.x, m.y);
+            Raylib.SetWindowSize(m.width, m.height);
+        }
+
+        /// <summary>The place to keep: the window's own out of full screen, the one it will go back to in it.</summary>
+        public WindowPlace Place()
+        {
+            if (!on) _windowed = Current();
+            return _windowed with { fullScreen = on };
+        }
+
+        private static WindowPlace Current()
+        {
+            var p = Raylib.GetWindowPosition();
+            return new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+
+        private static MonitorRect Monitor()
+        {
+            int i = Raylib.GetCurrentMonitor();
+            var p = Raylib.GetMonitorPosition(i);
+            return new MonitorRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
     /// <summary>Writes the game view (without the bars) as a PNG.</summary>
-    public static void SaveScreenshot(GameView view, string path)
+    public static unsafe void SaveScreenshot(GameView view, string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         // Draw calls are batched; the batch must reach the frame buffer before it is read back.
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        // The whole frame buffer, in its own pixels (raylib's screen image is its screen size, which full screen outgrows).
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var img = new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
-            // The screen image can be larger than the window on scaled displays.
-            float sx = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
-            float sy = img.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
-            Raylib.ImageCrop(ref img, new Rectangle(view.x * sx, view.y * sy, view.width * sx, view.height * sy));
+            Raylib.ImageCrop(ref img, new Rectangle(view.x, view.y, view.width, view.height));
             if (!Raylib.ExportImage(img, full)) Log.Warning("Screenshot could not be written to " + full);
         }
         finally

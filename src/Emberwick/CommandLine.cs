@@ -12,6 +12,8 @@ public sealed class CommandLine
     public int? seed;
     public int windowWidth = 540;
     public int windowHeight = 960;
+    /// <summary>--window was given: its size wins over the one kept from the last run.</summary>
+    public bool windowGiven;
     public string? screenshot;
     /// <summary>Folder that gets a PNG of every screen the game settles on.</summary>
     public string? tour;
@@ -31,6 +33,16 @@ public sealed class CommandLine
     /// <summary>...and comes back this many clock seconds later.</summary>
     public double away;
 
+    /// <summary>The usage in one line, for a mistyped flag: the error after it stays the last thing printed.</summary>
+    public const string ShortUsage = "usage: dotnet run --project src/Emberwick -- [flags]   (--help lists the flags)";
+
+    /// <summary>Every flag, for suggesting the one a mistyped flag was meant to be.</summary>
+    public static readonly string[] Flags =
+    [
+        "--headless", "--help", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--tour", "--autoplay",
+        "--fixed-step", "--no-bloom", "--cycles", "--touch", "--show-fps", "--pause-at", "--away",
+    ];
+
     public const string Usage = """
         Emberwick: a smithy game.
 
@@ -41,7 +53,8 @@ public sealed class CommandLine
           --data-dir DIR      where saves, preferences and the log live
                               (default $XDG_DATA_HOME/Emberwick, else ~/.local/share/Emberwick)
           --seed S            seed the random generator
-          --window WxH        window size in pixels (default 540x960)
+          --window WxH        window size in pixels (default the size kept from the last
+                              run, else 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
           --tour DIR          in the window, save a PNG of each new screen into DIR once it
                               has stood for half a second (stations, panels, popups, overlays)
@@ -104,6 +117,7 @@ public sealed class CommandLine
                         return Fail(out error, "--window needs WIDTHxHEIGHT, at least 90x160");
                     c.windowWidth = w;
                     c.windowHeight = h;
+                    c.windowGiven = true;
                     break;
                 case "--screenshot":
                     var p = Next();
@@ -137,7 +151,7 @@ public sealed class CommandLine
                     c.away = aw;
                     break;
                 default:
-                    return Fail(out error, $"unknown flag '{a}'");
+                    return Fail(out error, $"unknown flag '{a}'" + Suggestion(a));
             }
         }
         if (c.headless && c.screenshot != null) return Fail(out error, "--screenshot needs the window; drop --headless");
@@ -146,6 +160,45 @@ public sealed class CommandLine
         if (c.pauseAt.HasValue && !c.headless) return Fail(out error, "--pause-at needs --headless; in the window, minimise it");
         if (c.away > 0 && !c.pauseAt.HasValue) return Fail(out error, "--away needs --pause-at");
         return c;
+    }
+
+    /// <summary>"; did you mean --xyz?" for the flag nearest <paramref name="typed"/>, when one is near enough to be a typo.</summary>
+    internal static string Suggestion(string typed)
+    {
+        // "--frames=10": the flag is right, the value goes after a space.
+        int eq = typed.IndexOf('=');
+        if (eq > 0 && Array.IndexOf(Flags, typed[..eq]) >= 0) return $"; did you mean {typed[..eq]} {typed[(eq + 1)..]}?";
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var flag in Flags)
+        {
+            int d = EditDistance(typed, flag);
+            // About one slip in three letters of the name, at least one.
+            if (d < bestDistance && d <= Math.Max(1, (flag.Length - 2) / 3))
+            {
+                best = flag;
+                bestDistance = d;
+            }
+        }
+        return best == null ? "" : $"; did you mean {best}?";
+    }
+
+    /// <summary>Letters to insert, delete or change, or neighbours to swap, to turn <paramref name="a"/> into <paramref name="b"/>.</summary>
+    internal static int EditDistance(string a, string b)
+    {
+        a = a.ToLowerInvariant();
+        b = b.ToLowerInvariant();
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
+        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
+        for (int i = 1; i <= a.Length; i++)
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1]) d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+            }
+        return d[a.Length, b.Length];
     }
 
     private static CommandLine? Fail(out string? error, string message)

@@ -20,8 +20,9 @@ namespace Emberwick
             var cl = CommandLine.Parse(args, out var error);
             if (cl == null)
             {
+                // The error last, where the eye lands; the whole list is one --help away.
+                Console.Error.WriteLine(CommandLine.ShortUsage);
                 Console.Error.WriteLine("emberwick: " + error);
-                Console.Error.WriteLine(CommandLine.Usage);
                 return 2;
             }
             if (cl.help)
@@ -195,6 +196,8 @@ namespace Emberwick
                 screenshotAt = tour == null ? null : tour.ShotFor,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
+                keepWindowPlace = true,
+                windowSizeAsked = cl.windowGiven,
                 frames = cl.frames,
                 screenshot = cl.screenshot,
                 fixedFrameTime = cl.fixedStep ? 1f / 60f : null,

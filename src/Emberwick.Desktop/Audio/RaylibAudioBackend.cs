@@ -37,8 +37,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool Open()
     {
-        Raylib.InitAudioDevice();
-        _open = Raylib.IsAudioDeviceReady();
+        // A machine without sound is one warning, the engine's: raylib's own line about it and ALSA's many stay out of the error output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            _open = AlsaMessages.Catching(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return _open;
     }
 

@@ -117,15 +117,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _bloom.Apply(x, y, w, h, view);
     }
 
-    /// <summary>The game view in frame-buffer pixels, bottom-left origin (the frame buffer can be larger than the window).</summary>
-    private (int x, int y, int w, int h) FramebufferRect(GameView v)
-    {
-        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
-        float sx = fbW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = fbH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        int vx = (int)MathF.Round(v.x * sx), vw = (int)MathF.Round(v.width * sx), vh = (int)MathF.Round(v.height * sy);
-        int vy = fbH - (int)MathF.Round((v.y + v.height) * sy);
-        return (vx, vy, vw, vh);
-    }
+    /// <summary>The game view (frame-buffer pixels, top-left origin) with the bottom-left origin GL counts from.</summary>
+    private static (int x, int y, int w, int h) FramebufferRect(GameView v) => (v.x, Raylib.GetRenderHeight() - (v.y + v.height), v.width, v.height);
 
     private void DrawScene(Scene scene)
     {
@@ -136,7 +129,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _shadows.BeginFrame();
 
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
-        var v = view.width > 0 ? view : new GameView(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var v = view.width > 0 ? view : new GameView(0, 0, fbW, fbH);
         var (vx, vy, vw, vh) = FramebufferRect(v);
 
         var cam = Engine.Camera.main;

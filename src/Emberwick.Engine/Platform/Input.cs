@@ -36,59 +36,116 @@ public interface IInputSource
 public sealed class InputFrame
 {
     public bool pointerHeld;
+    /// <summary>
+    /// Down-and-up pairs of the pointer since the previous poll that <see cref="pointerHeld"/> alone does not show: a
+    /// press released again before the poll (or a release pressed again). A device that cannot tell leaves it 0.
+    /// </summary>
+    public int pointerClicks;
     /// <summary>Pixels, origin at the bottom-left of the game view.</summary>
     public Vector2 pointerPosition;
     public int touchCount;
     public PointerKind pointerKind;
     public float scrollDelta;
     public readonly bool[] keys = new bool[(int)Key.Count];
+    /// <summary>Per key, as <see cref="pointerClicks"/>: taps between two polls that <see cref="keys"/> does not show.</summary>
+    public readonly int[] keyTaps = new int[(int)Key.Count];
+    /// <summary>Per key, the system's repeats of a held key since the previous poll.</summary>
+    public readonly int[] keyRepeats = new int[(int)Key.Count];
     public readonly StringBuilder typed = new();
+    /// <summary>Text the player pasted (the system's paste shortcut) since the previous poll.</summary>
+    public readonly StringBuilder pasted = new();
     public int viewWidth = 540;
     public int viewHeight = 960;
 
     internal void ClearTransient()
     {
         typed.Clear();
+        pasted.Clear();
         scrollDelta = 0f;
+        pointerClicks = 0;
+        Array.Clear(keyTaps);
+        Array.Clear(keyRepeats);
+    }
+}
+
+/// <summary>
+/// A button as the game sees it. Every change the device reported is shown, one a frame, so a press and its
+/// release that both fell between two polls are a frame held and then a frame up, never nothing.
+/// </summary>
+internal struct ButtonLatch
+{
+    // More than a few whole presses queued in one frame is no hand; the oldest pairs go, so the lag stays short.
+    private const int MaxQueued = 6;
+    private bool _device;
+    private int _queued;
+
+    public bool shown { get; private set; }
+
+    /// <param name="held">The device's state at this poll.</param>
+    /// <param name="clicks">Down-and-up pairs since the last poll that <paramref name="held"/> does not show.</param>
+    public void Step(bool held, int clicks)
+    {
+        _queued += 2 * Math.Max(0, clicks) + (held != _device ? 1 : 0);
+        _device = held;
+        while (_queued > MaxQueued) _queued -= 2;
+        if (_queued > 0)
+        {
+            shown = !shown;
+            _queued--;
+        }
+        else shown = held;
     }
 }
 
 /// <summary>
 /// The input snapshot the scene takes at the start of each frame: the primary pointer, keys and typed text.
-/// "Went down" and "went up" compare this frame's snapshot with the previous one.
+/// "Went down" and "went up" compare this frame's snapshot with the previous one. A press and release that
+/// both came between two snapshots still show: held in one frame and up in the next.
 /// </summary>
 public static class Input
 {
     private static readonly InputFrame Current = new();
+    private static ButtonLatch _pointer;
+    private static readonly ButtonLatch[] Keys = new ButtonLatch[(int)Key.Count];
     private static readonly bool[] PrevKeys = new bool[(int)Key.Count];
     private static bool _prevHeld;
+    private static int _touchCount;
     private static string _typed = "";
+    private static string _pasted = "";
 
     public static Vector2 mousePosition => Current.pointerPosition;
-    public static int touchCount => Current.touchCount;
+    public static int touchCount => _touchCount;
     public static PointerKind pointerKind => Current.pointerKind;
     /// <summary>The pointer is a finger: offsets that keep it off a tool apply.</summary>
     public static bool touchPointer => Current.pointerKind == PointerKind.Touch;
     public static float scrollDelta => Current.scrollDelta;
     /// <summary>Characters typed during the last frame, in order.</summary>
     public static string inputString => _typed;
+    /// <summary>Text pasted during the last frame (empty if none).</summary>
+    public static string pastedText => _pasted;
 
     /// <summary>Button 0 is the primary pointer; other buttons are never held.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && Current.pointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && Current.pointerHeld && !_prevHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && !Current.pointerHeld && _prevHeld;
+    public static bool GetMouseButton(int button) => button == 0 && _pointer.shown;
+    public static bool GetMouseButtonDown(int button) => button == 0 && _pointer.shown && !_prevHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !_pointer.shown && _prevHeld;
 
-    public static bool GetKey(Key k) => k > Key.None && k < Key.Count && Current.keys[(int)k];
+    public static bool GetKey(Key k) => k > Key.None && k < Key.Count && Keys[(int)k].shown;
     public static bool GetKeyDown(Key k) => GetKey(k) && !PrevKeys[(int)k];
-    public static bool GetKeyUp(Key k) => k > Key.None && k < Key.Count && !Current.keys[(int)k] && PrevKeys[(int)k];
+    public static bool GetKeyUp(Key k) => k > Key.None && k < Key.Count && !Keys[(int)k].shown && PrevKeys[(int)k];
+    /// <summary>How often the system repeated the held key during the last frame (text editing acts on each).</summary>
+    public static int GetKeyRepeats(Key k) => k > Key.None && k < Key.Count ? Current.keyRepeats[(int)k] : 0;
 
     internal static void Snapshot(IInputSource? source)
     {
-        _prevHeld = Current.pointerHeld;
-        Array.Copy(Current.keys, PrevKeys, PrevKeys.Length);
+        _prevHeld = _pointer.shown;
+        for (int i = 0; i < Keys.Length; i++) PrevKeys[i] = Keys[i].shown;
         Current.ClearTransient();
         source?.Poll(Current);
+        _pointer.Step(Current.pointerHeld, Current.pointerClicks);
+        _touchCount = _pointer.shown ? Math.Max(1, Current.touchCount) : 0;
+        for (int i = 1; i < Keys.Length; i++) Keys[i].Step(Current.keys[i], Current.keyTaps[i]);
         _typed = Current.typed.Length == 0 ? "" : Current.typed.ToString();
+        _pasted = Current.pasted.Length == 0 ? "" : Current.pasted.ToString();
         Screen.width = Math.Max(1, Current.viewWidth);
         Screen.height = Math.Max(1, Current.viewHeight);
     }
@@ -96,14 +153,18 @@ public static class Input
     internal static void Reset()
     {
         _prevHeld = false;
+        _pointer = default;
+        Array.Clear(Keys);
         Array.Clear(PrevKeys);
         Array.Clear(Current.keys);
         Current.pointerHeld = false;
         Current.touchCount = 0;
+        _touchCount = 0;
         Current.pointerKind = PointerKind.Mouse;
         Current.pointerPosition = Vector2.Zero;
         Current.ClearTransient();
         _typed = "";
+        _pasted = "";
     }
 }
 
@@ -126,6 +187,10 @@ public sealed class ScriptedInput : IInputSource
     public float scroll;
     private readonly HashSet<Key> _keys = new();
     private readonly StringBuilder _pendingText = new();
+    private readonly StringBuilder _pendingPaste = new();
+    private readonly int[] _taps = new int[(int)Key.Count];
+    private readonly int[] _repeats = new int[(int)Key.Count];
+    private int _clicks;
 
     public void SetKey(Key k, bool down)
     {
@@ -133,12 +198,26 @@ public sealed class ScriptedInput : IInputSource
         else _keys.Remove(k);
     }
 
+    /// <summary>A press and release of the pointer at <see cref="position"/>, both before the next frame.</summary>
+    public void Click() => _clicks++;
+
+    /// <summary>A press and release of <paramref name="k"/>, both before the next frame.</summary>
+    public void TapKey(Key k) => _taps[(int)k]++;
+
+    /// <summary>The system repeats the held key <paramref name="k"/> once before the next frame.</summary>
+    public void RepeatKey(Key k) => _repeats[(int)k]++;
+
     /// <summary>Characters delivered with the next frame.</summary>
     public void Type(string text) => _pendingText.Append(text);
+
+    /// <summary>Text pasted before the next frame.</summary>
+    public void Paste(string text) => _pendingPaste.Append(text);
 
     public void Poll(InputFrame frame)
     {
         frame.pointerHeld = held;
+        frame.pointerClicks = _clicks;
+        _clicks = 0;
         frame.pointerPosition = position;
         frame.touchCount = held ? 1 : 0;
         frame.pointerKind = kind;
@@ -148,7 +227,13 @@ public sealed class ScriptedInput : IInputSource
         scroll = 0f;
         Array.Clear(frame.keys);
         foreach (var k in _keys) frame.keys[(int)k] = true;
+        Array.Copy(_taps, frame.keyTaps, _taps.Length);
+        Array.Copy(_repeats, frame.keyRepeats, _repeats.Length);
+        Array.Clear(_taps);
+        Array.Clear(_repeats);
         frame.typed.Append(_pendingText);
         _pendingText.Clear();
+        frame.pasted.Append(_pendingPaste);
+        _pendingPaste.Clear();
     }
 }

@@ -3,9 +3,11 @@ namespace Emberwick.Engine;
 /// <summary>
 /// A single-line text input. A press on it selects it and starts editing (<see cref="onSelect"/>); typed
 /// characters of any script (Input.inputString) go in at the caret while the text is shorter than
-/// <see cref="characterLimit"/> (0 means no limit); Backspace and Delete remove, Left, Right, Home and End
-/// move the caret; Enter, Escape or a press elsewhere ends editing (<see cref="onEndEdit"/>). Text set
-/// by code is taken as it is, even beyond the limit, so the owner can check and restore it.
+/// <see cref="characterLimit"/> (0 means no limit), and so does pasted text, its line breaks made spaces;
+/// Backspace and Delete remove, Left, Right, Home and End move the caret, each once a press and once more
+/// at every repeat of the system's while held; Enter, Escape or a press elsewhere ends editing
+/// (<see cref="onEndEdit"/>). Text set by code is taken as it is, even beyond the limit, so the owner can
+/// check and restore it.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -21,8 +23,6 @@ public sealed class InputField : Selectable
     public UIEvent<string> onEndEdit = new();
 
     private float _blinkStart;
-    private float _repeatAt;
-    private Key _repeatKey;
 
     public bool isFocused { get; private set; }
     /// <summary>UTF-16 index the next character goes in at.</summary>
@@ -108,17 +108,17 @@ public sealed class InputField : Selectable
             DeactivateInputField();
             return;
         }
-        if (KeyPressed(Key.Enter) || KeyPressed(Key.Escape))
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
         {
             DeactivateInputField();
             return;
         }
-        if (KeyPressed(Key.Backspace)) Backspace();
-        if (KeyPressed(Key.Delete)) DeleteForward();
-        if (KeyPressed(Key.Left)) caretPosition = StepBack(caretPosition);
-        if (KeyPressed(Key.Right)) caretPosition = StepForward(caretPosition);
-        if (KeyPressed(Key.Home)) caretPosition = 0;
-        if (KeyPressed(Key.End)) caretPosition = _text.Length;
+        for (int n = Presses(Key.Backspace); n > 0; n--) Backspace();
+        for (int n = Presses(Key.Delete); n > 0; n--) DeleteForward();
+        for (int n = Presses(Key.Left); n > 0; n--) MoveCaret(StepBack(caretPosition));
+        for (int n = Presses(Key.Right); n > 0; n--) MoveCaret(StepForward(caretPosition));
+        if (Presses(Key.Home) > 0) MoveCaret(0);
+        if (Presses(Key.End) > 0) MoveCaret(_text.Length);
         KeepCaretInView();
         var typed = Input.inputString;
         for (int i = 0; i < typed.Length; i++)
@@ -134,22 +134,35 @@ public sealed class InputField : Selectable
             if (unit.Length == 1 && (char.IsControl(ch) || char.IsSurrogate(ch))) continue;
             Insert(unit);
         }
+        Paste(Input.pastedText);
     }
 
-    private bool KeyPressed(Key k)
+    /// <summary>The key's press this frame and the system's repeats of it while held.</summary>
+    private static int Presses(Key k) => (Input.GetKeyDown(k) ? 1 : 0) + Input.GetKeyRepeats(k);
+
+    private void MoveCaret(int to)
     {
-        if (Input.GetKeyDown(k))
+        caretPosition = to;
+        // A caret that has just moved is shown, not caught mid-blink.
+        _blinkStart = Time.unscaledTime;
+    }
+
+    /// <summary>
+    /// Pasted text goes in as typing would, up to the limit, but a name is one line: line breaks and tabs become
+    /// spaces (a pasted paragraph must not end the edit) and other control characters are dropped.
+    /// </summary>
+    private void Paste(string pasted)
+    {
+        for (int i = 0; i < pasted.Length; i++)
         {
-            _repeatKey = k;
-            _repeatAt = Time.unscaledTime + 0.45f;
-            return true;
+            char ch = pasted[i];
+            if (ch == '\r' && i + 1 < pasted.Length && pasted[i + 1] == '\n') continue;
+            string unit = char.IsHighSurrogate(ch) && i + 1 < pasted.Length && char.IsLowSurrogate(pasted[i + 1]) ? pasted.Substring(i++, 2)
+                : ch is '\n' or '\r' or '\t' ? " " : ch.ToString();
+            if (unit.Length == 1 && (char.IsControl(unit[0]) || char.IsSurrogate(unit[0]))) continue;
+            if (characterLimit > 0 && _text.Length + unit.Length > characterLimit) break;
+            Insert(unit);
         }
-        if (_repeatKey == k && Input.GetKey(k) && Time.unscaledTime >= _repeatAt)
-        {
-            _repeatAt = Time.unscaledTime + 0.05f;
-            return true;
-        }
-        return false;
     }
 
     private void Insert(string unit)

@@ -104,4 +104,75 @@ public sealed class InputFieldTests
             Assert.Equal(0f, field.CaretInText().x, 1);
         }
     }
+
+    /// <summary>A tap that falls between two frames acts once; a held key acts once and again at every system repeat.</summary>
+    [Theory]
+    [InlineData(Key.Backspace, true, 0, "旧名龙之X")]
+    [InlineData(Key.Backspace, false, 2, "旧名X")]
+    [InlineData(Key.Left, true, 0, "旧名龙之X剑")]
+    [InlineData(Key.Left, false, 3, "旧X名龙之剑")]
+    [InlineData(Key.Home, true, 0, "X旧名龙之剑")]
+    public void Editing_keys_are_never_lost_and_repeat_while_held(Key key, bool tap, int repeats, string expected)
+    {
+        var (s, field, _) = Field(0);
+        using (s)
+        {
+            s.host.TapControl("Name");
+            s.host.input.Type("龙之剑");
+            s.host.Frame();
+            if (tap)
+            {
+                s.host.input.TapKey(key);
+                s.host.Frames(2);
+            }
+            else
+            {
+                s.host.input.SetKey(key, true);
+                s.host.Frame();
+                for (int i = 0; i < repeats; i++)
+                {
+                    s.host.input.RepeatKey(key);
+                    s.host.Frame();
+                }
+                s.host.input.SetKey(key, false);
+                s.host.Frame();
+            }
+            s.host.input.Type("X");
+            s.host.Frame();
+            Assert.Equal(expected, field.text);
+            Assert.True(field.isFocused);
+        }
+    }
+
+    [Fact]
+    public void Enter_tapped_between_two_frames_ends_the_edit()
+    {
+        var (s, field, log) = Field(20);
+        using (s)
+        {
+            s.host.TapControl("Name");
+            s.host.input.TapKey(Key.Enter);
+            s.host.Frame();
+            Assert.False(field.isFocused);
+            Assert.Equal(new[] { "select:旧名", "end:旧名" }, log);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "龙之\r\n剑\tX\u0007", "旧名龙之 剑 X")]    // one line: breaks and tabs are spaces, other controls go
+    [InlineData(5, "龙之剑Excalibur", "旧名龙之剑")]
+    [InlineData(4, "\U0001F5E1\U0001F5E1", "旧名\U0001F5E1")]     // a pair that does not fit is not split
+    public void Pasted_text_goes_in_at_the_caret_up_to_the_limit_and_the_edit_goes_on(int limit, string pasted, string expected)
+    {
+        var (s, field, _) = Field(limit);
+        using (s)
+        {
+            s.host.TapControl("Name");
+            s.host.input.Paste(pasted);
+            s.host.Frame();
+            Assert.Equal(expected, field.text);
+            Assert.True(field.isFocused);
+            Assert.Equal(field.text.Length, field.caretPosition);
+        }
+    }
 }

@@ -1,0 +1,53 @@
+using Emberwick;
+
+namespace Emberwick.Game.Tests.Host;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frame", "unknown flag '--frame'; did you mean --frames?")]
+    [InlineData("--hedaless", "unknown flag '--hedaless'; did you mean --headless?")]   // two letters swapped
+    [InlineData("-frames", "unknown flag '-frames'; did you mean --frames?")]
+    [InlineData("--datadir", "unknown flag '--datadir'; did you mean --data-dir?")]
+    [InlineData("--SEED", "unknown flag '--SEED'; did you mean --seed?")]
+    [InlineData("--frames=10", "unknown flag '--frames=10'; did you mean --frames 10?")]
+    [InlineData("--fixed-stpe", "unknown flag '--fixed-stpe'; did you mean --fixed-step?")]
+    [InlineData("--fly", "unknown flag '--fly'")]                                        // near nothing
+    [InlineData("--cyc", "unknown flag '--cyc'")]                                        // too far from --cycles
+    public void A_mistyped_flag_names_the_flag_it_is_near(string typed, string error)
+    {
+        Assert.Null(CommandLine.Parse([typed], out var message));
+        Assert.Equal(error, message);
+    }
+
+    [Fact]
+    public void Every_flag_offered_as_a_suggestion_is_one_the_parser_knows()
+    {
+        foreach (var flag in CommandLine.Flags)
+        {
+            CommandLine.Parse([flag], out var error);
+            Assert.False(error?.StartsWith("unknown flag", StringComparison.Ordinal) ?? false, flag + " is offered but refused");
+        }
+    }
+
+    [Fact]
+    public void A_bad_flag_prints_the_usage_in_one_line_and_its_error_last()
+    {
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetError(captured);
+            code = Runner.Run(["--headless", "--frmes", "5"]);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+        Assert.Equal(2, code);
+        var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal([CommandLine.ShortUsage, "emberwick: unknown flag '--frmes'; did you mean --frames?"], lines);
+        Assert.Contains("--help", lines[0]);
+    }
+}
