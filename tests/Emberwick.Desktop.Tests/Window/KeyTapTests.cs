@@ -8,7 +8,8 @@ namespace Emberwick.Desktop.Tests.Window;
 /// together (a tap quicker than a frame) still reach the game, Escape reaches it and does not close the window,
 /// Ctrl+V pastes the clipboard, and F11 goes to full screen and back.
 /// </summary>
-public sealed class KeyTapTests
+[Collection(WindowCollection.Name)]
+public sealed class KeyTapTests(DisplayFixture display)
 {
     private const string Title = "Emberwick key taps";
 
@@ -41,7 +42,7 @@ public sealed class KeyTapTests
         var sizes = new List<(int, int)>();
         try
         {
-            var result = DesktopApp.Run(scene, new DesktopOptions
+            var result = display.Run(scene, new DesktopOptions
             {
                 title = Title,
                 vsync = false,

@@ -8,7 +8,8 @@ namespace Emberwick.Desktop.Tests.Window;
 /// shape, the cursor put where a rock is drawn makes the pickaxe strike that rock. Where the game view is drawn is
 /// read back from the frame itself (the bars beside it), not worked out the way the window works it out.
 /// </summary>
-public sealed class PointerMappingTests
+[Collection(WindowCollection.Name)]
+public sealed class PointerMappingTests(DisplayFixture display)
 {
     private static readonly Raylib_cs.Color Bars = new(8, 6, 5, 255);
 
@@ -69,7 +70,7 @@ public sealed class PointerMappingTests
             Scene.Active = scene;
             GameSetup.Build(scene);
             var finger = new SceneObject("Finger").AddComponent<Finger>();
-            var result = DesktopApp.Run(scene, new DesktopOptions
+            var result = display.Run(scene, new DesktopOptions
             {
                 keepWindowPlace = fullScreen,
                 vsync = false,

@@ -2,7 +2,8 @@ using Raylib_cs;
 
 namespace Emberwick.Desktop.Tests.Window;
 
-public sealed class WindowPlaceTests
+[Collection(WindowCollection.Name)]
+public sealed class WindowPlaceTests(DisplayFixture display)
 {
     private static readonly MonitorRect[] TwoMonitors = [new(0, 0, 1920, 1080), new(1920, -200, 1200, 1920)];
 
@@ -66,7 +67,7 @@ public sealed class WindowPlaceTests
             (int x, int y, int w, int h, bool full)? seen = null;
             (int w, int h) monitor = default;
             int still = 0;
-            var result = DesktopApp.Run(scene, new DesktopOptions
+            var result = display.Run(scene, new DesktopOptions
             {
                 keepWindowPlace = true,
                 windowSizeAsked = sizeAsked,
