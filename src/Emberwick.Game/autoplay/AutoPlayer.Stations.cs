@@ -60,6 +60,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     private void Hammer(GameStageHandler stage)
     {
+        if (!stage.buildSuccess) _hammerFrames++;
         var cam = Camera.main;
         var item = stage.hammerItem?.GetComponent<HammerItem>();
         var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
@@ -87,6 +88,21 @@ public sealed partial class AutoPlayer
         var gap = target - _hammerAt;
         _hammerAt = gap.Length() <= step ? target : _hammerAt + Vector2.Normalize(gap) * step;
         Hold(_hammerAt);
+    }
+
+    /// <summary>
+    /// One line in the log for each stay at the anvil: the blade and hilt styles, the hammer's levels, the frames
+    /// from the arrival to the finished blade and the strikes it took (a run's anvil figures, for people).
+    /// </summary>
+    private void LogAnvil()
+    {
+        var stage = GameStageHandler.instance;
+        var sword = stage?.hammerItem?.GetComponent<Sword>();
+        var master = Master.instance;
+        if (stage == null || sword == null || master == null) return;
+        Log.Info($"Autoplay anvil: frame {Time.frameCount}, sword {cyclesDone + 1}, level {master.level}, blade {sword.GetActiveBladeIndex()}, hilt {sword.GetActiveHiltIndex()}, "
+            + $"hammer speed x{master.GetHammerSpeedMultiplier():0.##} power x{master.GetHammerPowerMultiplier():0.##}, "
+            + $"{_anvilFrames} frames at the anvil, {_hammerFrames} of them hammering, {stage.hammer?.strikes ?? 0} strikes, finished {stage.buildSuccess}");
     }
 
     /// <summary>Admires the finished sword, then makes the finished-item panel's choice.</summary>

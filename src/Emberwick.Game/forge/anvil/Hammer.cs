@@ -33,9 +33,12 @@ public sealed class Hammer : SceneComponent
     public float curRot;
     /// <summary>World Z range the hammer may take: the blade's base and its tip.</summary>
     public Vector2 bladeClamp;
+    /// <summary>Strikes that met the blade since the hammer was last enabled.</summary>
+    public int strikes;
 
     protected override void OnEnable()
     {
+        strikes = 0;
         var blade = sword?.GetComponent<Sword>()?.GetActiveBlade();
         if (blade != null)
         {
@@ -117,6 +120,7 @@ public sealed class Hammer : SceneComponent
         // neighbouring section where the blade slopes (its tip), which no aim could then reach.
         var struck = new Vector3(hit.point.X, hit.point.Y, ClampToBlade(transform.position.Z));
         item.Smack(struck, out float progress, out bool overHit, power);
+        strikes++;
         Sfx.Play(overHit ? GameSound.HammerStraight : GameSound.HammerHot);
         sparks?.Play();
         GameStageHandler.instance!.CheckCurrentRoundStatus(1f - progress, 0f);
