@@ -57,15 +57,16 @@ public sealed partial class AutoPlayer
     /// <summary>
     /// Holds on the section of the blade that glows most and drags there as a hand would, so the strikes
     /// land where the blade is still bent; a straightened section goes dark and the next glow takes over.
+    /// It aims where that section is drawn, bend and all (the blade as the shader draws it, projected to the
+    /// screen), as a person aims at the glow they see.
     /// </summary>
     private void Hammer(GameStageHandler stage)
     {
         if (!stage.buildSuccess) _hammerFrames++;
         var cam = Camera.main;
         var item = stage.hammerItem?.GetComponent<HammerItem>();
-        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
-        var renderer = item?.meshRenderer;
-        if (cam == null || item == null || blade == null || renderer == null || stage.hammer == null
+        var drawn = item != null ? DrawnBlade.Of(item) : null;
+        if (cam == null || item == null || drawn == null || stage.hammer == null
             || CamTransitionController.transitioning || stage.buildSuccess)
         {
             Release();
@@ -74,11 +75,11 @@ public sealed partial class AutoPlayer
         int row = 0;
         for (int r = 1; r < HammerItem.MapRows; r++)
             if (item.SectionGlow(r) > item.SectionGlow(row)) row = r;
-        // The middle of that section as seen: on the blade's line, that far along its length.
-        var b = stage.hammerItem!.transform.position;
-        float z = blade.transform.position.Z + (row + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
-        var seen = cam.WorldToScreenPoint(new Vector3(b.X, b.Y, z));
-        var target = new Vector2(seen.X, seen.Y);
+        if (drawn.ScreenPointOf(cam, row) is not { } target)
+        {
+            Release();
+            return;
+        }
         if (!_hammerStarted)
         {
             _hammerAt = target;
