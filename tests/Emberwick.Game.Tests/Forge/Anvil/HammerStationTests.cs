@@ -301,4 +301,44 @@ public sealed class HammerStationTests : IDisposable
         Assert.Empty(ui.grayificationClones);
         Assert.Empty(ui.handInstances);
     }
+
+    [Theory]
+    // money before the tap (the cheapest hammer upgrade costs 1K at level 0)
+    [InlineData(580)]
+    [InlineData(0)]
+    [InlineData(999.99)]
+    public void A_forced_upgrade_the_player_cannot_pay_for_is_given_free(double money)
+    {
+        var master = _f.game.master;
+        master.AddMoney(-master.money);
+        master.AddMoney(money);
+        var speed = _f.game.Upgrade(Master.HammerSpeedUpgrade);
+        Assert.Equal(1000, speed.Cost, 1e-9);
+        long level = speed.level;
+        var ui = _f.game.ui;
+        UI.Overlay.OverlayTestViews.UpgradePair(ui);
+        _f.stage.HammerUpgradeForceBuy();
+        var copy = Assert.Single(ui.grayificationClones);
+
+        Assert.True(copy.Click());
+        Assert.Equal(level + 1, speed.level);
+        Assert.Equal(money, master.money, 1e-9);
+        Assert.False(UIHandler.GrayedOut);
+        Assert.Empty(ui.grayificationClones);
+    }
+
+    [Fact]
+    public void A_forced_upgrade_the_player_can_pay_for_is_paid_for()
+    {
+        var master = _f.game.master;
+        master.AddMoney(-master.money);
+        master.AddMoney(1500);
+        var speed = _f.game.Upgrade(Master.HammerSpeedUpgrade);
+        var ui = _f.game.ui;
+        UI.Overlay.OverlayTestViews.UpgradePair(ui);
+        _f.stage.HammerUpgradeForceBuy();
+        Assert.True(Assert.Single(ui.grayificationClones).Click());
+        Assert.Equal(1, speed.level);
+        Assert.Equal(500, master.money, 1e-9);
+    }
 }
