@@ -1,12 +1,12 @@
 #version 330
 // Forged blade: the standard lit metal, glowing with heat. _Heat 1 is white-hot, falling through yellow,
-// orange and dull red to cold metal at 0; the sections still bent glow hotter than the straightened ones.
+// orange and dull red to cold metal at 0, but only where a section is still bent: a straight section is cold.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragLightPosition;
-in float fragBend;
+in float fragAlong;
 
 // Material properties (set by name on the material; the initialisers are the defaults).
 uniform sampler2D _MainTex; // default: white
@@ -15,6 +15,7 @@ uniform vec4 _EmissionColor = vec4(0.0, 0.0, 0.0, 1.0);
 uniform float _Glossiness = 0.55;
 uniform float _Metallic = 0.6;
 uniform float _Heat = 0.0;
+uniform sampler2D _HeightMapZ; // default: grey
 uniform float _SelfLight = 0.0; // the surface's own colour added as if lit head-on (display swords)
 
 // Scene state set by the renderer.
@@ -67,17 +68,28 @@ void main()
 
     color += pointLights(n, v, diffuse, shineColor, power, gloss);
 
-    // The whole blade cools as it straightens, but a section still bent keeps glowing, so the player sees
-    // where to strike next; a straight section goes dark. HammerItem.SectionGlow is the same formula.
-    // Any bend the hammer can still take out shows at least orange-red, however small: a dull glow would
-    // leave the player looking at a blade that seems done.
-    float bent = smoothstep(0.0, 0.004, fragBend);
-    float glow = clamp(0.3 * clamp(_Heat, 0.0, 1.0) + bent * (0.35 + 3.0 * fragBend), 0.0, 1.0) * step(0.001, _Heat);
+    // A section glows while it still needs hammering, and only then: the glow reads the fragment's own
+    // section (its row of the map, unblended with its neighbours), so a straightened section goes dark on
+    // the strike that straightens it. HammerItem.Glow is the same formula on the CPU. A bent section shows
+    // at least orange-red, brighter with the blade's heat (the unevenness left) and with its own bend.
+    // A test compares the lines between the markers with HammerItem.GlowShaderLines.
+    // SectionGlow begin
+    int rows = textureSize(_HeightMapZ, 0).y;
+    int row = clamp(int(floor(fragAlong * float(rows))), 0, rows - 1);
+    float off = abs(texelFetch(_HeightMapZ, ivec2(0, row), 0).r - 0.5);
+    float glow = off > 0.01 && _Heat >= 0.001 ? min(0.35 + 0.2 * clamp(_Heat, 0.0, 1.0) + 2.0 * off, 1.0) : 0.0;
+    // SectionGlow end
     if (glow > 0.0)
     {
         // Hot metal drowns its own reflections in light of its own.
         color = color * (1.0 - 0.85 * smoothstep(0.0, 0.5, glow))
               + toLinear(heatColor(glow)) * (0.25 + 2.2 * glow) * smoothstep(0.0, 0.15, glow);
+    }
+    else if (_Heat >= 0.001)
+    {
+        // On the anvil a straightened section has cooled: a shade darker than the metal at rest, so the
+        // sections still glowing stand out from it whatever the metal's colour.
+        color *= 0.45;
     }
 
     // Soft shoulder so bright light rolls off instead of clipping, then back to sRGB.

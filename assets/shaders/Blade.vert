@@ -23,19 +23,24 @@ out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragLightPosition;
-out float fragBend;
+// Fraction along the blade (unbent): the fragment shader reads its section's glow from it.
+out float fragAlong;
 
 void main()
 {
-    // Distance from the base in world units, as a fraction of the blade's length.
+    // The bend. BladeBend (src/Emberwick.Game/forge/anvil/BladeBend.cs) is these lines on the CPU: the
+    // hammer finds the section drawn under the pointer through it, so change both together (a test
+    // compares the lines between the markers with BladeBend.ShaderLines).
+    // Distance from the base in world units, as a fraction of the blade's length; straight at the base,
+    // where the blade is held, the bend growing over the first tenth. Z never moves.
+    // BladeBend begin
     float along = vertexPosition.z * length(matModel[2].xyz) / max(_MeshLengthZ, 0.001);
     float grey = texture(_HeightMapZ, vec2(0.5, clamp(along, 0.0, 1.0))).r;
     float bend = grey - 0.5;
-    // Straight at the base, where the blade is held; the bend grows over the first tenth.
     float hold = smoothstep(0.0, 0.1, along);
     vec3 p = vertexPosition + vec3(0.9 * bend, abs(bend), 0.0) * _BendStrength * hold;
-    // 8-bit greys: a straightened section reads a hair off 0.5 and must not glow.
-    fragBend = (abs(bend) <= 0.01 ? 0.0 : abs(bend)) * hold;
+    // BladeBend end
+    fragAlong = along;
     vec4 world = matModel * vec4(p, 1.0);
     vec3 n = normalize(mat3(matNormal) * vertexNormal);
     fragPosition = world.xyz;

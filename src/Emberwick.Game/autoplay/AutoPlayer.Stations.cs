@@ -57,14 +57,16 @@ public sealed partial class AutoPlayer
     /// <summary>
     /// Holds on the section of the blade that glows most and drags there as a hand would, so the strikes
     /// land where the blade is still bent; a straightened section goes dark and the next glow takes over.
+    /// It aims where that section is drawn, bend and all (the blade as the shader draws it, projected to the
+    /// screen), as a person aims at the glow they see.
     /// </summary>
     private void Hammer(GameStageHandler stage)
     {
+        if (!stage.buildSuccess) _hammerFrames++;
         var cam = Camera.main;
         var item = stage.hammerItem?.GetComponent<HammerItem>();
-        var blade = stage.hammerItem?.GetComponent<Sword>()?.GetActiveBlade();
-        var renderer = item?.meshRenderer;
-        if (cam == null || item == null || blade == null || renderer == null || stage.hammer == null
+        var drawn = item != null ? DrawnBlade.Of(item) : null;
+        if (cam == null || item == null || drawn == null || stage.hammer == null
             || CamTransitionController.transitioning || stage.buildSuccess)
         {
             Release();
@@ -73,11 +75,11 @@ public sealed partial class AutoPlayer
         int row = 0;
         for (int r = 1; r < HammerItem.MapRows; r++)
             if (item.SectionGlow(r) > item.SectionGlow(row)) row = r;
-        // The middle of that section as seen: on the blade's line, that far along its length.
-        var b = stage.hammerItem!.transform.position;
-        float z = blade.transform.position.Z + (row + 0.5f) / HammerItem.MapRows * renderer.bounds.size.Z;
-        var seen = cam.WorldToScreenPoint(new Vector3(b.X, b.Y, z));
-        var target = new Vector2(seen.X, seen.Y);
+        if (drawn.ScreenPointOf(cam, row) is not { } target)
+        {
+            Release();
+            return;
+        }
         if (!_hammerStarted)
         {
             _hammerAt = target;
@@ -87,6 +89,21 @@ public sealed partial class AutoPlayer
         var gap = target - _hammerAt;
         _hammerAt = gap.Length() <= step ? target : _hammerAt + Vector2.Normalize(gap) * step;
         Hold(_hammerAt);
+    }
+
+    /// <summary>
+    /// One line in the log for each stay at the anvil: the blade and hilt styles, the hammer's levels, the frames
+    /// from the arrival to the finished blade and the strikes it took (a run's anvil figures, for people).
+    /// </summary>
+    private void LogAnvil()
+    {
+        var stage = GameStageHandler.instance;
+        var sword = stage?.hammerItem?.GetComponent<Sword>();
+        var master = Master.instance;
+        if (stage == null || sword == null || master == null) return;
+        Log.Info($"Autoplay anvil: frame {Time.frameCount}, sword {cyclesDone + 1}, level {master.level}, blade {sword.GetActiveBladeIndex()}, hilt {sword.GetActiveHiltIndex()}, "
+            + $"hammer speed x{master.GetHammerSpeedMultiplier():0.##} power x{master.GetHammerPowerMultiplier():0.##}, "
+            + $"{_anvilFrames} frames at the anvil, {_hammerFrames} of them hammering, {stage.hammer?.strikes ?? 0} strikes, finished {stage.buildSuccess}");
     }
 
     /// <summary>Admires the finished sword, then makes the finished-item panel's choice.</summary>

@@ -47,6 +47,8 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
     /// <summary>Where the pointer is on the blade, moving towards the section it goes for as a hand would.</summary>
     private Vector2 _hammerAt;
     private bool _hammerStarted;
+    /// <summary>Frames of this stay at the anvil until the blade was finished, and those of them spent hammering.</summary>
+    private int _anvilFrames, _hammerFrames;
     /// <summary>This phase has already opened its station's upgrades once.</summary>
     private bool _inlineTried;
     /// <summary>This shop visit has looked at a rack sword.</summary>
@@ -100,6 +102,7 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
         if (stage == null || ui == null || failure != null) return;
 
         FollowPhase(stage.currentPhase);
+        if (_phase == GameStageHandler.Phase.Hammering && !stage.buildSuccess) _anvilFrames++;
         _sinceDecision += Time.unscaledDeltaTime;
         if (GiveUpWhenStuck(stage, ui) || FinishTap()) return;
         // Whatever covers the screen is answered before the work under it.
@@ -120,6 +123,8 @@ public sealed partial class AutoPlayer : SceneComponent, IInputSource
     private void FollowPhase(GameStageHandler.Phase current)
     {
         if (current == _phase) return;
+        if (_phase == GameStageHandler.Phase.Hammering) LogAnvil();
+        _anvilFrames = _hammerFrames = 0;
         if (_phase == GameStageHandler.Phase.ShowOff && current == GameStageHandler.Phase.ShowOffToShop) cyclesDone++;
         _phase = current;
         _sinceDecision = 0f;

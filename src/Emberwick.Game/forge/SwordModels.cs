@@ -42,9 +42,11 @@ public static class SwordModels
             model.GetComponent<MeshRenderer>()!.material!.SetFloat("_Heat", 0f);
             if (bladeColliders)
             {
+                // Wide enough for the blade as the blade shader bends it sideways (BladeBend), so a tool
+                // striking a section drawn off the straight line still meets the box.
                 var box = model.AddComponent<BoxCollider>();
                 box.center = BladeMesh(i).bounds.center;
-                box.size = BladeMesh(i).bounds.size;
+                box.size = BladeMesh(i).bounds.size + new Vector3(2f * BladeBend.MaxOffset.X, 0f, 0f);
             }
             sword.blades.Add(model);
             bounds.Encapsulate(BladeMesh(i).bounds);

@@ -14,6 +14,10 @@ public static class AnvilStation
     public static readonly Vector3 BladeEndPosition = new(5f, FaceHeight + 0.06f, -1f);
     /// <summary>The hammer's pivot (its grip end) above the blade: the handle runs from here along local +Z.</summary>
     public const float HandleLength = 1.2f;
+    /// <summary>The middle of the hammer's striking face, in the hammer's own space (the face looks along local −X).</summary>
+    public static readonly Vector3 HeadFace = new(-0.56f, 0f, HandleLength);
+    /// <summary>Half the head's size across its face.</summary>
+    public const float HeadHalfWidth = 0.11f;
 
     public static void Build(ForgeSceneContext ctx)
     {

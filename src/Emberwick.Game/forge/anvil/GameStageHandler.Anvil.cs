@@ -150,7 +150,11 @@ public sealed partial class GameStageHandler : SceneComponent
         }
     }
 
-    /// <summary>The tutorial's forced hammer upgrade: everything greyed out but the cheapest hammer upgrade's button.</summary>
+    /// <summary>
+    /// The tutorial's forced hammer upgrade: everything greyed out but the cheapest hammer upgrade's button,
+    /// which buys it. A player who cannot pay for it (the first gift spent on other upgrades) gets it free:
+    /// the only button lit must do what it shows.
+    /// </summary>
     public void HammerUpgradeForceBuy()
     {
         var ui = UIHandler.instance!;
@@ -161,6 +165,18 @@ public sealed partial class GameStageHandler : SceneComponent
         if (index < 0 || index >= list.Count) return;
         var u = list[index];
         var button = index == 0 ? ui.upgradeLeft : ui.upgradeRight;
-        ui.Grayify(button, ui.DeGrayify, () => Master.instance!.ExecuteUpgradeEffect(u), true);
+        ui.Grayify(button, ui.DeGrayify, () => ForceBuy(u), true);
+    }
+
+    /// <summary>Buys <paramref name="u"/>; when the money falls short, pays its price first, so the level comes free.</summary>
+    private static void ForceBuy(Upgrade u)
+    {
+        var master = Master.instance!;
+        double cost = u.Cost;
+        bool free = master.money < cost && master.AddMoney(cost);
+        long level = u.level;
+        master.ExecuteUpgradeEffect(u);
+        // Nothing bought (the upgrade at its top level): the price paid in goes back out.
+        if (free && u.level == level) master.AddMoney(-cost);
     }
 }

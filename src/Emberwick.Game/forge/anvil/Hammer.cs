@@ -2,6 +2,13 @@
 /// The hammer on the anvil: follows the pointer along the blade, swings while the pointer is held and
 /// straightens the section it strikes. Enabled only from the blade's arrival at the anvil until it is done.
 /// </summary>
+/// <remarks>
+/// The section struck is the one drawn under the pointer, bend and all (<see cref="DrawnBlade"/>); a press
+/// held still keeps striking that section even as it straightens and moves under the pointer. The hammer
+/// stands on the blade's −X side (<see cref="Side"/>) and its face comes down on that section's drawn −X edge:
+/// the camera looks from the blade's +X side, so the head leans away from the blade on screen and, raised,
+/// hangs beside it, and the section's glow stays in view beside the face.
+/// </remarks>
 public sealed class Hammer : SceneComponent
 {
     public const float minRot = -45f;
@@ -10,7 +17,18 @@ public sealed class Hammer : SceneComponent
     public const float PointerDepth = 3.8f;
     public const float StrikeRadius = 0.3f;
     public const float StrikeReach = 10f;
-    public static readonly Vector3 OffsetFromBlade = new(1.2f, 0.6f, 0f);
+    /// <summary>The side of the blade the hammer stands on: −1 for −X, away from the camera's side.</summary>
+    public const float Side = -1f;
+    /// <summary>The pivot's place from the blade's base when the hammer parks (and without a drawn blade).</summary>
+    public static readonly Vector3 OffsetFromBlade = new(Side * 1.2f, 0.6f, 0f);
+    /// <summary>The pose's angles with the hammer striking (its swing at <see cref="maxRot"/>): the handle runs from the pivot towards the blade, the face looks down.</summary>
+    public static readonly Vector3 StrikeAngles = new(0f, -90f * Side, 90f);
+    /// <summary>How far the striking face reaches in over the section's drawn edge (less where the blade is narrow).</summary>
+    public const float FaceOverBlade = 0.04f;
+    /// <summary>A held pointer that strays less than this share of the view's height from where it chose its section keeps it...</summary>
+    public const float HoldStillTolerance = 0.01f;
+    /// <summary>... as long as it moves less than this many pixels a frame (a drag, however slow, picks again as it goes).</summary>
+    public const float StillPixelsPerFrame = 1.5f;
     public const string DamageProperty = "_Damage";
 
     /// <summary>The blade model; the hammer is placed relative to it.</summary>
@@ -33,9 +51,22 @@ public sealed class Hammer : SceneComponent
     public float curRot;
     /// <summary>World Z range the hammer may take: the blade's base and its tip.</summary>
     public Vector2 bladeClamp;
+    /// <summary>Strikes that met the blade since the hammer was last enabled.</summary>
+    public int strikes;
+    /// <summary>The section (map row) the hammer stands over and strikes; −1 before the pointer has been read.</summary>
+    public int targetRow = -1;
+    /// <summary>Where the striking face comes down: on <see cref="targetRow"/>'s drawn edge.</summary>
+    public Vector3 strikePoint;
+
+    /// <summary>The held pointer has chosen its section: it keeps it while it stays within the tolerance of <see cref="_heldAt"/>.</summary>
+    private bool _holding;
+    private Vector2 _heldAt, _lastPointer;
 
     protected override void OnEnable()
     {
+        strikes = 0;
+        targetRow = -1;
+        _holding = false;
         var blade = sword?.GetComponent<Sword>()?.GetActiveBlade();
         if (blade != null)
         {
@@ -43,7 +74,14 @@ public sealed class Hammer : SceneComponent
             float length = blade.GetComponent<Renderer>()?.bounds.size.Z ?? 0f;
             bladeClamp = new Vector2(z, z + length);
         }
-        var master = Master.instance!;
+        ReadUpgrades();
+    }
+
+    /// <summary>Speed and power from the hammer's upgrades (and a running power boost).</summary>
+    private void ReadUpgrades()
+    {
+        var master = Master.instance;
+        if (master == null) return;
         swingSpeed = defaultSwingSpeed * master.GetHammerSpeedMultiplier();
         power = defaultPower * master.GetHammerPowerMultiplier();
     }
@@ -60,13 +98,32 @@ public sealed class Hammer : SceneComponent
             // Parked: above the blade, out of the way of the menus, never striking.
             float z = ClampToBlade(cam.ScreenPointToRay(new Vector2(0.5f * Screen.width, 0.75f * Screen.height)).GetPoint(PointerDepth).Z);
             transform.position = new Vector3(swordPos.X + OffsetFromBlade.X, swordPos.Y + OffsetFromBlade.Y, z);
-            transform.localEulerAngles = new Vector3(-22.5f, -90f, 90f);
+            transform.localEulerAngles = new Vector3(-22.5f, StrikeAngles.Y, StrikeAngles.Z);
             return;
         }
 
-        float d = ClampToBlade(BladeZUnder(cam.ScreenPointToRay(Input.mousePosition), swordPos));
-        transform.position = new Vector3(swordPos.X + OffsetFromBlade.X, swordPos.Y + OffsetFromBlade.Y, d);
-        transform.localEulerAngles = new Vector3(transform.localEulerAngles.X, -90f, 90f);
+        // An upgrade bought at the anvil, or a boost that starts or ends, takes effect on the next stroke.
+        ReadUpgrades();
+        var item = sword.GetComponent<HammerItem>();
+        var drawn = item != null ? DrawnBlade.Of(item) : null;
+        Vector2 pointer = Input.mousePosition;
+        bool held = Input.GetMouseButton(0);
+        if (!held) _holding = false;
+        // A held press keeps its section while the pointer stays still, though the section moves under it as it
+        // straightens; once it is straight the pointer takes whatever glows under it.
+        if (!_holding || Vector2.Distance(pointer, _heldAt) > HoldStillTolerance * Screen.height
+            || Vector2.Distance(pointer, _lastPointer) > StillPixelsPerFrame
+            || (item != null && !item.NeedsHammering(targetRow)))
+        {
+            targetRow = RowUnder(cam, pointer, drawn, swordPos);
+            _holding = held;
+            _heldAt = pointer;
+        }
+        _lastPointer = pointer;
+        strikePoint = FacePoint(drawn, item, swordPos);
+        float d = strikePoint.Z;
+        transform.position = PivotFor(strikePoint);
+        transform.localEulerAngles = new Vector3(transform.localEulerAngles.X, StrikeAngles.Y, StrikeAngles.Z);
 
         if (anvil != null)
         {
@@ -75,7 +132,6 @@ public sealed class Hammer : SceneComponent
         }
 
         float step = swingSpeed * Time.deltaTime * 60f;
-        bool held = Input.GetMouseButton(0);
         if (held)
         {
             ToolSwing.Advance(ref curRot, ref decreasing, minRot, maxRot, step);
@@ -86,8 +142,58 @@ public sealed class Hammer : SceneComponent
         }
         transform.localEulerAngles = new Vector3(curRot, transform.localEulerAngles.Y, 90f);
 
-        if (held && curRot == maxRot) Strike();
+        if (held && curRot == maxRot) Strike(item);
     }
+
+    /// <summary>The section drawn under the pointer; without a drawn blade (no map yet), the row at the nearest point of the blade's line.</summary>
+    private int RowUnder(Camera cam, Vector2 pointer, DrawnBlade? drawn, Vector3 swordPos)
+    {
+        if (drawn != null) return drawn.RowUnder(cam, pointer);
+        float z = ClampToBlade(BladeZUnder(cam.ScreenPointToRay(pointer), swordPos));
+        float length = bladeClamp.Y - bladeClamp.X;
+        if (length <= 0f) return 0;
+        return Math.Clamp((int)MathF.Floor((z - bladeClamp.X) / length * HammerItem.MapRows), 0, HammerItem.MapRows - 1);
+    }
+
+    /// <summary>
+    /// Where the face comes down on <see cref="targetRow"/>: at the middle of the section as drawn, its inner
+    /// side <see cref="FaceOverBlade"/> in from the section's drawn edge on the hammer's side, resting on the highest drawn point
+    /// under it. Without a drawn blade, the spec's place: on the blade's line, that far along it.
+    /// </summary>
+    private Vector3 FacePoint(DrawnBlade? drawn, HammerItem? item, Vector3 swordPos)
+    {
+        var onLine = item?.PointOnRow(targetRow) ?? swordPos;
+        var fallback = new Vector3(swordPos.X + OffsetFromBlade.X, swordPos.Y + OffsetFromBlade.Y, onLine.Z) + StrikeOffset;
+        if (drawn == null) return fallback;
+        float middle = drawn.MiddleOf(targetRow);
+        var section = drawn.CrossSection(middle);
+        if (section.Count == 0) return fallback;
+        var edge = section[0];
+        float minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var p in section)
+        {
+            if (p.X * Side > edge.X * Side) edge = p;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+        }
+        // Near the point the blade narrows: the face reaches in less, so it never covers the whole width.
+        float over = MathF.Min(FaceOverBlade, 0.15f * (maxX - minX));
+        float faceX = edge.X + Side * (AnvilStation.HeadHalfWidth - over);
+        float inner = faceX - Side * AnvilStation.HeadHalfWidth;
+        // The face is as deep as it is wide: rest it on the highest drawn point it covers.
+        float reach = AnvilStation.HeadHalfWidth / MathF.Max(1e-4f, drawn.meshLength);
+        float y = edge.Y;
+        foreach (float a in new[] { middle - reach, middle, middle + reach })
+            foreach (var p in drawn.CrossSection(a))
+                if ((p.X - inner) * Side >= 0f && p.Y > y) y = p.Y;
+        return new Vector3(faceX, y, edge.Z);
+    }
+
+    /// <summary>From the pivot to the middle of the striking face, with the hammer striking.</summary>
+    public static Vector3 StrikeOffset => Rotations.Rotate(Rotations.Euler(StrikeAngles), AnvilStation.HeadFace);
+
+    /// <summary>The pivot that brings the striking face down on <paramref name="face"/>.</summary>
+    public static Vector3 PivotFor(Vector3 face) => face - StrikeOffset;
 
     /// <summary>
     /// Where along the blade the pointer is: the point of the blade's line (through <paramref name="bladeBase"/>,
@@ -106,17 +212,17 @@ public sealed class Hammer : SceneComponent
 
     private float ClampToBlade(float z) => Math.Clamp(z, bladeClamp.X, MathF.Max(bladeClamp.X, bladeClamp.Y));
 
-    private void Strike()
+    private void Strike(HammerItem? target)
     {
-        if (castPos == null) return;
+        if (castPos == null || target == null) return;
         var from = castPos.transform;
         if (!Physics.SphereCast(from.position, StrikeRadius, from.forward, out var hit, StrikeReach)) return;
         var item = hit.sceneObject.GetComponentInParent<HammerItem>(true);
-        if (item == null) return;
-        // The section struck is the one under the hammer's head: the sphere's first contact can lie on a
-        // neighbouring section where the blade slopes (its tip), which no aim could then reach.
-        var struck = new Vector3(hit.point.X, hit.point.Y, ClampToBlade(transform.position.Z));
-        item.Smack(struck, out float progress, out bool overHit, power);
+        if (item != target) return;
+        // The section struck is the one the hammer stands over, as drawn (not where the sphere first met the
+        // blade's box): Smack is given the middle of that row by its own measure.
+        item.Smack(item.PointOnRow(targetRow), out float progress, out bool overHit, power);
+        strikes++;
         Sfx.Play(overHit ? GameSound.HammerStraight : GameSound.HammerHot);
         sparks?.Play();
         GameStageHandler.instance!.CheckCurrentRoundStatus(1f - progress, 0f);

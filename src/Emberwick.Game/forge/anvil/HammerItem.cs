@@ -82,34 +82,69 @@ public sealed class HammerItem : SceneComponent
         return true;
     }
 
+    /// <summary>Below this heat the blade is cold and nothing glows.</summary>
+    public const float ColdHeat = 0.001f;
+    /// <summary>Glow of a section still bent, before its heat and bend add to it: orange-red, however small the bend.</summary>
+    public const float GlowFloor = 0.35f;
+    /// <summary>Glow added by the blade's heat (the share of its unevenness still left).</summary>
+    public const float GlowPerHeat = 0.2f;
+    /// <summary>Glow added per unit of a section's bend, so each strike on it shows as a cooler colour.</summary>
+    public const float GlowPerBend = 2.0f;
+
     /// <summary>
-    /// How brightly section <paramref name="row"/> glows, 0 dark to 1 white-hot, as the blade shader draws it:
-    /// a little with the blade's heat; a section still bent at least orange-red, brighter the more it is bent.
+    /// How brightly section <paramref name="row"/> glows, 0 dark to 1 white-hot, exactly as the blade shader
+    /// draws it (Blade.frag reads the same row unblended with the same formula): a section still bent (more
+    /// than the over-hit tolerance off straight) glows at least orange-red, brighter with the blade's heat
+    /// and with its own bend; a straight section does not glow at all, so it goes dark on the strike that
+    /// straightens it. A cold blade (heat under <see cref="ColdHeat"/>) does not glow.
     /// </summary>
     public float SectionGlow(int row)
     {
         var material = meshRenderer?.material;
         var map = material?.GetTexture(HeightMapProperty);
         if (material == null || map == null || row < 0 || row >= map.height) return 0f;
-        float heat = Math.Clamp(material.GetFloat(HeatProperty), 0f, 1f);
-        if (heat < 0.001f) return 0f;
-        // The shader holds the blade straight over its first tenth, where it is gripped.
-        float along = (row + 0.5f) / map.height;
-        float hold = Mathf.SmoothStep(0f, 1f, Math.Clamp(along / 0.1f, 0f, 1f));
-        // The map keeps 8-bit greys, so a straightened section reads a hair off 0.5: within the over-hit tolerance is straight.
-        float off = MathF.Abs(map.GetPixel(0, row).r - TextureUtilities.Straight);
-        float bend = (off <= OverHitTolerance ? 0f : off) * hold;
-        // Any bend left shows at least orange-red, however small.
-        return Math.Clamp(0.3f * heat + (bend > 0f ? 0.35f + 3f * bend : 0f), 0f, 1f);
+        return Glow(map.GetPixel(0, row).r, material.GetFloat(HeatProperty));
     }
 
-    /// <summary>The glow every section has from the blade's heat alone; a section brighter than this is still bent.</summary>
-    public float BaseGlow()
+    /// <summary>The glow of a section of grey <paramref name="grey"/> on a blade of heat <paramref name="heat"/> (the shader's formula).</summary>
+    public static float Glow(float grey, float heat)
     {
-        var material = meshRenderer?.material;
-        if (material == null) return 0f;
-        float heat = Math.Clamp(material.GetFloat(HeatProperty), 0f, 1f);
-        return heat < 0.001f ? 0f : 0.3f * heat;
+        // The map keeps 8-bit greys, so a straightened section reads a hair off 0.5: within the over-hit tolerance is straight.
+        float off = MathF.Abs(grey - TextureUtilities.Straight);
+        if (off <= OverHitTolerance || heat < ColdHeat) return 0f;
+        return MathF.Min(GlowFloor + GlowPerHeat * Math.Clamp(heat, 0f, 1f) + GlowPerBend * off, 1f);
+    }
+
+    /// <summary>
+    /// The glow as it stands in Blade.frag, line for line (blanks squeezed), between "// SectionGlow begin" and
+    /// "// SectionGlow end", built from the constants <see cref="Glow"/> uses; a test holds the shader to it.
+    /// </summary>
+    public static string[] GlowShaderLines =>
+    [
+        "int rows = textureSize(_HeightMapZ, 0).y;",
+        "int row = clamp(int(floor(fragAlong * float(rows))), 0, rows - 1);",
+        "float off = abs(texelFetch(_HeightMapZ, ivec2(0, row), 0).r - 0.5);",
+        $"float glow = off > {Glsl(OverHitTolerance)} && _Heat >= {Glsl(ColdHeat)} ? min({Glsl(GlowFloor)} + {Glsl(GlowPerHeat)} * clamp(_Heat, 0.0, 1.0) + {Glsl(GlowPerBend)} * off, 1.0) : 0.0;",
+    ];
+
+    /// <summary>A constant as GLSL writes it (always with a decimal point).</summary>
+    internal static string Glsl(float v) => v.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>True while section <paramref name="row"/> still needs hammering: it glows.</summary>
+    public bool NeedsHammering(int row) => SectionGlow(row) > 0f;
+
+    /// <summary>
+    /// A point that <see cref="Smack"/> reads as section <paramref name="row"/>: on the blade's line, at the middle
+    /// of that row of the map by Smack's own measure (the blade model's world Z and its length along Z).
+    /// </summary>
+    public Vector3 PointOnRow(int row)
+    {
+        var blade = ActiveBlade();
+        var r = blade?.GetComponent<MeshRenderer>();
+        if (blade == null || r == null) return transform.position;
+        var b = r.bounds;
+        float z = blade.transform.position.Z + (Math.Clamp(row, 0, MapRows - 1) + 0.5f) / MapRows * b.size.Z;
+        return new Vector3(b.center.X, b.max.Y, z);
     }
 
     /// <summary>The finished blade: perfectly straight and cold.</summary>

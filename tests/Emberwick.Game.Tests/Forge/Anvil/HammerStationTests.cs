@@ -22,16 +22,23 @@ public sealed class HammerStationTests : IDisposable
         Assert.Equal(3.5f, _f.hammer.swingSpeed, 1e-5f);
         Assert.Equal(1.1f, _f.hammer.power, 1e-5f);
 
-        _f.host.Press(_f.ScreenPointForZ(_f.RowZ(5)));
+        _f.host.Press(_f.DrawnTopOf(5));
         Assert.Equal(0f, _f.hammer.curRot);
+        Assert.Equal(5, _f.hammer.targetRow);
         var cast = _f.hammer.castPos!.transform;
         Assert.True(Vector3.Dot(cast.forward, -Vector3.UnitY) > 0.999f);
         Assert.True(cast.position.Y - Hammer.StrikeRadius > _f.bladeRenderer.bounds.max.Y, "the strike sphere starts clear of the blade");
+        // The hammer stands on the blade's −X side, its handle level and running to the blade, its face down
+        // on the section's drawn edge at the middle of the section.
         var pos = _f.hammer.transform.position;
-        var sword = _f.stage.hammerItem!.transform.position;
-        Assert.Equal(sword.X + 1.2f, pos.X, 1e-4f);
-        Assert.Equal(sword.Y + 0.6f, pos.Y, 1e-4f);
+        var face = _f.hammer.strikePoint;
+        Assert.Equal(face.X - 1.2f, pos.X, 1e-4f);
+        Assert.Equal(face.Y + 0.56f, pos.Y, 1e-4f);
+        Assert.Equal(face.Z, pos.Z, 1e-4f);
         Assert.Equal(_f.RowZ(5), pos.Z, 0.05f);
+        Assert.InRange(face.Y, _f.bladeRenderer.bounds.min.Y, _f.bladeRenderer.bounds.max.Y + BladeBend.MaxOffset.Y);
+        var sword = _f.stage.hammerItem!.transform.position;
+        Assert.InRange(face.X, sword.X - 0.4f, sword.X);
     }
 
     [Fact]
@@ -43,7 +50,7 @@ public sealed class HammerStationTests : IDisposable
         Assert.True(row >= 0, "a fresh map has a clearly bent section");
         int hits = HeavyHits;
 
-        _f.host.Press(_f.ScreenPointForZ(_f.RowZ(row)));
+        _f.host.Press(_f.DrawnTopOf(row));
         Assert.Equal(hits + 1, HeavyHits); // the first held frame strikes
         float afterFirst = _f.Rows()[row];
         Assert.True(MathF.Abs(afterFirst - 0.5f) < MathF.Abs(before[row] - 0.5f));
@@ -68,17 +75,17 @@ public sealed class HammerStationTests : IDisposable
     }
 
     [Theory]
-    // how far along the blade the pointer is, as a fraction of its length -> the section struck
-    [InlineData(0.0625f, 0)]
-    [InlineData(0.4375f, 3)]
-    [InlineData(0.9375f, 7)]
-    [InlineData(0.99f, 7)] // the tip, where the blade slopes down
-    public void A_press_on_a_section_as_seen_on_screen_strikes_that_section(float along, int row)
+    // where along the section the pointer is on the drawn blade's top -> the section struck
+    [InlineData(0, 0.5f)]
+    [InlineData(3, 0.5f)]
+    [InlineData(3, 0.1f)]
+    [InlineData(7, 0.5f)]
+    [InlineData(7, 0.9f)] // the tip, where the blade slopes down
+    public void A_press_on_a_section_as_seen_on_screen_strikes_that_section(int row, float share)
     {
         _f.ArriveAtAnvil();
         var before = _f.Rows();
-        float z = _f.hammer.bladeClamp.X + along * (_f.hammer.bladeClamp.Y - _f.hammer.bladeClamp.X);
-        _f.host.Press(_f.ScreenPointForZ(z));
+        _f.host.Press(_f.DrawnTopOf(row, share));
         var after = _f.Rows();
         for (int y = 0; y < before.Length; y++)
         {
@@ -92,7 +99,7 @@ public sealed class HammerStationTests : IDisposable
     {
         _f.ArriveAtAnvil();
         var item = _f.item;
-        bool Dark(int r) => item.SectionGlow(r) <= item.BaseGlow() + 1e-4f;
+        bool Dark(int r) => !item.NeedsHammering(r);
         int Brightest() => Enumerable.Range(0, HammerItem.MapRows).OrderByDescending(item.SectionGlow).First();
         Assert.Contains(Enumerable.Range(0, HammerItem.MapRows), r => !Dark(r));
 
@@ -101,7 +108,7 @@ public sealed class HammerStationTests : IDisposable
         {
             int row = Brightest();
             Assert.False(Dark(row), "an unfinished blade still shows a glowing section");
-            _f.host.Press(_f.ScreenPointForZ(_f.RowZ(row)));
+            _f.host.Press(_f.DrawnTopOf(row));
             Assert.True(_f.host.RunUntil(() => _f.stage.buildSuccess || Dark(row), 6f), $"row {row} went dark under the hammer");
             _f.host.Release();
         }
@@ -152,7 +159,7 @@ public sealed class HammerStationTests : IDisposable
         foreach (int row in order)
         {
             if (_f.stage.buildSuccess) break;
-            var target = _f.ScreenPointForZ(_f.RowZ(row));
+            var target = _f.DrawnTopOf(row);
             _f.host.Press(target);
             Assert.True(_f.host.RunUntil(() =>
             {
@@ -178,7 +185,7 @@ public sealed class HammerStationTests : IDisposable
         Assert.True(_f.game.ui.roundEndTextPulse);
 
         // Strikes on the flat map change nothing and are ignored by the round check.
-        _f.host.Press(_f.ScreenPointForZ(_f.RowZ(4)));
+        _f.host.Press(_f.DrawnTopOf(4));
         _f.host.RunSeconds(0.5f);
         Assert.All(_f.Rows(), g => Assert.Equal(Straight, g));
         Assert.Equal(Phase.Hammering, _f.stage.currentPhase);
@@ -293,5 +300,45 @@ public sealed class HammerStationTests : IDisposable
         Assert.False(ui.grayOverAll.shown);
         Assert.Empty(ui.grayificationClones);
         Assert.Empty(ui.handInstances);
+    }
+
+    [Theory]
+    // money before the tap (the cheapest hammer upgrade costs 1K at level 0)
+    [InlineData(580)]
+    [InlineData(0)]
+    [InlineData(999.99)]
+    public void A_forced_upgrade_the_player_cannot_pay_for_is_given_free(double money)
+    {
+        var master = _f.game.master;
+        master.AddMoney(-master.money);
+        master.AddMoney(money);
+        var speed = _f.game.Upgrade(Master.HammerSpeedUpgrade);
+        Assert.Equal(1000, speed.Cost, 1e-9);
+        long level = speed.level;
+        var ui = _f.game.ui;
+        UI.Overlay.OverlayTestViews.UpgradePair(ui);
+        _f.stage.HammerUpgradeForceBuy();
+        var copy = Assert.Single(ui.grayificationClones);
+
+        Assert.True(copy.Click());
+        Assert.Equal(level + 1, speed.level);
+        Assert.Equal(money, master.money, 1e-9);
+        Assert.False(UIHandler.GrayedOut);
+        Assert.Empty(ui.grayificationClones);
+    }
+
+    [Fact]
+    public void A_forced_upgrade_the_player_can_pay_for_is_paid_for()
+    {
+        var master = _f.game.master;
+        master.AddMoney(-master.money);
+        master.AddMoney(1500);
+        var speed = _f.game.Upgrade(Master.HammerSpeedUpgrade);
+        var ui = _f.game.ui;
+        UI.Overlay.OverlayTestViews.UpgradePair(ui);
+        _f.stage.HammerUpgradeForceBuy();
+        Assert.True(Assert.Single(ui.grayificationClones).Click());
+        Assert.Equal(1, speed.level);
+        Assert.Equal(500, master.money, 1e-9);
     }
 }

@@ -25,7 +25,7 @@ public sealed class NearlyFlatBladeTests : IDisposable
         for (int row = 0; row < greys.Length && !_f.stage.buildSuccess; row++)
         {
             if (MathF.Abs(map.GetPixel(0, row).r - TextureUtilities.Straight) <= HammerItem.OverHitTolerance) continue;
-            _f.host.Press(_f.ScreenPointForZ(_f.RowZ(row)));
+            _f.host.Press(_f.DrawnTopOf(row));
             Assert.True(_f.host.RunUntil(() => _f.stage.buildSuccess
                 || MathF.Abs(map.GetPixel(0, row).r - TextureUtilities.Straight) <= HammerItem.OverHitTolerance, 5f), $"row {row} straightened");
             _f.host.Release();

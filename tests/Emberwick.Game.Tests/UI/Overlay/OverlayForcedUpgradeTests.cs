@@ -73,7 +73,8 @@ public sealed class OverlayForcedUpgradeTests : IDisposable
         Assert.True(UIHandler.GrayedOut);
 
         _f.host.TapControl(copy.name);
-        Assert.Equal(canPay ? levelBefore + 1 : levelBefore, bought.level);
+        // The lit button always gives the level: paid for when the money is there, else free.
+        Assert.Equal(levelBefore + 1, bought.level);
         Assert.Equal(otherBefore, upgrades[1 - cheapest].level);
         Assert.Equal(canPay ? moneyBefore - cost : moneyBefore, master.money, 6);
         Assert.False(UIHandler.GrayedOut);
