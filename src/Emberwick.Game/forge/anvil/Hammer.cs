@@ -107,7 +107,8 @@ public sealed class Hammer : SceneComponent
         var item = sword.GetComponent<HammerItem>();
         var drawn = item != null ? DrawnBlade.Of(item) : null;
         Vector2 pointer = Input.mousePosition;
-        bool held = Input.GetMouseButton(0);
+        // Under an open popup the hold belongs to the popup.
+        bool held = GameStageHandler.instance?.WorkHeld ?? Input.GetMouseButton(0);
         if (!held) _holding = false;
         // A held press keeps its section while the pointer stays still, though the section moves under it as it
         // straightens; once it is straight the pointer takes whatever glows under it.
@@ -158,7 +159,7 @@ public sealed class Hammer : SceneComponent
     /// <summary>
     /// Where the face comes down on <see cref="targetRow"/>: at the middle of the section as drawn, its inner
     /// side <see cref="FaceOverBlade"/> in from the section's drawn edge on the hammer's side, resting on the highest drawn point
-    /// under it. Without a drawn blade, the spec's place: on the blade's line, that far along it.
+    /// under it. Without a drawn blade, the plain place: on the blade's line, that far along it.
     /// </summary>
     private Vector3 FacePoint(DrawnBlade? drawn, HammerItem? item, Vector3 swordPos)
     {
