@@ -171,13 +171,23 @@ public sealed class Master : SceneComponent
     /// <summary>Counts 10 seconds towards the next free gift and offers level × 3000 once four hours are counted.</summary>
     public void FreeGiftStep()
     {
-        int clock = Prefs.GetInt("TimeSinceLastFreeGift") + (int)FreeGiftTickPeriod;
+        int clock = FreeGiftClockPlus((long)FreeGiftTickPeriod);
         if (clock >= FreeGiftThreshold)
         {
             UIHandler.instance!.ShowFreeGiftButton(level * 3000L, false);
             clock = 0;
         }
         Prefs.SetInt("TimeSinceLastFreeGift", clock);
+    }
+
+    /// <summary>
+    /// The stored free-gift clock moved by <paramref name="seconds"/>: it saturates rather than wraps, and a
+    /// clock below 0 (a file written while the device's clock ran backwards) counts from 0.
+    /// </summary>
+    private static int FreeGiftClockPlus(long seconds)
+    {
+        long clock = Math.Max(Prefs.GetInt("TimeSinceLastFreeGift"), 0);
+        return (int)Math.Clamp(clock + seconds, 0, int.MaxValue);
     }
 
     // Economy.
@@ -460,7 +470,8 @@ public sealed class Master : SceneComponent
         if (leftAt == DateTime.MinValue) return;
         double elapsed = (GameClock.UtcNow - leftAt.ToUniversalTime()).TotalSeconds;
         int clock = Prefs.GetInt("TimeSinceLastFreeGift");
-        if (clock > 0) Prefs.SetInt("TimeSinceLastFreeGift", (int)Math.Clamp((long)clock + (long)elapsed, int.MinValue, int.MaxValue));
+        // A clock moved back gives negative away time, which never counts the gift clock down.
+        if (clock > 0) Prefs.SetInt("TimeSinceLastFreeGift", FreeGiftClockPlus((long)Math.Clamp(elapsed, 0, int.MaxValue)));
         double amount = elapsed * GetMoneyPerSecFromTotalValue();
         if (currentBoost is { boostType: BoostType.SwordValue, boostAmount: > 0f } b) amount /= b.boostAmount;
         if (!(amount > 0)) return;
