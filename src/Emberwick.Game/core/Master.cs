@@ -263,9 +263,10 @@ public sealed class Master : SceneComponent
 
     private void Purchase(Upgrade upgrade, int? unlock)
     {
+        // Both guards run before the charge: a purchase that cannot raise the level takes nothing.
         if (upgrade.maxLevel != 0 && upgrade.level >= upgrade.maxLevel) return;
-        if (!AddMoney(-upgrade.Cost)) return;
         if (upgrade.level == long.MaxValue) return;
+        if (!AddMoney(-upgrade.Cost)) return;
         if (upgrade.nextVideoLevel == -1 || upgrade.nextVideoLevel < upgrade.level)
             upgrade.nextVideoLevel = NextVideoLevel(upgrade.level);
         if (unlock is { } u) upgrade.unlocked.Add(u);

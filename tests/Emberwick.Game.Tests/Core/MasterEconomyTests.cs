@@ -62,6 +62,19 @@ public class MasterEconomyTests
     }
 
     [Fact]
+    public void A_purchase_at_the_top_of_the_level_range_takes_no_money()
+    {
+        using var g = new GameFixture();
+        var u = g.Upgrade("剑价值  ");
+        // A price that stays finite at any level, so only the level guard can refuse the purchase.
+        u.multiplier = 1f;
+        u.level = long.MaxValue;
+        g.master.money = 1e6;
+        g.master.ExecuteUpgradeEffect(u);
+        Assert.Equal((long.MaxValue, 1e6), (u.level, g.master.money));
+    }
+
+    [Fact]
     public void Style_and_rack_purchases_apply_their_effects()
     {
         using var g = new GameFixture();
