@@ -433,8 +433,10 @@ public sealed class Master : SceneComponent
     /// <summary>Starts a doubling of the type's effect; a running boost is replaced.</summary>
     public void StartBoost(BoostType type, float duration)
     {
+        bool replacedSwordValue = currentBoost?.boostType == BoostType.SwordValue;
         currentBoost = new Boost(type, duration);
-        if (type == BoostType.SwordValue)
+        // A sword-value boost replaced by another type ends its doubling too.
+        if (type == BoostType.SwordValue || replacedSwordValue)
         {
             swordValue = defaultSwordValue * GetSwordValueMultiplier();
             Shop.instance!.UpdateAllSwordPriceTexts();

@@ -114,6 +114,12 @@ public class MasterEconomyTests
         Assert.Equal("<sprite=1>240", g.shop.swordSlots[sword.slotIndex].transform.GetChild(0).sceneObject.GetComponent<ShopSwordInstance>()!.priceText);
         Assert.Equal("4.0/秒.", g.ui.moneyPerTimeText);
         Assert.Equal("2x 剑价值  \n\n01:00", g.ui.rewardVideoBoostButton.text);
+
+        // Replacing the sword-value boost with another ends its doubling at once.
+        g.master.StartBoost(Master.BoostType.MiningPower, 60f);
+        Assert.Equal(1.2f, Master.swordValue);
+        Assert.Equal("<sprite=1>120", g.shop.swordSlots[sword.slotIndex].transform.GetChild(0).sceneObject.GetComponent<ShopSwordInstance>()!.priceText);
+        Assert.Equal("2.0/秒.", g.ui.moneyPerTimeText);
     }
 
     [Theory]
