@@ -171,13 +171,23 @@ public sealed class Master : SceneComponent
     /// <summary>Counts 10 seconds towards the next free gift and offers level × 3000 once four hours are counted.</summary>
     public void FreeGiftStep()
     {
-        int clock = Prefs.GetInt("TimeSinceLastFreeGift") + (int)FreeGiftTickPeriod;
+        int clock = FreeGiftClockPlus((long)FreeGiftTickPeriod);
         if (clock >= FreeGiftThreshold)
         {
             UIHandler.instance!.ShowFreeGiftButton(level * 3000L, false);
             clock = 0;
         }
         Prefs.SetInt("TimeSinceLastFreeGift", clock);
+    }
+
+    /// <summary>
+    /// The stored free-gift clock moved by <paramref name="seconds"/>: it saturates rather than wraps, and a
+    /// clock below 0 (a file written while the device's clock ran backwards) counts from 0.
+    /// </summary>
+    private static int FreeGiftClockPlus(long seconds)
+    {
+        long clock = Math.Max(Prefs.GetInt("TimeSinceLastFreeGift"), 0);
+        return (int)Math.Clamp(clock + seconds, 0, int.MaxValue);
     }
 
     // Economy.
@@ -253,9 +263,10 @@ public sealed class Master : SceneComponent
 
     private void Purchase(Upgrade upgrade, int? unlock)
     {
+        // Both guards run before the charge: a purchase that cannot raise the level takes nothing.
         if (upgrade.maxLevel != 0 && upgrade.level >= upgrade.maxLevel) return;
-        if (!AddMoney(-upgrade.Cost)) return;
         if (upgrade.level == long.MaxValue) return;
+        if (!AddMoney(-upgrade.Cost)) return;
         if (upgrade.nextVideoLevel == -1 || upgrade.nextVideoLevel < upgrade.level)
             upgrade.nextVideoLevel = NextVideoLevel(upgrade.level);
         if (unlock is { } u) upgrade.unlocked.Add(u);
@@ -422,8 +433,10 @@ public sealed class Master : SceneComponent
     /// <summary>Starts a doubling of the type's effect; a running boost is replaced.</summary>
     public void StartBoost(BoostType type, float duration)
     {
+        bool replacedSwordValue = currentBoost?.boostType == BoostType.SwordValue;
         currentBoost = new Boost(type, duration);
-        if (type == BoostType.SwordValue)
+        // A sword-value boost replaced by another type ends its doubling too.
+        if (type == BoostType.SwordValue || replacedSwordValue)
         {
             swordValue = defaultSwordValue * GetSwordValueMultiplier();
             Shop.instance!.UpdateAllSwordPriceTexts();
@@ -460,7 +473,8 @@ public sealed class Master : SceneComponent
         if (leftAt == DateTime.MinValue) return;
         double elapsed = (GameClock.UtcNow - leftAt.ToUniversalTime()).TotalSeconds;
         int clock = Prefs.GetInt("TimeSinceLastFreeGift");
-        if (clock > 0) Prefs.SetInt("TimeSinceLastFreeGift", (int)Math.Clamp((long)clock + (long)elapsed, int.MinValue, int.MaxValue));
+        // A clock moved back gives negative away time, which never counts the gift clock down.
+        if (clock > 0) Prefs.SetInt("TimeSinceLastFreeGift", FreeGiftClockPlus((long)Math.Clamp(elapsed, 0, int.MaxValue)));
         double amount = elapsed * GetMoneyPerSecFromTotalValue();
         if (currentBoost is { boostType: BoostType.SwordValue, boostAmount: > 0f } b) amount /= b.boostAmount;
         if (!(amount > 0)) return;

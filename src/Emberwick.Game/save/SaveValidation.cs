@@ -12,7 +12,7 @@ public sealed class SaveRules
 {
     /// <summary>An upgrade without a maximum never goes past this, whatever its prices.</summary>
     public const long MaxOpenUpgradeLevel = 10_000;
-    /// <summary>A material the catalogue lacks may be worth at most this many times the dearest one it has.</summary>
+    /// <summary>A saved material may be worth at most this many times the dearest one the catalogue has.</summary>
     public const double UnknownMaterialFactor = 1000;
 
     private readonly Dictionary<string, Upgrade> _upgrades = new(StringComparer.Ordinal);
@@ -36,18 +36,20 @@ public sealed class SaveRules
 
     public ForgeMaterial? Material(string name) => _materials.GetValueOrDefault(name);
 
+    /// <summary>The highest level a purchase reaches: the catalogue's maximum, else <see cref="OpenLevelCap"/>.</summary>
+    public static long LevelCap(Upgrade catalogue) => catalogue.maxLevel > 0 ? catalogue.maxLevel : OpenLevelCap(catalogue);
+
     /// <summary>
-    /// The highest level a player can hold: the catalogue's maximum, or for an upgrade without one the
-    /// first level whose price is no longer a finite number (no purchase gets past it), at most
-    /// <see cref="MaxOpenUpgradeLevel"/>.
+    /// The highest level a save may hold: the first level whose price is no longer a finite number (no
+    /// purchase gets past it), at most <see cref="MaxOpenUpgradeLevel"/>, and never below the catalogue's maximum.
     /// </summary>
-    public static long LevelCap(Upgrade catalogue)
+    public static long OpenLevelCap(Upgrade catalogue)
     {
-        if (catalogue.maxLevel > 0) return catalogue.maxLevel;
+        long max = Math.Max(catalogue.maxLevel, 0);
         double m = catalogue.multiplier, cost = catalogue.baseCost;
-        if (!(m > 1) || !(cost > 0) || !double.IsFinite(cost)) return MaxOpenUpgradeLevel;
+        if (!(m > 1) || !(cost > 0) || !double.IsFinite(cost)) return Math.Max(max, MaxOpenUpgradeLevel);
         double lastPayable = Math.Floor(Math.Log(double.MaxValue / cost) / Math.Log(m));
-        return (long)Math.Clamp(lastPayable + 1, 0, MaxOpenUpgradeLevel);
+        return Math.Max(max, (long)Math.Clamp(lastPayable + 1, 0, MaxOpenUpgradeLevel));
     }
 }
 
@@ -60,7 +62,10 @@ public static class SaveValidation
     public const string Warning = "Save value out of range: ";
     /// <summary>One level per sword forged: a billion swords at a few seconds each is more than a lifetime of play.</summary>
     public const long MaxLevel = 1_000_000_000;
-    /// <summary>The largest amount the money format still names.</summary>
+    /// <summary>
+    /// The last power of a thousand the money format has a name for (nN); the format names amounts up to
+    /// just below 1e303, so a clamped amount, and a thousandfold of it, still shows as a number.
+    /// </summary>
     public const double MaxMoney = 1e300;
 
     public static void Check(PlayerData data, SaveRules rules)
@@ -113,11 +118,15 @@ public static class SaveValidation
     {
         // Upgrades the catalogue lacks are skipped by the merge.
         if (rules.Upgrade(saved.name) is not { } catalogue) return;
-        saved.level = Whole(saved.level, 0, SaveRules.LevelCap(catalogue), "level of " + saved.name);
-        // A video level beyond the next few purchases is drawn again by the merge.
-        long video = Whole(saved.nextVideoLevel, -1, saved.level + 7, "video level of " + saved.name);
-        if (video != saved.nextVideoLevel) video = 0;
-        saved.nextVideoLevel = video;
+        // A level past the catalogue's maximum is kept (an older catalogue may have allowed it); only a
+        // level no price reaches is cut, so the effects and the rack stay finite.
+        saved.level = Whole(saved.level, 0, SaveRules.OpenLevelCap(catalogue), "level of " + saved.name);
+        // Play draws a video level at most 7 past the level; one beyond that is drawn again by the merge.
+        if (saved.nextVideoLevel > saved.level + 7)
+        {
+            Log.Warning(Warning + "video level of " + saved.name + " " + saved.nextVideoLevel.ToString(CultureInfo.InvariantCulture) + ", drawn again");
+            saved.nextVideoLevel = 0;
+        }
         int styles = catalogue.unlocks.Length;
         if (styles == 0) return;
         int dropped = saved.unlocked.RemoveAll(i => i < 0 || i >= styles);
@@ -127,22 +136,43 @@ public static class SaveValidation
     private static long StyleCount(SaveRules rules, string upgradeName) =>
         rules.Upgrade(upgradeName) is { unlocks.Length: > 0 } u ? u.unlocks.Length : int.MaxValue;
 
-    /// <summary>A catalogue material takes the catalogue's values; any other one is kept within range.</summary>
+    /// <summary>
+    /// A saved material keeps its own value, rarity and colour, so a sword's worth never follows the catalogue.
+    /// Only a value out of range is mended: for a name the catalogue knows, from the catalogue's record; for any
+    /// other, clamped into range.
+    /// </summary>
     private static void CheckMaterial(ForgeMaterial m, SaveRules rules)
     {
-        if (rules.Material(m.name) is { } known)
+        var known = rules.Material(m.name);
+        if (!(m.value >= 0 && m.value <= rules.maxMaterialValue) && known != null)
         {
-            if (m.value != known.value || m.rarity != known.rarity)
-                Log.Warning(Warning + "material " + m.name + " worth " + Text(m.value) + ", now the catalogue's " + Text(known.value));
+            Log.Warning(Warning + "material " + m.name + " worth " + Text(m.value) + ", now the catalogue's " + Text(known.value));
             m.value = known.value;
-            m.rarity = known.rarity;
-            m.color = new Color(known.color.r, known.color.g, known.color.b, 1f);
-            return;
         }
-        m.value = Amount(m.value, rules.maxMaterialValue, "value of material " + m.name);
-        m.rarity = (int)Whole(m.rarity, 0, Master.ItemRarityNames.Length - 1, "rarity of material " + m.name);
-        m.color = new Color(Real(m.color.r, 0, 1, "red of material " + m.name), Real(m.color.g, 0, 1, "green of material " + m.name),
-            Real(m.color.b, 0, 1, "blue of material " + m.name), 1f);
+        else m.value = Amount(m.value, rules.maxMaterialValue, "value of material " + m.name);
+        int topRarity = Master.ItemRarityNames.Length - 1;
+        if (known != null && (m.rarity < 0 || m.rarity > topRarity)) m.rarity = Report("rarity of material " + m.name, m.rarity, known.rarity);
+        else m.rarity = (int)Whole(m.rarity, 0, topRarity, "rarity of material " + m.name);
+        m.color = new Color(Channel(m.color.r, known?.color.r, "red of material " + m.name), Channel(m.color.g, known?.color.g, "green of material " + m.name),
+            Channel(m.color.b, known?.color.b, "blue of material " + m.name), 1f);
+    }
+
+    /// <summary>A colour channel in 0..1 is kept; one outside takes the catalogue's channel where there is one.</summary>
+    private static float Channel(float v, float? catalogue, string what)
+    {
+        if (v >= 0f && v <= 1f) return v;
+        if (catalogue is { } c && c >= 0f && c <= 1f)
+        {
+            Report(what, Text(v), Text(c));
+            return c;
+        }
+        return Real(v, 0, 1, what);
+    }
+
+    private static int Report(string what, int was, int now)
+    {
+        Report(what, was.ToString(CultureInfo.InvariantCulture), now.ToString(CultureInfo.InvariantCulture));
+        return now;
     }
 
     private static void CheckCharacter(StoryCharacter c)

@@ -48,6 +48,43 @@ public sealed class DoubleExtensionsTests : IDisposable
         Assert.Equal(fullNames, d.MakeString(false));
     }
 
+    // Every suffix the player sees, one row per power of a thousand of the first table, and each base and
+    // prefix of the composed ones: swapping two letters or writing another one fails a row.
+    [Theory]
+    [InlineData(1.5e3, "1.5K")]
+    [InlineData(1.5e6, "1.5M")]
+    [InlineData(1.5e9, "1.5B")]
+    [InlineData(1.5e12, "1.5T")]
+    [InlineData(1.5e15, "1.5q")]
+    [InlineData(1.5e18, "1.5Q")]
+    [InlineData(1.5e21, "1.5s")]
+    [InlineData(1.5e24, "1.5S")]
+    [InlineData(1.5e27, "1.5O")]
+    [InlineData(1.5e30, "1.5N")]
+    [InlineData(1.5e33, "1.5d")]
+    [InlineData(1.5e36, "1.5ud")]
+    [InlineData(1.5e39, "1.5dd")]
+    [InlineData(1.5e42, "1.5td")]
+    [InlineData(1.5e45, "1.5qd")]
+    [InlineData(1.5e48, "1.5Qd")]
+    [InlineData(1.5e51, "1.5sd")]
+    [InlineData(1.5e54, "1.5Sd")]
+    [InlineData(1.5e57, "1.5od")]
+    [InlineData(1.5e60, "1.5nd")]
+    [InlineData(1.5e63, "1.5v")]
+    [InlineData(1.5e93, "1.5t")]
+    [InlineData(1.5e123, "1.5q")]
+    [InlineData(1.5e138, "1.5Qq")]
+    [InlineData(1.5e153, "1.5Q")]
+    [InlineData(1.5e165, "1.5qQ")]
+    [InlineData(1.5e183, "1.5s")]
+    [InlineData(1.5e213, "1.5S")]
+    [InlineData(1.5e243, "1.5O")]
+    [InlineData(1.5e273, "1.5N")]
+    [InlineData(1.5e297, "1.5oN")]
+    public void MakeString_names_each_power_of_a_thousand_by_its_short_suffix(double d, string expected)
+        => Assert.Equal(expected, d.MakeString(false));
+
     [Fact]
     public void MakeString_follows_the_current_culture()
     {

@@ -62,6 +62,19 @@ public class MasterEconomyTests
     }
 
     [Fact]
+    public void A_purchase_at_the_top_of_the_level_range_takes_no_money()
+    {
+        using var g = new GameFixture();
+        var u = g.Upgrade("剑价值  ");
+        // A price that stays finite at any level, so only the level guard can refuse the purchase.
+        u.multiplier = 1f;
+        u.level = long.MaxValue;
+        g.master.money = 1e6;
+        g.master.ExecuteUpgradeEffect(u);
+        Assert.Equal((long.MaxValue, 1e6), (u.level, g.master.money));
+    }
+
+    [Fact]
     public void Style_and_rack_purchases_apply_their_effects()
     {
         using var g = new GameFixture();
@@ -101,6 +114,12 @@ public class MasterEconomyTests
         Assert.Equal("<sprite=1>240", g.shop.swordSlots[sword.slotIndex].transform.GetChild(0).sceneObject.GetComponent<ShopSwordInstance>()!.priceText);
         Assert.Equal("4.0/秒.", g.ui.moneyPerTimeText);
         Assert.Equal("2x 剑价值  \n\n01:00", g.ui.rewardVideoBoostButton.text);
+
+        // Replacing the sword-value boost with another ends its doubling at once.
+        g.master.StartBoost(Master.BoostType.MiningPower, 60f);
+        Assert.Equal(1.2f, Master.swordValue);
+        Assert.Equal("<sprite=1>120", g.shop.swordSlots[sword.slotIndex].transform.GetChild(0).sceneObject.GetComponent<ShopSwordInstance>()!.priceText);
+        Assert.Equal("2.0/秒.", g.ui.moneyPerTimeText);
     }
 
     [Theory]

@@ -51,18 +51,18 @@ public sealed class HostileSaveTests
         }, "level 9223372036854775807"),
         ["upgrade level negative"] = (p => Saved(p, Master.MiningPowerUpgrade).level = -5,
             g => Assert.Equal(0, g.Upgrade(Master.MiningPowerUpgrade).level), "level of 采矿力量 -5"),
-        ["upgrade level above its maximum"] = (p => Saved(p, Master.MiningPowerUpgrade).level = 1000,
-            g => Assert.Equal(g.Upgrade(Master.MiningPowerUpgrade).maxLevel, g.Upgrade(Master.MiningPowerUpgrade).level), "level of 采矿力量 1000"),
+        ["upgrade level beyond any price"] = (p => Saved(p, Master.MiningPowerUpgrade).level = 100_000,
+            g => Assert.Equal(SaveRules.OpenLevelCap(g.Upgrade(Master.MiningPowerUpgrade)), g.Upgrade(Master.MiningPowerUpgrade).level), "level of 采矿力量 100000"),
         ["rack of 100,000 segments"] = (p => SetLevel(p, Master.RackSizeUpgrade, 100_000), g =>
         {
-            long max = g.Upgrade(Master.RackSizeUpgrade).maxLevel;
+            long max = SaveRules.OpenLevelCap(g.Upgrade(Master.RackSizeUpgrade));
             Assert.Equal(max, g.shop.swordRack!.pieceCount);
             Assert.Equal(6 + 2 * max, g.shop.swordSlots.Count);
         }, "level of 剑容量      100000"),
         ["rack level that overflows a 32-bit count"] = (p => SetLevel(p, Master.RackSizeUpgrade, int.MaxValue),
-            g => Assert.Equal(g.Upgrade(Master.RackSizeUpgrade).maxLevel + 3, g.master.GetSwordRackSize()), "level of 剑容量      2147483647"),
+            g => Assert.Equal(SaveRules.OpenLevelCap(g.Upgrade(Master.RackSizeUpgrade)) + 3, g.master.GetSwordRackSize()), "level of 剑容量      2147483647"),
         ["crucible of 100,000 nuggets"] = (p => SetLevel(p, Master.CrucibleCapacityUpgrade, 100_000),
-            g => Assert.Equal(g.Upgrade(Master.CrucibleCapacityUpgrade).maxLevel + 4, g.master.GetCrucibleCapacity()), "level of 坩埚容量      100000"),
+            g => Assert.Equal(SaveRules.OpenLevelCap(g.Upgrade(Master.CrucibleCapacityUpgrade)) + 4, g.master.GetCrucibleCapacity()), "level of 坩埚容量      100000"),
         ["sword value without a maximum at 2^40"] = (p => SetLevel(p, Master.SwordValueUpgrade, 1L << 40), g =>
         {
             var u = g.Upgrade(Master.SwordValueUpgrade);

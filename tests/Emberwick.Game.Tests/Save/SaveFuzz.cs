@@ -88,7 +88,7 @@ public sealed class SaveFuzz
         Require(p.level is >= 1 and <= SaveValidation.MaxLevel, "level " + p.level);
         foreach (var u in p.upgrades)
             if (_catalogue.Find(c => c.name == u.name) is { } c)
-                Require(u.level >= 0 && u.level <= SaveRules.LevelCap(c), "level of " + u.name + " " + u.level);
+                Require(u.level >= 0 && u.level <= SaveRules.OpenLevelCap(c), "level of " + u.name + " " + u.level);
         foreach (var item in p.shopItems)
             foreach (var m in item?.materials ?? [])
                 Require(double.IsFinite(m.value) && m.value >= 0 && m.value <= Math.Max(_rules.maxMaterialValue, 100), "material value " + m.value);
