@@ -327,7 +327,4 @@ internal sealed class NrbfWriter
         }
         if (run > 0) Nulls(run);
     }
-
-    /// <summary>A fresh id for a record that nothing else references (a list's item array).</summary>
-    public int Schedule(object holder) => IdOf(holder, out _);
 }

@@ -125,7 +125,9 @@ public sealed class Shop : SceneComponent
         else forgedItems[a] = item;
         sword.index = a;
         PlaceCanvas(sword, a);
-        if (!Master.Loading) UpdateTotalValue();
+        if (Master.Loading) return;
+        UpdateTotalValue();
+        if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.Success);
     }
 
     public void AddForgedItemFromLoadInSlot(ForgedItem item, int slotIndex)
@@ -273,8 +275,8 @@ public sealed class Shop : SceneComponent
     public CharacterFigure? character;
     /// <summary>The exclamation mark over the customer.</summary>
     public SceneObject? characterExclaim;
-    /// <summary>The customer's walking pace between the door and the counter, in metres a second.</summary>
-    public const float WalkSpeed = 1.8f;
+    /// <summary>The customer's walking pace between the door and the counter, in units a second.</summary>
+    private readonly float entranceSpeed = 10f;
     /// <summary>The door, where a walk begins, and the counter, where it ends.</summary>
     public SceneObject? charStartPos, charEndPos;
     /// <summary>True while the customer walks in or out; a tap on the figure is ignored then.</summary>
@@ -362,7 +364,7 @@ public sealed class Shop : SceneComponent
         CharWalking = true;
         if (character == null) return;
         Face(target);
-        character.animator?.MatchStride(WalkSpeed);
+        character.animator?.MatchStride(entranceSpeed);
         character.SetTrigger(FigureAnimator.Walk);
     }
 
@@ -375,7 +377,8 @@ public sealed class Shop : SceneComponent
         var to = goal - figure.position;
         if (to.Length() > 0.1f)
         {
-            figure.position += Vector3.Normalize(to) * WalkSpeed * Time.deltaTime;
+            // Never past the goal: a long frame would otherwise overshoot and swing round it for ever.
+            figure.position += Vector3.Normalize(to) * MathF.Min(entranceSpeed * Time.deltaTime, to.Length());
             return true;
         }
         // There: on the spot, turning into the pose's facing rather than snapping to it.

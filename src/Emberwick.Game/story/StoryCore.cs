@@ -205,10 +205,10 @@ public static class StoryCore
             stage?.RefreshShopItemInfoButtons();
             if (mission.request.timeToComplete < mission.timeActive / 60f)
             {
-                // The mission lapses and nothing is saved. A character back from the quest, who waits with
-                // the mark, leaves: with no mission it could not be heard, and the next one walks in anyway.
+                // The mission lapses and nothing is saved; the figure stays. A returned character's mark goes:
+                // with no mission a tap on it is not answered.
                 CurrentMission = null;
-                if (mission.charReturned) stage?.HideCharacter(true);
+                stage?.HideExclaim();
             }
             return;
         }

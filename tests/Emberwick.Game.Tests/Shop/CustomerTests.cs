@@ -17,13 +17,13 @@ public class CustomerTests
         return m;
     }
 
-    /// <summary>Walk steps a walk of this length takes at the shop's walking pace with a fixed frame time: steps while
-    /// farther than 0.1, then one call that snaps.</summary>
+    /// <summary>Walk steps a walk of this length takes at 10 units a second with a fixed frame time: steps while
+    /// farther than 0.1 (never past the goal), then one call that snaps.</summary>
     private static int StepsFor(float distance, float frameTime)
     {
         int n = 0;
         float left = distance;
-        while (left > 0.1f) { left = MathF.Abs(left - global::Shop.WalkSpeed * frameTime); n++; }
+        while (left > 0.1f) { left = MathF.Max(0f, left - 10f * frameTime); n++; }
         return n + 1;
     }
 
@@ -38,10 +38,13 @@ public class CustomerTests
         Assert.NotNull(StoryCore.stage);
     }
 
-    [Fact]
-    public void A_walk_in_reaches_the_counter_and_only_then_shows_the_exclamation_mark()
+    [Theory]
+    // frame time: a steady 60 Hz, and long frames whose step is more than twice the arrival distance
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    public void A_walk_in_reaches_the_counter_and_only_then_shows_the_exclamation_mark(float frameTime)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(frameTime: frameTime);
         var shop = g.shop;
         shop.ShowCharacter(true);
         Assert.True(global::Shop.CharWalking);
@@ -52,7 +55,7 @@ public class CustomerTests
         var along = Vector3.Normalize(Counter(shop) - Door(shop));
         Assert.True(Vector3.Dot(shop.character.transform.forward, along) > 0.99f);
 
-        int steps = StepsFor(Vector3.Distance(Door(shop), Counter(shop)), 1f / 60f);
+        int steps = StepsFor(Vector3.Distance(Door(shop), Counter(shop)), frameTime);
         int frames = 0;
         while (global::Shop.CharWalking && frames < 600)
         {
@@ -76,7 +79,7 @@ public class CustomerTests
         {
             g.host.Frame();
             float off = Rotations.Angle(shop.character.transform.rotation, pose);
-            Assert.InRange(last - off, 0f, shop.character.turnSpeed / 60f + 0.5f);
+            Assert.InRange(last - off, 0f, shop.character.turnSpeed * frameTime + 0.5f);
             last = off;
         }
         Assert.Equal(0f, last, 1);

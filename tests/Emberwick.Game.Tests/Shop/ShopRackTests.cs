@@ -36,6 +36,31 @@ public class ShopRackTests
         Assert.Equal(0, g.shop.swordSlots[1].transform.childCount);
     }
 
+    [Theory]
+    // vibrations switched off, the save being loaded, rack full of better swords -> a "success" haptic is felt
+    [InlineData(false, false, false, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, true, false, false)]
+    [InlineData(false, false, true, false)]
+    public void A_sword_put_on_the_rack_is_felt_unless_vibrations_are_off_or_the_save_loads(bool vibrationsOff, bool loading, bool full, bool felt)
+    {
+        using var g = new GameFixture();
+        if (full) foreach (double v in new[] { 10.0, 10, 10, 10, 10, 10 }) g.AddSword(v);
+        Haptics.Clear();
+        UIHandler.VibrationsOff = vibrationsOff;
+        Master.Loading = loading;
+        try
+        {
+            g.shop.AddForgedItem(Item(5));
+        }
+        finally
+        {
+            Master.Loading = false;
+            UIHandler.VibrationsOff = false;
+        }
+        Assert.Equal(felt ? [HapticType.Success] : [], Haptics.recent.Select(r => r.type));
+    }
+
     [Fact]
     public void Loading_puts_items_in_their_slots_and_the_rest_where_they_fit()
     {

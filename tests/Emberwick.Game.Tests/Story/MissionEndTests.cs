@@ -77,10 +77,10 @@ public sealed class MissionEndTests : IDisposable
     }
 
     [Theory]
-    // the mission's character is back from its quest -> it leaves the counter when the mission lapses
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_lapse_sends_a_returned_character_away_and_leaves_any_other_in_place(bool returned, bool stays)
+    // the mission's character is back from its quest (and waits with the mark), or stands there having accepted
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lapse_leaves_the_figure_at_the_counter_without_its_mark(bool returned)
     {
         var shop = f.shop;
         var mission = f.Mission(returned ? MissionState.Fulfilled : MissionState.Waiting)!;
@@ -94,13 +94,23 @@ public sealed class MissionEndTests : IDisposable
         Assert.True(f.host.RunUntil(() => !global::Shop.CharWalking, 5f));
         Assert.Equal(returned, mission.charReturned);
         Assert.True(shop.character!.sceneObject.activeSelf);
+        Assert.Equal(returned, shop.characterExclaim!.activeSelf);
+        var at = shop.character.transform.position;
 
         Lapse();
         f.host.RunSeconds(5f);
 
         Assert.Null(StoryCore.CurrentMission);
-        Assert.Equal(stays, shop.character.sceneObject.activeSelf);
-        // Whoever stays shows no mark: nothing would answer a tap on it.
-        Assert.False(shop.characterExclaim!.activeSelf);
+        Assert.False(global::Shop.CharWalking);
+        Assert.True(shop.character.sceneObject.activeSelf);
+        Assert.Equal(at, shop.character.transform.position);
+        // No mark: nothing would answer a tap on the figure.
+        Assert.False(shop.characterExclaim.activeSelf);
+
+        // The next mission's figure walks in from the door.
+        StoryCore.AddTime(StoryCore.TimeBetweenMissions);
+        Assert.NotNull(StoryCore.CurrentMission);
+        Assert.True(global::Shop.CharWalking);
+        Assert.Equal(shop.charStartPos!.transform.position, shop.character.transform.position);
     }
 }

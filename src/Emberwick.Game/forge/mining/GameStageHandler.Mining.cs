@@ -76,10 +76,10 @@ public sealed partial class GameStageHandler : SceneComponent
         CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.Crucible, 0.3f, MiningToCrucible);
     }
 
-    /// <summary>Places one new rock over the platform, unless three are in play already.</summary>
-    /// <summary>How high above its landing spot a rock appears: above the view's lower edge of the HUD, not beside the camera.</summary>
-    public const float RockDropHeight = 3.5f;
+    /// <summary>How high above its landing spot a rock appears.</summary>
+    public const float RockDropHeight = 5f;
 
+    /// <summary>Places one new rock over the platform, unless three are in play already.</summary>
     public void SpawnRock()
     {
         if (currentRocks.Count >= maxRocksSpawnedAtOnce) return;
@@ -100,15 +100,12 @@ public sealed partial class GameStageHandler : SceneComponent
         }
     }
 
-    /// <summary>
-    /// A random point 10 units above the spawn area, at most 1.3 units off its centre in x, and from 0.5 units
-    /// on the camera's side to 1.3 beyond it in z: a rock landing nearer would fall past the lens.
-    /// </summary>
+    /// <summary>A random point 10 units above the spawn area, at most 1.3 units off its centre in x and z.</summary>
     public Vector3 GetRandomRockSpawnSpot()
     {
         var c = rockSpawnPos!.position;
         float x = c.X + Random.Range(-1.3f, 1.3f);
-        float z = c.Z + Random.Range(-0.5f, 1.3f);
+        float z = c.Z + Random.Range(-1.3f, 1.3f);
         return new Vector3(x, c.Y + 10f, z);
     }
 

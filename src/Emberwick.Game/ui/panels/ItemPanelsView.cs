@@ -67,7 +67,6 @@ public static class ItemPanelsView
         var field = fieldRt.sceneObject.AddComponent<InputField>();
         field.targetGraphic = fieldImage;
         field.textComponent = fieldText;
-        field.characterLimit = UIHandler.ShopItemNameCharacterLimit;
         field.caretColor = FieldText;
         field.caretWidth = 5f;
         string name = ui.shopItemName;

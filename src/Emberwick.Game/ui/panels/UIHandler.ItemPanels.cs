@@ -13,7 +13,10 @@ public sealed partial class UIHandler
     public const string NoMissionText = "无任务 ";
     public const string ConfirmMessage = "确定吗?   ";
     public const string RenameEvent = "剑重命名 ";
-    /// <summary>The longest sword name: the drawn name field's limit, and the limit while there is no field.</summary>
+    /// <summary>
+    /// The name field's character limit: a longer name is refused when editing ends. The drawn field takes text
+    /// beyond it, since cutting a pasted name short would keep a name the player never wrote.
+    /// </summary>
     public const int ShopItemNameCharacterLimit = 24;
 
     /// <summary>The rarity line's colour, by rarity index: common, uncommon, rare, super rare.</summary>
@@ -65,8 +68,6 @@ public sealed partial class UIHandler
             shopItemNameField?.SetTextWithoutNotify(_shopItemName);
         }
     }
-
-    public int shopItemNameCharacterLimit => shopItemNameField?.characterLimit ?? ShopItemNameCharacterLimit;
 
     private static bool MissionWaiting => StoryCore.CurrentMission is { active: true, fulfilled: false };
 
@@ -276,13 +277,14 @@ public sealed partial class UIHandler
 
     public void ShopItemNameSelect() => lastItemName = shopItemName;
 
-    /// <summary>Takes the edited name, or puts the previous one back when the new one is empty or too long.</summary>
+    /// <summary>Takes the edited name, or puts the previous one back when the new one is empty, only blanks or too long.</summary>
     public void ShopItemNameOnEndEdit()
     {
         var item = CurrentForgeItemUIOpenInShop;
         if (item == null) return;
         string text = shopItemName;
-        if (text.Length == 0 || text.Length > shopItemNameCharacterLimit)
+        // A name of blanks would show as none.
+        if (string.IsNullOrWhiteSpace(text) || text.Length > ShopItemNameCharacterLimit)
         {
             shopItemName = lastItemName;
             return;

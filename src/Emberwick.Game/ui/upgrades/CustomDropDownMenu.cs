@@ -26,9 +26,6 @@ public sealed class CustomDropDownMenu : SceneComponent
 
     public void Close() => sceneObject.SetActive(false);
 
-    /// <summary>Opens a closed list and closes an open one.</summary>
-    public void ToggleOpen() => sceneObject.SetActive(!sceneObject.activeSelf);
-
     /// <summary>Removes every entry; the selected index stays as it was.</summary>
     public void ClearOptions()
     {

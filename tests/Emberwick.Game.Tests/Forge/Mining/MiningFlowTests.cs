@@ -149,16 +149,61 @@ public sealed class MiningFlowTests : IDisposable
     }
 
     [Fact]
-    public void Spawn_spots_lie_ten_above_the_centre_within_the_spawn_square()
+    public void Spawn_spots_lie_ten_above_the_centre_and_fill_the_spawn_square()
     {
         var c = _f.stage.rockSpawnPos!.position;
-        for (int i = 0; i < 200; i++)
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < 400; i++)
         {
             var s = _f.stage.GetRandomRockSpawnSpot();
             Assert.Equal(c.Y + 10f, s.Y, 1e-4f);
             Assert.InRange(s.X - c.X, -1.3f, 1.3f);
             Assert.InRange(s.Z - c.Z, -1.3f, 1.3f);
+            (minX, maxX) = (MathF.Min(minX, s.X - c.X), MathF.Max(maxX, s.X - c.X));
+            (minZ, maxZ) = (MathF.Min(minZ, s.Z - c.Z), MathF.Max(maxZ, s.Z - c.Z));
         }
+        // Both axes reach both edges, the camera's side of z included.
+        Assert.True(minX < -1.1f && maxX > 1.1f, $"x from {minX} to {maxX}");
+        Assert.True(minZ < -1.1f && maxZ > 1.1f, $"z from {minZ} to {maxZ}");
+    }
+
+    [Theory]
+    // a spot on the edge of the spawn square, off its centre in x and z (its corners lie over the side walls,
+    // which a spawn retries); the camera's side is −z
+    [InlineData(0f, -1.3f)]
+    [InlineData(-0.8f, -1.0f)]
+    [InlineData(0.8f, -1.0f)]
+    [InlineData(0f, 1.3f)]
+    [InlineData(-1.3f, 0f)]
+    [InlineData(1.3f, 0f)]
+    public void A_spot_at_the_edge_of_the_spawn_square_lands_on_the_platform_in_the_mining_view(float dx, float dz)
+    {
+        _f.StartMiningAndWaitForPickaxe();
+        foreach (var rock in _f.stage.currentRocks.ToList()) _f.stage.RemoveAndDestroyRock(rock);
+        _f.host.Frame();
+        var c = _f.stage.rockSpawnPos!.position;
+        var spot = new Vector3(c.X + dx, c.Y + 10f, c.Z + dz);
+        Assert.True(Physics.SphereCast(spot, 0.75f, -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(BreakableRock.PlatformName, hit.sceneObject.name);
+        // The camera rests on the rocks' pose: a rock landing there is in view, clear of the edges.
+        var v = _f.camera.WorldToViewportPoint(hit.point);
+        Assert.True(v.Z > 0f && v.X is > 0.1f and < 0.9f && v.Y is > 0.1f and < 0.9f, $"landing at {v}");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    public void A_rock_appears_five_units_above_the_platform_where_its_spot_lands(int seed)
+    {
+        _f.host.Frame();
+        var stage = _f.stage;
+        Random.InitState(seed);
+        var spot = stage.GetRandomRockSpawnSpot();
+        Assert.True(Physics.SphereCast(spot, 0.75f, -Vector3.UnitY, out var hit, 20f));
+        Random.InitState(seed);
+        stage.SpawnRock();
+        var rock = Assert.Single(stage.currentRocks);
+        Assert.Equal(hit.point + new Vector3(0f, 5f, 0f), rock.transform.position);
     }
 
     [Fact]

@@ -266,14 +266,21 @@ public sealed class ItemPanelTests : IDisposable
     // ---- Renaming ----
 
     [Theory]
-    // new name (typed, or put in whole), how editing ends (Enter, or a tap on the close control) -> the name the sword ends with
-    [InlineData("Dawnbreaker", true, false, "Dawnbreaker")]
-    [InlineData("Dawnbreaker", true, true, "Dawnbreaker")]
-    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxx", false, false, "xxxxxxxxxxxxxxxxxxxxxxxx")]
-    [InlineData("", false, false, "Sword")]
-    [InlineData("", false, true, "Sword")]
-    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxx", false, false, "Sword")]
-    public void A_rename_takes_a_name_within_the_limit_saves_and_reports_it_else_restores_the_old_one(string name, bool typed, bool closeTap,
+    // new name (typed, pasted, or put in whole by code), how editing ends (Enter, or a tap on the close control)
+    // -> the name the sword ends with; a name of blanks or over the 24-character limit is refused, never cut
+    [InlineData("Dawnbreaker", "typed", false, "Dawnbreaker")]
+    [InlineData("Dawnbreaker", "typed", true, "Dawnbreaker")]
+    [InlineData("Dawn breaker", "pasted", false, "Dawn breaker")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxx", "put", false, "xxxxxxxxxxxxxxxxxxxxxxxx")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxx", "typed", false, "xxxxxxxxxxxxxxxxxxxxxxxx")]
+    [InlineData("", "put", false, "Sword")]
+    [InlineData("", "put", true, "Sword")]
+    [InlineData("   ", "typed", false, "Sword")]
+    [InlineData("  ", "put", true, "Sword")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxx", "put", false, "Sword")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxx", "typed", false, "Sword")]
+    [InlineData("The Long Blade Of The North Wind", "pasted", false, "Sword")]
+    public void A_rename_takes_a_name_within_the_limit_saves_and_reports_it_else_restores_the_old_one(string name, string how, bool closeTap,
         string result)
     {
         var item = f.Rack(10)[0];
@@ -285,7 +292,8 @@ public sealed class ItemPanelTests : IDisposable
         f.host.TapControl("shopItemName");
         Assert.True(f.nameField.isFocused);
         f.nameField.text = "";
-        if (typed) f.host.input.Type(name);
+        if (how == "typed") f.host.input.Type(name);
+        else if (how == "pasted") f.host.input.Paste(name);
         else f.nameField.text = name;
         f.host.Frame();
         if (closeTap) f.host.TapControl(ui.shopItemCloseButton.name);
