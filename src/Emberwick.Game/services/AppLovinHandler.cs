@@ -36,7 +36,6 @@ public sealed class AppLovinHandler : SceneComponent
         UsePGE = StartEventsInvoked = StartEventsFired = false;
         FacebookHandler.ResetForNewRun();
         AppsFlyerHandler.ResetForNewRun();
-        EventLogClient.collectionEnabled = true;
         sdk = AdMediationSdk.FromSettings();
         rewardedAdUnitId = sdk.rewardedAdUnitId;
     }
@@ -93,10 +92,12 @@ public sealed class AppLovinHandler : SceneComponent
         }
     }
 
-    /// <summary>The services' switches follow <paramref name="consent"/>; nothing is stored.</summary>
+    /// <summary>
+    /// The services' tracking switches follow <paramref name="consent"/>; nothing is stored. Whether events are
+    /// sent at all is the stored choice's, checked by each handler.
+    /// </summary>
     private void ApplyServiceConsent(bool consent)
     {
-        EventLogClient.collectionEnabled = consent;
         AppsFlyerHandler.client.tracking = consent;
         sdk.hasUserConsent = consent;
         FacebookHandler.SetConsent(consent);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Emberwick.Game.Tests.Core;
 
 namespace Emberwick.Game.Tests.Services;
@@ -24,6 +25,15 @@ public class ConsentMenuTests
     private static bool Drawn(GameFixture g, string name) => g.host.scene.Find(name)?.activeInHierarchy ?? false;
 
     private static string DrawnText(GameFixture g, string name) => g.host.scene.Find(name)!.GetComponentInChildren<Text>()!.text;
+
+    /// <summary>The events recorded in one of the data folder's event files, each with its tracking flag.</summary>
+    private static List<(string name, bool tracking)> Recorded(GameFixture g, string file)
+    {
+        string path = Path.Combine(g.dataDir, file);
+        if (!File.Exists(path)) return [];
+        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("tracking").GetBoolean())).ToList();
+    }
 
     /// <summary>Leaves the home screen and plays the first strikes, so the start of a station is reported.</summary>
     private static void PlayOn(GameFixture g)
@@ -176,7 +186,8 @@ public class ConsentMenuTests
             g.master.money = 1e9;
             g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
             Assert.Equal(consent, g.AnalyticsEvents().Any(e => e.name == "Upgrade"));
-            Assert.Equal(consent, g.AttributionEvents().Any(e => e.name == AppsFlyerHandler.LoginEvent));
+            // The login goes either way; without consent untracked.
+            Assert.Equal((AppsFlyerHandler.LoginEvent, consent), Assert.Single(Recorded(g, "attribution.jsonl")));
         }
         finally
         {
@@ -203,16 +214,17 @@ public class ConsentMenuTests
             Assert.True(Drawn(g, ConsentView.BannerName));
             Assert.Equal(0, Prefs.GetInt("GDPRConsentRevoked"));
             Assert.False(AppsFlyerHandler.client.tracking);
-            int before = g.AnalyticsEvents().Count + g.AttributionEvents().Count;
+            // Off for the run turns tracking off; the events still go, untracked.
             for (int i = 0; i < 4; i++) g.master.AdvanceLevel();
-            g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
-            Assert.Equal(before, g.AnalyticsEvents().Count + g.AttributionEvents().Count);
-
-            // Back on for the run: events flow again, and still nothing was stored.
-            Tap(g, SettingsView.InGameConsentToggleName);
             g.master.money = 1e9;
             g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
-            Assert.Contains(g.AnalyticsEvents(), e => e.name == "Upgrade");
+            Assert.Equal(("Upgrade", false), Recorded(g, "analytics.jsonl")[^1]);
+            Assert.Equal(("level_achieved_5", false), Recorded(g, "attribution.jsonl")[^1]);
+
+            // Back on for the run: tracked again, and still nothing was stored.
+            Tap(g, SettingsView.InGameConsentToggleName);
+            g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
+            Assert.Equal(("Upgrade", true), Recorded(g, "analytics.jsonl")[^1]);
             Assert.Equal(0, Prefs.GetInt("GDPRConsentRevoked"));
 
             // The stored switch withholds consent for good.
