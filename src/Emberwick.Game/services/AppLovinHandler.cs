@@ -78,8 +78,9 @@ public sealed class AppLovinHandler : SceneComponent
         }
         else
         {
+            // Without consent rules there is nothing to show the player: no labels, no banner.
             ui?.inGamePrivacySettingButton.SetActive(false);
-            ApplyConsent(Prefs.GetInt("GDPRConsentRevoked") == 0);
+            ApplyServiceConsent(Prefs.GetInt("GDPRConsentRevoked") == 0);
             InitializeAllAds();
             InitSDKs();
         }
@@ -183,8 +184,7 @@ public sealed class AppLovinHandler : SceneComponent
         StoryCore.Off = !UsePGE;
         try
         {
-            // The ledger button lives in the shop's upgrade screens; elsewhere it stays hidden whatever the variable says.
-            UIHandler.instance?.ledgerButtonObject.SetActive(UsePGE && UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode);
+            UIHandler.instance?.ledgerButtonObject.SetActive(UsePGE);
         }
         catch (Exception e)
         {

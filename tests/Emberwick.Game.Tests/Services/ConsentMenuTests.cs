@@ -242,12 +242,37 @@ public class ConsentMenuTests
     [Fact]
     public void The_warning_banner_leads_off_the_home_screen_to_the_privacy_settings()
     {
-        using var g = new GameFixture(Settings("{}", "{\"ints\":{\"GDPRConsentRevoked\":1},\"strings\":{}}"));
+        string saved = SavedFolder(consent: false);
+        try
+        {
+            using var g = new GameFixture(Settings(RulesApply, copyFrom: saved));
+            g.host.Frames(3);
+            g.ui.HidePopup();
+            Assert.True(Drawn(g, ConsentView.BannerName));
+            Tap(g, ConsentView.BannerName);
+            Assert.False(g.ui.homeScreenUI.shown);
+            Assert.True(Drawn(g, "privacySettingsMenu"));
+        }
+        finally
+        {
+            Directory.Delete(saved, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(0, 1)]
+    public void Without_consent_rules_neither_the_banner_nor_the_labels_are_touched(int state, int revoked)
+    {
+        using var g = new GameFixture(Settings("{\"consentDialogState\":" + state + "}", "{\"ints\":{\"GDPRConsentRevoked\":" + revoked + "},\"strings\":{}}"));
         g.host.Frames(3);
-        Assert.True(Drawn(g, ConsentView.BannerName));
-        Tap(g, ConsentView.BannerName);
-        Assert.False(g.ui.homeScreenUI.shown);
-        Assert.True(Drawn(g, "privacySettingsMenu"));
+        Assert.False(g.ui.inGamePrivacySettingButton.shown);
+        Assert.False(g.ui.GDPRWarningBanner.shown);
+        Assert.False(Drawn(g, ConsentView.BannerName));
+        Assert.Equal(("", ""), (g.ui.consentStatusButtonText, g.ui.inGameMenuConsentStatusButtonText));
+        // The services still follow the stored choice.
+        Assert.Equal(revoked == 0, AppsFlyerHandler.client.tracking);
     }
 
     [Fact]
