@@ -22,6 +22,11 @@ public sealed class AppLovinHandler : SceneComponent
     public string rewardedAdUnitId = "";
     public const float StartEventsDelay = 5f;
     public const float LoadRetryDelay = 5f;
+    /// <summary>
+    /// Set once the player has answered the consent menu or a privacy switch: the answer holds at the next
+    /// start even when no player file was saved in between.
+    /// </summary>
+    public const string ConsentChosenKey = "GDPRConsentChosen";
 
     public AdMediationSdk sdk = new();
 
@@ -63,7 +68,8 @@ public sealed class AppLovinHandler : SceneComponent
         if (consentDialogState == 1)
         {
             ui?.inGamePrivacySettingButton.SetActive(true);
-            if (Master.SaveFileExists() && Prefs.GetInt("LastGDPRUnknown") != 1)
+            bool answered = Master.SaveFileExists() || Prefs.GetInt(ConsentChosenKey) == 1;
+            if (answered && Prefs.GetInt("LastGDPRUnknown") != 1)
             {
                 ApplyConsent(Prefs.GetInt("GDPRConsentRevoked") != 1);
                 ui?.ConsentStatusToggleInGameMenu(sdk.hasUserConsent);
@@ -72,7 +78,8 @@ public sealed class AppLovinHandler : SceneComponent
             }
             else
             {
-                SetConsentState(false);
+                // Withheld until the player answers; not yet the player's own choice.
+                StoreConsent(false);
                 ui?.ShowGDPR();
             }
         }
@@ -126,6 +133,12 @@ public sealed class AppLovinHandler : SceneComponent
 
     /// <summary>Stores and applies the player's choice and leaves the menu as it is.</summary>
     public void SetConsentStateNoClose(bool consentGiven)
+    {
+        StoreConsent(consentGiven);
+        Prefs.SetInt(ConsentChosenKey, 1);
+    }
+
+    private void StoreConsent(bool consentGiven)
     {
         Prefs.SetInt("GDPRConsentRevoked", consentGiven ? 0 : 1);
         ApplyConsent(consentGiven);

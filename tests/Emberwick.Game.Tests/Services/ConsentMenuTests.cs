@@ -195,6 +195,28 @@ public class ConsentMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_choice_made_and_quit_before_any_save_holds_at_the_next_start(bool consent)
+    {
+        using var next = new TempFolder();
+        using (var g = new GameFixture(Settings(RulesApply)))
+        {
+            g.host.Frames(3);
+            Tap(g, consent ? ConsentView.AcceptButtonName : ConsentView.RefuseButtonName);
+            g.host.Dispose();
+            Assert.False(File.Exists(g.saveFile));
+            TestFolders.Copy(g.dataDir, next.path);
+        }
+        using var again = new GameFixture(dir => TestFolders.Copy(next.path, dir));
+        again.host.Frames(3);
+        Assert.False(Drawn(again, ConsentView.DialogName));
+        Assert.Equal(consent ? 0 : 1, Prefs.GetInt("GDPRConsentRevoked"));
+        Assert.Equal(!consent, Drawn(again, ConsentView.BannerName));
+        Assert.True(AppLovinHandler.instance!.SDKsInited);
+    }
+
     [Fact]
     public void The_settings_switch_changes_consent_for_this_run_only_and_the_stored_switch_changes_the_choice()
     {
