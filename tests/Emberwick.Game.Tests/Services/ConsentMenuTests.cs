@@ -195,6 +195,45 @@ public class ConsentMenuTests
         }
     }
 
+    /// <summary>What each service records under each choice: the stored refusal keeps every event but the attribution's own login, which goes untracked; off for this run only, both services record untracked.</summary>
+    [Theory]
+    [InlineData("withheld", false, false, "af_login")]
+    [InlineData("this run only", true, false, "af_login level_achieved_5")]
+    [InlineData("stored", true, true, "af_login level_achieved_5")]
+    public void Each_service_records_by_the_consent_choice(string choice, bool analytics, bool tracking, string attribution)
+    {
+        string saved = SavedFolder(consent: choice != "withheld");
+        try
+        {
+            using var g = new GameFixture(Settings(RulesApply, copyFrom: saved));
+            g.host.Frames(3);
+            g.ui.HidePopup();
+            Tap(g, HomeScreen.StartButtonName);
+            if (choice == "this run only")
+            {
+                Tap(g, HudView.SettingsButtonName);
+                Tap(g, "inGamePrivacySettingButton");
+                Tap(g, SettingsView.InGameConsentToggleName);
+                g.ui.settingsPanel.SetActive(false);
+            }
+            g.host.RunSeconds(AppLovinHandler.StartEventsDelay + 1f);
+            for (int i = 0; i < 4; i++) g.master.AdvanceLevel();
+            g.master.money = 1e9;
+            g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
+
+            var analyticsLines = Recorded(g, "analytics.jsonl");
+            Assert.Equal(analytics, analyticsLines.Any(e => e.name == "Upgrade"));
+            Assert.All(analyticsLines, e => Assert.Equal(tracking, e.tracking));
+            var attributionLines = Recorded(g, "attribution.jsonl");
+            Assert.Equal(attribution.Split(' '), attributionLines.Select(e => e.name));
+            Assert.All(attributionLines, e => Assert.Equal(tracking, e.tracking));
+        }
+        finally
+        {
+            Directory.Delete(saved, true);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
