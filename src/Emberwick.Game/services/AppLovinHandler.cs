@@ -22,6 +22,11 @@ public sealed class AppLovinHandler : SceneComponent
     public string rewardedAdUnitId = "";
     public const float StartEventsDelay = 5f;
     public const float LoadRetryDelay = 5f;
+    /// <summary>
+    /// Set once the player has answered the consent menu or a privacy switch: the answer holds at the next
+    /// start even when no player file was saved in between.
+    /// </summary>
+    public const string ConsentChosenKey = "GDPRConsentChosen";
 
     public AdMediationSdk sdk = new();
 
@@ -36,7 +41,6 @@ public sealed class AppLovinHandler : SceneComponent
         UsePGE = StartEventsInvoked = StartEventsFired = false;
         FacebookHandler.ResetForNewRun();
         AppsFlyerHandler.ResetForNewRun();
-        EventLogClient.collectionEnabled = true;
         sdk = AdMediationSdk.FromSettings();
         rewardedAdUnitId = sdk.rewardedAdUnitId;
     }
@@ -64,7 +68,8 @@ public sealed class AppLovinHandler : SceneComponent
         if (consentDialogState == 1)
         {
             ui?.inGamePrivacySettingButton.SetActive(true);
-            if (Master.SaveFileExists() && Prefs.GetInt("LastGDPRUnknown") != 1)
+            bool answered = Master.SaveFileExists() || Prefs.GetInt(ConsentChosenKey) == 1;
+            if (answered && Prefs.GetInt("LastGDPRUnknown") != 1)
             {
                 ApplyConsent(Prefs.GetInt("GDPRConsentRevoked") != 1);
                 ui?.ConsentStatusToggleInGameMenu(sdk.hasUserConsent);
@@ -73,14 +78,16 @@ public sealed class AppLovinHandler : SceneComponent
             }
             else
             {
-                SetConsentState(false);
+                // Withheld until the player answers; not yet the player's own choice.
+                StoreConsent(false);
                 ui?.ShowGDPR();
             }
         }
         else
         {
+            // Without consent rules there is nothing to show the player: no labels, no banner.
             ui?.inGamePrivacySettingButton.SetActive(false);
-            ApplyConsent(Prefs.GetInt("GDPRConsentRevoked") == 0);
+            ApplyServiceConsent(Prefs.GetInt("GDPRConsentRevoked") == 0);
             InitializeAllAds();
             InitSDKs();
         }
@@ -93,10 +100,12 @@ public sealed class AppLovinHandler : SceneComponent
         }
     }
 
-    /// <summary>The services' switches follow <paramref name="consent"/>; nothing is stored.</summary>
+    /// <summary>
+    /// The services' tracking switches follow <paramref name="consent"/>; nothing is stored. Whether events are
+    /// sent at all is the stored choice's, checked by each handler.
+    /// </summary>
     private void ApplyServiceConsent(bool consent)
     {
-        EventLogClient.collectionEnabled = consent;
         AppsFlyerHandler.client.tracking = consent;
         sdk.hasUserConsent = consent;
         FacebookHandler.SetConsent(consent);
@@ -124,6 +133,12 @@ public sealed class AppLovinHandler : SceneComponent
 
     /// <summary>Stores and applies the player's choice and leaves the menu as it is.</summary>
     public void SetConsentStateNoClose(bool consentGiven)
+    {
+        StoreConsent(consentGiven);
+        Prefs.SetInt(ConsentChosenKey, 1);
+    }
+
+    private void StoreConsent(bool consentGiven)
     {
         Prefs.SetInt("GDPRConsentRevoked", consentGiven ? 0 : 1);
         ApplyConsent(consentGiven);
@@ -182,8 +197,7 @@ public sealed class AppLovinHandler : SceneComponent
         StoryCore.Off = !UsePGE;
         try
         {
-            // The ledger button lives in the shop's upgrade screens; elsewhere it stays hidden whatever the variable says.
-            UIHandler.instance?.ledgerButtonObject.SetActive(UsePGE && UIHandler.UpgradeMenuOpen && !UIHandler.UpgradeInLineMode);
+            UIHandler.instance?.ledgerButtonObject.SetActive(UsePGE);
         }
         catch (Exception e)
         {

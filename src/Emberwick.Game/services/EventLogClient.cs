@@ -3,17 +3,12 @@ using System.Text.Json;
 
 /// <summary>
 /// The stand-in for an outside event service: each event it is handed becomes one JSON line in a file
-/// of the data folder, so a run's analytics can be read back. It is started once and can be switched off.
+/// of the data folder, so a run's analytics can be read back. Until it is started it records nothing.
+/// Consent is the handlers' business: each decides what it hands over, and with which tracking flag.
 /// </summary>
 public sealed class EventLogClient
 {
     public EventLogClient(string fileName) => this.fileName = fileName;
-
-    /// <summary>
-    /// The engine's own analytics switch, over every client: while it is off the clients still take events but
-    /// record none. The consent logic turns it on exactly when the player consents.
-    /// </summary>
-    public static bool collectionEnabled = true;
 
     public string fileName { get; }
     public bool started { get; private set; }
@@ -62,7 +57,8 @@ public sealed class EventLogClient
     public void Write(string eventName, float? value, IEnumerable<KeyValuePair<string, object?>>? parameters)
     {
         eventsReceived++;
-        if (!collectionEnabled) return;
+        // A service never started sends nothing.
+        if (!started) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {

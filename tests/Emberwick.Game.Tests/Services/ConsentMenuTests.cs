@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Emberwick.Game.Tests.Core;
 
 namespace Emberwick.Game.Tests.Services;
@@ -24,6 +25,15 @@ public class ConsentMenuTests
     private static bool Drawn(GameFixture g, string name) => g.host.scene.Find(name)?.activeInHierarchy ?? false;
 
     private static string DrawnText(GameFixture g, string name) => g.host.scene.Find(name)!.GetComponentInChildren<Text>()!.text;
+
+    /// <summary>The events recorded in one of the data folder's event files, each with its tracking flag.</summary>
+    private static List<(string name, bool tracking)> Recorded(GameFixture g, string file)
+    {
+        string path = Path.Combine(g.dataDir, file);
+        if (!File.Exists(path)) return [];
+        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("tracking").GetBoolean())).ToList();
+    }
 
     /// <summary>Leaves the home screen and plays the first strikes, so the start of a station is reported.</summary>
     private static void PlayOn(GameFixture g)
@@ -176,12 +186,74 @@ public class ConsentMenuTests
             g.master.money = 1e9;
             g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
             Assert.Equal(consent, g.AnalyticsEvents().Any(e => e.name == "Upgrade"));
-            Assert.Equal(consent, g.AttributionEvents().Any(e => e.name == AppsFlyerHandler.LoginEvent));
+            // The login goes either way; without consent untracked.
+            Assert.Equal((AppsFlyerHandler.LoginEvent, consent), Assert.Single(Recorded(g, "attribution.jsonl")));
         }
         finally
         {
             Directory.Delete(saved, true);
         }
+    }
+
+    /// <summary>What each service records under each choice: the stored refusal keeps every event but the attribution's own login, which goes untracked; off for this run only, both services record untracked.</summary>
+    [Theory]
+    [InlineData("withheld", false, false, "af_login")]
+    [InlineData("this run only", true, false, "af_login level_achieved_5")]
+    [InlineData("stored", true, true, "af_login level_achieved_5")]
+    public void Each_service_records_by_the_consent_choice(string choice, bool analytics, bool tracking, string attribution)
+    {
+        string saved = SavedFolder(consent: choice != "withheld");
+        try
+        {
+            using var g = new GameFixture(Settings(RulesApply, copyFrom: saved));
+            g.host.Frames(3);
+            g.ui.HidePopup();
+            Tap(g, HomeScreen.StartButtonName);
+            if (choice == "this run only")
+            {
+                Tap(g, HudView.SettingsButtonName);
+                Tap(g, "inGamePrivacySettingButton");
+                Tap(g, SettingsView.InGameConsentToggleName);
+                g.ui.settingsPanel.SetActive(false);
+            }
+            g.host.RunSeconds(AppLovinHandler.StartEventsDelay + 1f);
+            for (int i = 0; i < 4; i++) g.master.AdvanceLevel();
+            g.master.money = 1e9;
+            g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
+
+            var analyticsLines = Recorded(g, "analytics.jsonl");
+            Assert.Equal(analytics, analyticsLines.Any(e => e.name == "Upgrade"));
+            Assert.All(analyticsLines, e => Assert.Equal(tracking, e.tracking));
+            var attributionLines = Recorded(g, "attribution.jsonl");
+            Assert.Equal(attribution.Split(' '), attributionLines.Select(e => e.name));
+            Assert.All(attributionLines, e => Assert.Equal(tracking, e.tracking));
+        }
+        finally
+        {
+            Directory.Delete(saved, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_choice_made_and_quit_before_any_save_holds_at_the_next_start(bool consent)
+    {
+        using var next = new TempFolder();
+        using (var g = new GameFixture(Settings(RulesApply)))
+        {
+            g.host.Frames(3);
+            Tap(g, consent ? ConsentView.AcceptButtonName : ConsentView.RefuseButtonName);
+            g.host.Dispose();
+            Assert.False(File.Exists(g.saveFile));
+            TestFolders.Copy(g.dataDir, next.path);
+        }
+        using var again = new GameFixture(dir => TestFolders.Copy(next.path, dir));
+        again.host.Frames(3);
+        Assert.False(Drawn(again, ConsentView.DialogName));
+        Assert.Equal(consent ? 0 : 1, Prefs.GetInt("GDPRConsentRevoked"));
+        Assert.Equal(!consent, Drawn(again, ConsentView.BannerName));
+        Assert.True(AppLovinHandler.instance!.SDKsInited);
     }
 
     [Fact]
@@ -203,16 +275,17 @@ public class ConsentMenuTests
             Assert.True(Drawn(g, ConsentView.BannerName));
             Assert.Equal(0, Prefs.GetInt("GDPRConsentRevoked"));
             Assert.False(AppsFlyerHandler.client.tracking);
-            int before = g.AnalyticsEvents().Count + g.AttributionEvents().Count;
+            // Off for the run turns tracking off; the events still go, untracked.
             for (int i = 0; i < 4; i++) g.master.AdvanceLevel();
-            g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
-            Assert.Equal(before, g.AnalyticsEvents().Count + g.AttributionEvents().Count);
-
-            // Back on for the run: events flow again, and still nothing was stored.
-            Tap(g, SettingsView.InGameConsentToggleName);
             g.master.money = 1e9;
             g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
-            Assert.Contains(g.AnalyticsEvents(), e => e.name == "Upgrade");
+            Assert.Equal(("Upgrade", false), Recorded(g, "analytics.jsonl")[^1]);
+            Assert.Equal(("level_achieved_5", false), Recorded(g, "attribution.jsonl")[^1]);
+
+            // Back on for the run: tracked again, and still nothing was stored.
+            Tap(g, SettingsView.InGameConsentToggleName);
+            g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
+            Assert.Equal(("Upgrade", true), Recorded(g, "analytics.jsonl")[^1]);
             Assert.Equal(0, Prefs.GetInt("GDPRConsentRevoked"));
 
             // The stored switch withholds consent for good.
@@ -230,12 +303,37 @@ public class ConsentMenuTests
     [Fact]
     public void The_warning_banner_leads_off_the_home_screen_to_the_privacy_settings()
     {
-        using var g = new GameFixture(Settings("{}", "{\"ints\":{\"GDPRConsentRevoked\":1},\"strings\":{}}"));
+        string saved = SavedFolder(consent: false);
+        try
+        {
+            using var g = new GameFixture(Settings(RulesApply, copyFrom: saved));
+            g.host.Frames(3);
+            g.ui.HidePopup();
+            Assert.True(Drawn(g, ConsentView.BannerName));
+            Tap(g, ConsentView.BannerName);
+            Assert.False(g.ui.homeScreenUI.shown);
+            Assert.True(Drawn(g, "privacySettingsMenu"));
+        }
+        finally
+        {
+            Directory.Delete(saved, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(0, 1)]
+    public void Without_consent_rules_neither_the_banner_nor_the_labels_are_touched(int state, int revoked)
+    {
+        using var g = new GameFixture(Settings("{\"consentDialogState\":" + state + "}", "{\"ints\":{\"GDPRConsentRevoked\":" + revoked + "},\"strings\":{}}"));
         g.host.Frames(3);
-        Assert.True(Drawn(g, ConsentView.BannerName));
-        Tap(g, ConsentView.BannerName);
-        Assert.False(g.ui.homeScreenUI.shown);
-        Assert.True(Drawn(g, "privacySettingsMenu"));
+        Assert.False(g.ui.inGamePrivacySettingButton.shown);
+        Assert.False(g.ui.GDPRWarningBanner.shown);
+        Assert.False(Drawn(g, ConsentView.BannerName));
+        Assert.Equal(("", ""), (g.ui.consentStatusButtonText, g.ui.inGameMenuConsentStatusButtonText));
+        // The services still follow the stored choice.
+        Assert.Equal(revoked == 0, AppsFlyerHandler.client.tracking);
     }
 
     [Fact]

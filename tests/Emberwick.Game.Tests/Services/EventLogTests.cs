@@ -8,16 +8,11 @@ namespace Emberwick.Game.Tests.Services;
 public sealed class EventLogTests : IDisposable
 {
     private readonly TempDataFolder _folder = new();
-    private readonly bool _collection = EventLogClient.collectionEnabled;
     private readonly EventLogClient _client = new("analytics.jsonl");
 
-    public EventLogTests() => EventLogClient.collectionEnabled = true;
+    public EventLogTests() => _client.Start();
 
-    public void Dispose()
-    {
-        EventLogClient.collectionEnabled = _collection;
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     private void Send(int index, string padding = "") =>
         _client.Write("event", null, [new("index", index), new("padding", padding)]);

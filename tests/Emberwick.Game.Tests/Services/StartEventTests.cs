@@ -78,14 +78,16 @@ public class StartEventTests
     }
 
     [Fact]
-    public void Without_consent_the_login_goes_to_the_service_with_tracking_off_and_no_start_event_is_recorded()
+    public void Without_consent_only_the_login_is_recorded_with_tracking_off()
     {
         using var g = Started(DaysAgo(1), "", consent: false);
         g.host.RunSeconds(AppLovinHandler.StartEventsDelay + 0.5f);
         Assert.True(AppsFlyerHandler.loginEventFired);
         Assert.False(AppsFlyerHandler.client.tracking);
-        Assert.True(AppsFlyerHandler.client.eventsReceived >= 1);
-        Assert.Empty(g.AttributionEvents());
+        // The retention event is refused; the service's own login goes through, untracked.
+        var login = Assert.Single(File.ReadAllLines(Path.Combine(g.dataDir, "attribution.jsonl")));
+        Assert.Contains("\"af_login\"", login);
+        Assert.Contains("\"tracking\":false", login);
         Assert.Contains(Log.Entries, e => e.message == FacebookHandler.OptedOutWarning);
     }
 }
