@@ -7,6 +7,7 @@ public sealed class CommandLine
 {
     public bool headless;
     public bool help;
+    public bool version;
     public int? frames;
     public string? dataDir;
     public int? seed;
@@ -39,7 +40,7 @@ public sealed class CommandLine
     /// <summary>Every flag, for suggesting the one a mistyped flag was meant to be.</summary>
     public static readonly string[] Flags =
     [
-        "--headless", "--help", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--tour", "--autoplay",
+        "--headless", "--help", "--version", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--tour", "--autoplay",
         "--fixed-step", "--no-bloom", "--cycles", "--touch", "--show-fps", "--pause-at", "--away",
     ];
 
@@ -69,6 +70,7 @@ public sealed class CommandLine
           --show-fps          in the window, show the frame-rate counter (F3 toggles it)
           --pause-at SECONDS  headless: the app goes to the background at that game time
           --away SECONDS      with --pause-at: and comes back that many clock seconds later
+          --version           print the version and exit
           --help              show this text
 
         With --headless or --frames, one JSON line is printed on exit; it also gives the
@@ -93,6 +95,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.headless = true; break;
                 case "--help" or "-h": c.help = true; break;
+                case "--version": c.version = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f <= 0)
                         return Fail(out error, "--frames needs a whole number above 0");

@@ -30,6 +30,11 @@ namespace Emberwick
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (cl.version)
+            {
+                Console.WriteLine(Product.nameAndVersion);
+                return 0;
+            }
             bool report = cl.headless || cl.frames.HasValue;
             var result = new JsonObject();
             try

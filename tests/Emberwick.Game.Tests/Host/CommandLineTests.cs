@@ -50,4 +50,27 @@ public sealed class CommandLineTests
         Assert.Equal([CommandLine.ShortUsage, "emberwick: unknown flag '--frmes'; did you mean --frames?"], lines);
         Assert.Contains("--help", lines[0]);
     }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless", "--version")]
+    [InlineData("--version", "--frames", "5")]
+    public void The_version_flag_prints_the_product_and_its_version_and_exits(params string[] args)
+    {
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(captured);
+            code = Runner.Run(args);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        Assert.Equal(0, code);
+        var version = typeof(Runner).Assembly.GetName().Version!;
+        Assert.Equal("Emberwick " + version.ToString(3) + "\n", captured.ToString().ReplaceLineEndings("\n"));
+    }
 }
