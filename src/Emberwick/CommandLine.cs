@@ -53,7 +53,7 @@ public sealed class CommandLine
           --frames N          stop after N frames
           --data-dir DIR      where saves, preferences and the log live
                               (default: Linux $XDG_DATA_HOME/Emberwick, else ~/.local/share/Emberwick;
-                              Windows %APPDATA%\\Emberwick; macOS ~/Library/Application Support/Emberwick)
+                              Windows %APPDATA%\Emberwick; macOS ~/Library/Application Support/Emberwick)
           --seed S            seed the random generator
           --window WxH        window size in pixels (default the size kept from the last
                               run, else 540x960)
