@@ -199,6 +199,7 @@ namespace Emberwick
                     PhysicsWarmUp.Run();
                 },
                 screenshotAt = tour == null ? null : tour.ShotFor,
+                icon = Icons.hammer,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
                 keepWindowPlace = true,
