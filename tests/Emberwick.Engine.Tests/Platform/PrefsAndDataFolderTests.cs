@@ -87,7 +87,10 @@ public sealed class PrefsAndDataFolderTests : IDisposable
     {
         var env = new Dictionary<string, string?>
         {
-            ["XDG_DATA_HOME"] = xdg, ["HOME"] = home, ["APPDATA"] = appData, ["USERPROFILE"] = profile,
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = home,
+            ["APPDATA"] = appData,
+            ["USERPROFILE"] = profile,
         };
         Assert.Equal(expected, DataFolder.Resolve(flag, k => env.GetValueOrDefault(k), system));
     }
