@@ -329,6 +329,18 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>Writes <paramref name="icon"/> as a PNG (for launchers that want an icon file); false when it cannot.</summary>
+    public static unsafe bool ExportIcon(Sprite icon, string file)
+    {
+        // No window here: raylib's chatter would be the only output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* p = icon.pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, System.IO.Path.GetFullPath(file));
+        }
+    }
+
     private static unsafe void SetIcon(Sprite icon)
     {
         // raylib copies the pixels into the window system, so the pinned array need not outlive the call.

@@ -16,6 +16,8 @@ public sealed class CommandLine
     /// <summary>--window was given: its size wins over the one kept from the last run.</summary>
     public bool windowGiven;
     public string? screenshot;
+    /// <summary>Write the window's icon to this PNG and exit.</summary>
+    public string? iconFile;
     /// <summary>Folder that gets a PNG of every screen the game settles on.</summary>
     public string? tour;
     public bool fixedStep;
@@ -40,7 +42,7 @@ public sealed class CommandLine
     /// <summary>Every flag, for suggesting the one a mistyped flag was meant to be.</summary>
     public static readonly string[] Flags =
     [
-        "--headless", "--help", "--version", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--tour", "--autoplay",
+        "--headless", "--help", "--version", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--icon", "--tour", "--autoplay",
         "--fixed-step", "--no-bloom", "--cycles", "--touch", "--show-fps", "--pause-at", "--away",
     ];
 
@@ -58,6 +60,7 @@ public sealed class CommandLine
           --window WxH        window size in pixels (default the size kept from the last
                               run, else 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
+          --icon FILE         save the game's icon as a PNG and exit
           --tour DIR          in the window, save a PNG of each new screen into DIR once it
                               has stood for half a second (stations, panels, popups, overlays)
           --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
@@ -127,6 +130,11 @@ public sealed class CommandLine
                     var p = Next();
                     if (string.IsNullOrWhiteSpace(p)) return Fail(out error, "--screenshot needs a file name");
                     c.screenshot = p;
+                    break;
+                case "--icon":
+                    var icon = Next();
+                    if (string.IsNullOrWhiteSpace(icon)) return Fail(out error, "--icon needs a file name");
+                    c.iconFile = icon;
                     break;
                 case "--tour":
                     var t = Next();

@@ -35,6 +35,12 @@ namespace Emberwick
                 Console.WriteLine(Product.nameAndVersion);
                 return 0;
             }
+            if (cl.iconFile != null)
+            {
+                if (DesktopApp.ExportIcon(Icons.hammer, cl.iconFile)) return 0;
+                Console.Error.WriteLine("emberwick: the icon could not be written to " + cl.iconFile);
+                return 1;
+            }
             bool report = cl.headless || cl.frames.HasValue;
             var result = new JsonObject();
             try
