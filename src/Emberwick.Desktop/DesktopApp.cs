@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     /// <summary>PNG of the game view written after the last frame.</summary>
     public string? screenshot { get; init; }
     public string title { get; init; } = "Emberwick";
+    /// <summary>The window's icon (in the title bar and the task switcher), rows from the top.</summary>
+    public Sprite? icon { get; init; }
     /// <summary>Step every frame by this many seconds instead of the clock, so a frame count reaches the same moment every run.</summary>
     public float? fixedFrameTime { get; init; }
     /// <summary>Wait for the display's refresh between frames; benchmarks turn it off.</summary>
@@ -69,6 +71,7 @@ public static class DesktopApp
         bool ready = Raylib.IsWindowReady();
         // Escape is the game's to read (it closes what is open); only the window's close button quits.
         if (ready) Raylib.SetExitKey(KeyboardKey.Null);
+        if (ready && options.icon is { } icon) SetIcon(icon);
         // While the scene is still being built the window's thread has nothing to do: it starts the renderer
         // and gives the GPU its first use of the glow's passes, which a software GL pays for at first draw.
         SceneRenderer? renderer = null;
@@ -323,6 +326,28 @@ public static class DesktopApp
         finally
         {
             Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Writes <paramref name="icon"/> as a PNG (for launchers that want an icon file); false when it cannot.</summary>
+    public static unsafe bool ExportIcon(Sprite icon, string file)
+    {
+        // No window here: raylib's chatter would be the only output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* p = icon.pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, System.IO.Path.GetFullPath(file));
+        }
+    }
+
+    private static unsafe void SetIcon(Sprite icon)
+    {
+        // raylib copies the pixels into the window system, so the pinned array need not outlive the call.
+        fixed (byte* p = icon.pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
         }
     }
 }

@@ -7,6 +7,7 @@ public sealed class CommandLine
 {
     public bool headless;
     public bool help;
+    public bool version;
     public int? frames;
     public string? dataDir;
     public int? seed;
@@ -15,6 +16,8 @@ public sealed class CommandLine
     /// <summary>--window was given: its size wins over the one kept from the last run.</summary>
     public bool windowGiven;
     public string? screenshot;
+    /// <summary>Write the window's icon to this PNG and exit.</summary>
+    public string? iconFile;
     /// <summary>Folder that gets a PNG of every screen the game settles on.</summary>
     public string? tour;
     public bool fixedStep;
@@ -39,7 +42,7 @@ public sealed class CommandLine
     /// <summary>Every flag, for suggesting the one a mistyped flag was meant to be.</summary>
     public static readonly string[] Flags =
     [
-        "--headless", "--help", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--tour", "--autoplay",
+        "--headless", "--help", "--version", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--icon", "--tour", "--autoplay",
         "--fixed-step", "--no-bloom", "--cycles", "--touch", "--show-fps", "--pause-at", "--away",
     ];
 
@@ -51,11 +54,13 @@ public sealed class CommandLine
           --headless          run without a window (fixed 1/60 s frames)
           --frames N          stop after N frames
           --data-dir DIR      where saves, preferences and the log live
-                              (default $XDG_DATA_HOME/Emberwick, else ~/.local/share/Emberwick)
+                              (default: Linux $XDG_DATA_HOME/Emberwick, else ~/.local/share/Emberwick;
+                              Windows %APPDATA%\Emberwick; macOS ~/Library/Application Support/Emberwick)
           --seed S            seed the random generator
           --window WxH        window size in pixels (default the size kept from the last
                               run, else 540x960)
           --screenshot FILE   save a PNG of the game view after the last frame
+          --icon FILE         save the game's icon as a PNG and exit
           --tour DIR          in the window, save a PNG of each new screen into DIR once it
                               has stood for half a second (stations, panels, popups, overlays)
           --fixed-step        in the window, step 1/60 s per frame whatever the clock says,
@@ -69,6 +74,7 @@ public sealed class CommandLine
           --show-fps          in the window, show the frame-rate counter (F3 toggles it)
           --pause-at SECONDS  headless: the app goes to the background at that game time
           --away SECONDS      with --pause-at: and comes back that many clock seconds later
+          --version           print the version and exit
           --help              show this text
 
         With --headless or --frames, one JSON line is printed on exit; it also gives the
@@ -93,6 +99,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.headless = true; break;
                 case "--help" or "-h": c.help = true; break;
+                case "--version": c.version = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f <= 0)
                         return Fail(out error, "--frames needs a whole number above 0");
@@ -123,6 +130,11 @@ public sealed class CommandLine
                     var p = Next();
                     if (string.IsNullOrWhiteSpace(p)) return Fail(out error, "--screenshot needs a file name");
                     c.screenshot = p;
+                    break;
+                case "--icon":
+                    var icon = Next();
+                    if (string.IsNullOrWhiteSpace(icon)) return Fail(out error, "--icon needs a file name");
+                    c.iconFile = icon;
                     break;
                 case "--tour":
                     var t = Next();

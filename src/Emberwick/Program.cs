@@ -30,6 +30,17 @@ namespace Emberwick
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (cl.version)
+            {
+                Console.WriteLine(Product.nameAndVersion);
+                return 0;
+            }
+            if (cl.iconFile != null)
+            {
+                if (DesktopApp.ExportIcon(Icons.hammer, cl.iconFile)) return 0;
+                Console.Error.WriteLine("emberwick: the icon could not be written to " + cl.iconFile);
+                return 1;
+            }
             bool report = cl.headless || cl.frames.HasValue;
             var result = new JsonObject();
             try
@@ -194,6 +205,7 @@ namespace Emberwick
                     PhysicsWarmUp.Run();
                 },
                 screenshotAt = tour == null ? null : tour.ShotFor,
+                icon = Icons.hammer,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
                 keepWindowPlace = true,

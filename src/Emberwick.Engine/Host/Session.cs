@@ -7,6 +7,9 @@ public static class Session
     {
         DataFolder.Configure(dataDir);
         Log.OpenFile(DataFolder.Path);
+        // First in the log, so a report names the build it came from.
+        Log.Info(Product.nameAndVersion + " on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription
+            + " (" + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + ")");
         Prefs.Load(DataFolder.Path);
         Random.BeginRun(seed);
         Time.Reset();

@@ -1,8 +1,9 @@
 namespace Emberwick.Engine;
 
 /// <summary>
-/// The persistent data folder: the --data-dir flag, else $XDG_DATA_HOME/Emberwick, else
-/// ~/.local/share/Emberwick. Created on first use. A test run is never given the player's folder.
+/// The persistent data folder: the --data-dir flag, else the system's place for an application's data
+/// ($XDG_DATA_HOME/Emberwick or ~/.local/share/Emberwick on Linux, %APPDATA%\\Emberwick on Windows,
+/// ~/Library/Application Support/Emberwick on macOS). Created on first use. A test run is never given the player's folder.
 /// </summary>
 public static class DataFolder
 {
@@ -20,16 +21,41 @@ public static class DataFolder
         _resolved = null;
     }
 
-    public static string Resolve(string? flag, Func<string, string?> env)
+    /// <summary>The player's folder by the conventions of <paramref name="system"/>; the flag wins on every system.</summary>
+    public static string Resolve(string? flag, Func<string, string?> env, DesktopSystem system)
     {
         if (!string.IsNullOrWhiteSpace(flag)) return System.IO.Path.GetFullPath(flag);
-        string? xdg = env("XDG_DATA_HOME");
-        // The XDG rules ignore a relative value.
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "Emberwick");
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                string? appData = env("APPDATA");
+                if (!string.IsNullOrWhiteSpace(appData)) return WindowsJoin(appData, "Emberwick");
+                string? profile = env("USERPROFILE");
+                if (!string.IsNullOrWhiteSpace(profile)) return WindowsJoin(profile, "AppData", "Roaming", "Emberwick");
+                return WindowsJoin(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Emberwick");
+            case DesktopSystem.MacOS:
+                return Home(env) + "/Library/Application Support/Emberwick";
+            default:
+                string? xdg = env("XDG_DATA_HOME");
+                // The XDG rules ignore a relative value.
+                if (!string.IsNullOrWhiteSpace(xdg) && xdg.StartsWith('/')) return xdg.TrimEnd('/') + "/Emberwick";
+                return Home(env) + "/.local/share/Emberwick";
+        }
+    }
+
+    /// <summary>As <see cref="Resolve(string?, Func{string, string?}, DesktopSystem)"/> on the system this runs on.</summary>
+    public static string Resolve(string? flag, Func<string, string?> env) => Resolve(flag, env, DesktopSystems.current);
+
+    private static string Home(Func<string, string?> env)
+    {
         string? home = env("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "Emberwick");
+        return home.TrimEnd('/');
     }
+
+    // Joined with the Windows separator whatever system computes it, so the rule is testable anywhere.
+    private static string WindowsJoin(string first, params string[] rest)
+        => string.Join('\\', [first.TrimEnd('\\', '/'), .. rest]);
 
     /// <summary>The folder's full path; it exists once this returns.</summary>
     public static string Path
@@ -48,4 +74,15 @@ public static class DataFolder
     }
 
     public static string File(string name) => System.IO.Path.Combine(Path, name);
+}
+
+/// <summary>The desktop systems the game ships for; each keeps its data in its own place.</summary>
+public enum DesktopSystem { Linux, Windows, MacOS }
+
+public static class DesktopSystems
+{
+    public static DesktopSystem current =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows
+        : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS
+        : DesktopSystem.Linux;
 }

@@ -68,7 +68,31 @@ public sealed class PrefsAndDataFolderTests : IDisposable
     public void The_data_folder_comes_from_the_flag_then_xdg_then_home(string? flag, string? xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Resolve(flag, k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, DataFolder.Resolve(flag, k => env.GetValueOrDefault(k), DesktopSystem.Linux));
+    }
+
+    [Theory]
+    [InlineData(DesktopSystem.Linux, null, "/xdg/", "/home/u", null, null, "/xdg/Emberwick")]
+    [InlineData(DesktopSystem.Linux, null, null, "/home/u/", null, null, "/home/u/.local/share/Emberwick")]
+    [InlineData(DesktopSystem.Windows, null, "/xdg", "/home/u", @"C:\Users\u\AppData\Roaming", @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Emberwick")]
+    [InlineData(DesktopSystem.Windows, null, null, null, @"D:\Roaming\", @"C:\Users\u", @"D:\Roaming\Emberwick")]
+    [InlineData(DesktopSystem.Windows, null, null, null, null, @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Emberwick")]
+    [InlineData(DesktopSystem.Windows, null, null, null, "", @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Emberwick")]
+    [InlineData(DesktopSystem.MacOS, null, "/xdg", "/Users/u", null, null, "/Users/u/Library/Application Support/Emberwick")]
+    [InlineData(DesktopSystem.MacOS, null, null, "/Users/u/", null, null, "/Users/u/Library/Application Support/Emberwick")]
+    [InlineData(DesktopSystem.Windows, "/flag/dir", null, null, @"C:\Roaming", null, "/flag/dir")]
+    [InlineData(DesktopSystem.MacOS, "/flag/dir", "/xdg", "/Users/u", null, null, "/flag/dir")]
+    public void Each_system_keeps_the_data_in_its_own_place_and_the_flag_wins(
+        DesktopSystem system, string? flag, string? xdg, string? home, string? appData, string? profile, string expected)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = home,
+            ["APPDATA"] = appData,
+            ["USERPROFILE"] = profile,
+        };
+        Assert.Equal(expected, DataFolder.Resolve(flag, k => env.GetValueOrDefault(k), system));
     }
 
     [Fact]

@@ -50,4 +50,65 @@ public sealed class CommandLineTests
         Assert.Equal([CommandLine.ShortUsage, "emberwick: unknown flag '--frmes'; did you mean --frames?"], lines);
         Assert.Contains("--help", lines[0]);
     }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless", "--version")]
+    [InlineData("--version", "--frames", "5")]
+    public void The_version_flag_prints_the_product_and_its_version_and_exits(params string[] args)
+    {
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(captured);
+            code = Runner.Run(args);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        Assert.Equal(0, code);
+        var version = typeof(Runner).Assembly.GetName().Version!;
+        Assert.Equal("Emberwick " + version.ToString(3) + "\n", captured.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void The_icon_flag_writes_the_window_icon_as_a_png()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "emberwick-icon-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "icon.png");
+            Assert.Equal(0, Runner.Run(["--icon", file]));
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }, bytes[..8]);
+            // IHDR: width and height, big-endian, then 8 bits per channel of RGBA.
+            Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
+            Assert.Equal((Icons.hammer.width, Icons.hammer.height, 8, 6),
+                (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)),
+                 System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)), (int)bytes[24], (int)bytes[25]));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_icon_flag_into_a_missing_folder_fails()
+    {
+        var stderr = Console.Error;
+        Console.SetError(new StringWriter());
+        try
+        {
+            Assert.Equal(1, Runner.Run(["--icon", Path.Combine(Path.GetTempPath(), "emberwick-no-such-" + Guid.NewGuid().ToString("N"), "icon.png")]));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+    }
 }

@@ -15,12 +15,15 @@ public static class SettingsView
     public const string StoredConsentToggleName = "StoredConsentToggle";
     public const string SoundSwitchName = "SoundSwitch";
     public const string VolumeButtonName = "VolumeButton";
+    public const string VersionLabelName = "VersionLabel";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private const float RowHeight = 150f;
     private const float RowGap = 36f;
     /// <summary>From the last row's centre to the panel's foot: room for the close button.</summary>
     private const float BelowRows = 168f;
+
+    public static string VersionText => "版本 " + Product.version + " / Version " + Product.version;
 
     private static float RowY(int index) => -250f - index * (RowHeight + RowGap);
 
@@ -74,6 +77,10 @@ public static class SettingsView
         var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.DangerButtonColor, 52f);
         closeLabel.color = Color.white;
         closeButton.onClick.AddPersistentListener(ui.CloseSettings);
+        // Under the close button: a player's report can name the build.
+        var version = UIKit.Label(panel.transform, VersionLabelName, Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 8f), new Vector2(-40f, 44f),
+            VersionText, 30f);
+        version.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.6f);
 
         var stack = panel.sceneObject.AddComponent<SettingsRows>();
         stack.panel = panel;

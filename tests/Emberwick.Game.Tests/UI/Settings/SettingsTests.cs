@@ -46,6 +46,16 @@ public sealed class SettingsTests : IDisposable
         Assert.False(ui.settingsPanel.shown);
     }
 
+    [Fact]
+    public void The_settings_panel_names_the_version()
+    {
+        Tap(HudView.SettingsButtonName);
+        var label = host.scene.Find(SettingsView.VersionLabelName)!.GetComponent<Text>()!;
+        string version = typeof(UIHandler).Assembly.GetName().Version!.ToString(3);
+        Assert.Equal("版本 " + version + " / Version " + version, label.text);
+        Assert.True(label.sceneObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
