@@ -57,21 +57,10 @@ public sealed class CommandLineTests
     [InlineData("--version", "--frames", "5")]
     public void The_version_flag_prints_the_product_and_its_version_and_exits(params string[] args)
     {
-        var stdout = Console.Out;
-        var captured = new StringWriter();
-        int code;
-        try
-        {
-            Console.SetOut(captured);
-            code = Runner.Run(args);
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-        }
+        var (code, stdout) = RunnerOutput.Run(args);
         Assert.Equal(0, code);
         var version = typeof(Runner).Assembly.GetName().Version!;
-        Assert.Equal("Emberwick " + version.ToString(3) + "\n", captured.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal("Emberwick " + version.ToString(3) + "\n", stdout.ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -102,20 +102,8 @@ public sealed class ExecutableTests
     /// <summary>Runs the executable's entry in-process and returns its exit code and its JSON line.</summary>
     private static (int code, JsonElement json) RunJson(params string[] args)
     {
-        var stdout = Console.Out;
-        var captured = new StringWriter();
-        int code;
-        try
-        {
-            Console.SetOut(captured);
-            code = Runner.Run(args);
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Scene.Active = null;
-        }
-        var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var (code, stdout) = RunnerOutput.Run(args);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         using var json = JsonDocument.Parse(lines[^1]);
         return (code, json.RootElement.Clone());
     }

@@ -5,8 +5,8 @@
 /// where a section is drawn, and where on screen a person sees it.
 /// </summary>
 /// <remarks>
-/// Made afresh for each question from the model's present place and map (a few hundred vertices); nothing
-/// is kept between frames, so it never lags behind a strike or a move.
+/// Made from the model's present place and map (a few hundred vertices) and kept only while none of them
+/// has changed, so it never lags behind a strike or a move and a frame of held hammering makes nothing new.
 /// </remarks>
 public sealed class DrawnBlade
 {
@@ -17,6 +17,7 @@ public sealed class DrawnBlade
     private readonly int[] _triangles;
     private readonly Matrix4x4 _toWorld, _toLocal;
     private readonly float _scaleZ, _meshLength;
+    private readonly Dictionary<float, List<Vector3>> _sections = new();
 
     /// <summary>The blade's length as the shader measures it ("_MeshLengthZ"): a fraction along times this is world units from the base.</summary>
     public float meshLength => _meshLength;
@@ -45,8 +46,18 @@ public sealed class DrawnBlade
         var material = blade?.GetComponent<MeshRenderer>()?.material;
         var map = material?.GetTexture(HammerItem.HeightMapProperty);
         if (blade == null || mesh == null || material == null || map == null || mesh.triangles.Length < 3) return null;
-        return new DrawnBlade(mesh, blade.transform.localToWorldMatrix, BladeBend.Inputs.Of(material), map.height);
+        var key = new Source(mesh, mesh.version, map, map.version, blade.transform.localToWorldMatrix, BladeBend.Inputs.Of(material));
+        if (_last is { } last && last.source == key) return last.drawn;
+        var drawn = new DrawnBlade(mesh, key.toWorld, key.bend, map.height);
+        _last = (key, drawn);
+        return drawn;
     }
+
+    // Everything the drawn blade is made from; the map's and the mesh's versions count their changes.
+    private readonly record struct Source(Mesh mesh, int meshVersion, Texture2D map, int mapVersion, Matrix4x4 toWorld, BladeBend.Inputs bend);
+
+    // One blade lies on the anvil at a time: the last one made serves until what it was made from changes.
+    private static (Source source, DrawnBlade drawn)? _last;
 
     /// <summary>The fraction along the blade of a world point, as the shader reads it (its model-space z).</summary>
     public float AlongOf(Vector3 world) => BladeBend.Along(Vector3.Transform(world, _toLocal).Z, _scaleZ, _meshLength);
@@ -120,10 +131,13 @@ public sealed class DrawnBlade
     /// The drawn outline of the blade across its length at fraction <paramref name="along"/>: where the
     /// drawn triangles cross the plane of that model-space z, in world space (a ring round the blade).
     /// </summary>
-    public List<Vector3> CrossSection(float along)
+    public IReadOnlyList<Vector3> CrossSection(float along)
     {
+        // The hammer asks for the same few sections every frame while the blade stands as it is.
+        if (_sections.TryGetValue(along, out var known)) return known;
         float z = along * _meshLength / MathF.Max(_scaleZ, 1e-6f);
         var points = new List<Vector3>();
+        _sections[along] = points;
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
         {
             for (int k = 0; k < 3; k++)
