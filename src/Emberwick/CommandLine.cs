@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberwick.Engine;
 
 namespace Emberwick;
 
@@ -35,6 +36,10 @@ public sealed class CommandLine
     public double? pauseAt;
     /// <summary>...and comes back this many clock seconds later.</summary>
     public double away;
+    /// <summary>The language for this run ("zh" or "en"); the one kept in the preferences stays for the next.</summary>
+    public string? lang;
+    /// <summary>Write every distinct text drawn during the run to this file.</summary>
+    public string? textsFile;
 
     /// <summary>The usage in one line, for a mistyped flag: the error after it stays the last thing printed.</summary>
     public const string ShortUsage = "usage: dotnet run --project src/Emberwick -- [flags]   (--help lists the flags)";
@@ -43,7 +48,7 @@ public sealed class CommandLine
     public static readonly string[] Flags =
     [
         "--headless", "--help", "--version", "--frames", "--data-dir", "--seed", "--window", "--screenshot", "--icon", "--tour", "--autoplay",
-        "--fixed-step", "--no-bloom", "--cycles", "--touch", "--show-fps", "--pause-at", "--away",
+        "--fixed-step", "--no-bloom", "--cycles", "--touch", "--show-fps", "--pause-at", "--away", "--lang", "--texts",
     ];
 
     public const string Usage = """
@@ -74,6 +79,10 @@ public sealed class CommandLine
           --show-fps          in the window, show the frame-rate counter (F3 toggles it)
           --pause-at SECONDS  headless: the app goes to the background at that game time
           --away SECONDS      with --pause-at: and comes back that many clock seconds later
+          --lang zh|en        the language for this run (default: the one chosen in the
+                              settings, else the system's: Chinese, or English for any other)
+          --texts FILE        write every distinct text drawn during the run to FILE, one a
+                              line: the screen, a tab, the text (a line break written \n)
           --version           print the version and exit
           --help              show this text
 
@@ -161,6 +170,16 @@ public sealed class CommandLine
                         || !double.IsFinite(aw) || aw > TimeSpan.MaxValue.TotalSeconds / 2)
                         return Fail(out error, "--away needs seconds, 0 or more");
                     c.away = aw;
+                    break;
+                case "--lang":
+                    var lang = Strings.Normalize(Next());
+                    if (lang == null) return Fail(out error, "--lang needs zh or en");
+                    c.lang = lang;
+                    break;
+                case "--texts":
+                    var tf = Next();
+                    if (string.IsNullOrWhiteSpace(tf)) return Fail(out error, "--texts needs a file name");
+                    c.textsFile = tf;
                     break;
                 default:
                     return Fail(out error, $"unknown flag '{a}'" + Suggestion(a));

@@ -43,10 +43,14 @@ namespace Emberwick
             }
             bool report = cl.headless || cl.frames.HasValue;
             var result = new JsonObject();
+            GameLanguage.systemDefault = Strings.SystemLanguage(Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture);
+            GameLanguage.runOverride = cl.lang;
+            var texts = cl.textsFile != null ? new DrawnTexts() : null;
             try
             {
                 bool printed = false;
-                int code = cl.headless ? RunHeadless(cl, result, HangWatch.Default, null, out printed) : RunWindow(cl, result);
+                int code = cl.headless ? RunHeadless(cl, result, HangWatch.Default, null, out printed, texts) : RunWindow(cl, result, texts);
+                if (texts != null && !WriteTexts(texts, cl.textsFile!)) code = code == 0 ? 1 : code;
                 if (report && !printed) Console.WriteLine(ExitLine(result));
                 return code;
             }
@@ -91,7 +95,22 @@ namespace Emberwick
 
         /// <param name="alsoBuild">Adds to the game's scene after it is built (tests).</param>
         /// <param name="printed">The watchdog found the run hung and printed the exit line itself.</param>
-        internal static int RunHeadless(CommandLine cl, JsonObject result, HangWatch watch, Action<Scene>? alsoBuild, out bool printed)
+        /// <summary>The --texts list written; a file that cannot be written is said, and the run fails.</summary>
+        private static bool WriteTexts(DrawnTexts texts, string file)
+        {
+            try
+            {
+                texts.Write(file);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"emberwick: the texts could not be written to {file}: {e.Message}");
+                return false;
+            }
+        }
+
+        internal static int RunHeadless(CommandLine cl, JsonObject result, HangWatch watch, Action<Scene>? alsoBuild, out bool printed, DrawnTexts? texts = null)
         {
             AutoPlayer? auto = null;
             GameHost? host = null;
@@ -111,7 +130,7 @@ namespace Emberwick
                 });
                 try
                 {
-                    code = Play(cl, host, watchdog, result, auto);
+                    code = Play(cl, host, watchdog, result, auto, texts);
                 }
                 finally
                 {
@@ -127,7 +146,7 @@ namespace Emberwick
             return printed ? 1 : code;
         }
 
-        private static int Play(CommandLine cl, GameHost host, Watchdog watchdog, JsonObject result, AutoPlayer? auto)
+        private static int Play(CommandLine cl, GameHost host, Watchdog watchdog, JsonObject result, AutoPlayer? auto, DrawnTexts? texts)
         {
             if (cl.touch) host.input.kind = PointerKind.Touch;
             bool interrupted = false;
@@ -150,6 +169,7 @@ namespace Emberwick
                         host.Resume(TimeSpan.FromSeconds(cl.away));
                     }
                     host.Frame();
+                    texts?.Record(host.scene, ScreenTour.Describe(moving: true));
                     watchdog.Beat("stepping frames", host.frames);
                 }
             }
@@ -185,7 +205,7 @@ namespace Emberwick
             watch.exit(1);
         }
 
-        private static int RunWindow(CommandLine cl, JsonObject result)
+        private static int RunWindow(CommandLine cl, JsonObject result, DrawnTexts? texts)
         {
             GameSounds.Prepare();
             SaveManager.SaveWarmUp.Prepare();
@@ -204,7 +224,11 @@ namespace Emberwick
                     // code is compiled in that wait, not in the first frames.
                     PhysicsWarmUp.Run();
                 },
-                screenshotAt = tour == null ? null : tour.ShotFor,
+                screenshotAt = tour == null && texts == null ? null : frame =>
+                {
+                    texts?.Record(scene, ScreenTour.Describe(moving: true));
+                    return tour?.ShotFor(frame);
+                },
                 icon = Icons.hammer,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,

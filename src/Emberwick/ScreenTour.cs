@@ -31,12 +31,13 @@ namespace Emberwick
             return Path.Combine(folder, $"{_count:00}-{name}.png");
         }
 
-        /// <summary>A file-name-safe name of the present screen, or empty while the camera moves.</summary>
-        public static string Describe()
+        /// <summary>A file-name-safe name of the present screen, or empty while the camera moves (unless <paramref name="moving"/>).</summary>
+        public static string Describe(bool moving = false)
         {
             var stage = GameStageHandler.instance;
             var ui = UIHandler.instance;
-            if (stage == null || ui == null || CamTransitionController.transitioning) return "";
+            if (stage == null || ui == null) return "";
+            if (CamTransitionController.transitioning && !moving) return "";
             var parts = new List<string>();
             if (ui.homeScreenUI.shown) parts.Add("home");
             else

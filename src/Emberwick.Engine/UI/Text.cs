@@ -39,8 +39,42 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            Resolve();
+            return _text;
+        }
+        set
+        {
+            _key = null;
+            _text = value ?? "";
+        }
+    }
+
+    private string? _key;
+    private int _keyVersion = -1;
+
+    /// <summary>
+    /// The string-table key this label shows, or null for a text set directly. A keyed label follows the
+    /// language: it looks its text up again whenever the language changes, so it relabels in that frame.
+    /// </summary>
+    public string? key
+    {
+        get => _key;
+        set
+        {
+            _key = value;
+            _keyVersion = -1;
+            if (value == null) return;
+            Resolve();
+        }
+    }
+
+    private void Resolve()
+    {
+        if (_key == null || _keyVersion == Strings.version) return;
+        _keyVersion = Strings.version;
+        _text = Strings.Get(_key);
     }
 
     /// <summary>The look named by a material, as a scene would set it; an unknown name clears it.</summary>
@@ -66,6 +100,7 @@ public sealed class Text : Graphic
     /// <summary>The text set in the present rectangle (cached until the text, a setting or the size changes).</summary>
     public TextLayoutResult GetLayout()
     {
+        Resolve();
         var r = rectTransform.rect;
         var key = (_text, settings, richText, r.width, r.height);
         if (_layout != null && key.Equals(_layoutKey)) return _layout;
@@ -78,11 +113,11 @@ public sealed class Text : Graphic
     public float fontSizeUsed => GetLayout().fontSize;
 
     /// <summary>Width of the widest line without wrapping, and height of all lines at the present width.</summary>
-    public float preferredWidth => TextLayout.Layout(_text, richText, settings with { wrap = false, autoSize = false }, 0f, 0f).contentWidth;
+    public float preferredWidth => TextLayout.Layout(text, richText, settings with { wrap = false, autoSize = false }, 0f, 0f).contentWidth;
     public float preferredHeight => GetLayout().contentHeight;
 
     /// <summary>The visible characters without tags.</summary>
-    public string GetParsedText() => RichText.Parse(_text, richText).plainText;
+    public string GetParsedText() => RichText.Parse(text, richText).plainText;
 
     public int linkCount => GetLayout().parse.links.Count;
     public string GetLinkID(int index) => GetLayout().parse.links[index];

@@ -18,6 +18,7 @@ public static class GameSetup
         {
             var root = new SceneObject(RootName);
             root.AddComponent<FrameStats>();
+            GameLanguage.Apply();
             new SceneObject("Sound").AddComponent<SoundDriver>();
             BuildManagers();
         }

@@ -18,12 +18,14 @@ public static class SettingsView
     public const string VersionLabelName = "VersionLabel";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private const float RowHeight = 150f;
-    private const float RowGap = 36f;
+    private const float RowHeight = 140f;
+    private const float RowGap = 30f;
     /// <summary>From the last row's centre to the panel's foot: room for the close button.</summary>
     private const float BelowRows = 168f;
 
-    public static string VersionText => "版本 " + Product.version + " / Version " + Product.version;
+    public const string LanguageButtonName = "LanguageButton";
+
+    public static string VersionText => Strings.Format("settings.version", Product.version);
 
     private static float RowY(int index) => -250f - index * (RowHeight + RowGap);
 
@@ -40,51 +42,59 @@ public static class SettingsView
         UIKit.Shadow(panel, 52f);
         UIKit.OpenWithEase(backdrop.sceneObject, dim);
         UIKit.Panel(panel, PopupView.DialogColor, 52f);
-        var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "设置", 88f, bold: true);
+        var title = UIKit.Label(panel.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "", 88f, bold: true);
+        title.key = "settings.title";
         title.color = UIKit.Gold;
         title.fontMaterialName = "Oswald-Bold Outline";
 
-        var vibration = Row(panel, VibrationSwitchName, 0, UIKit.ButtonColor, out var vibrationLabel);
+        // First, and named in both scripts in Chinese, so a player who reads neither finds it.
+        var language = Row(panel, LanguageButtonName, 0, UIKit.ButtonColor, out var languageLabel);
+        language.onClick.AddPersistentListener(ui.ToggleLanguage);
+        bindings.BindText(languageLabel, () => ui.LanguageText);
+
+        var vibration = Row(panel, VibrationSwitchName, 1, UIKit.ButtonColor, out var vibrationLabel);
         vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
         RowSwitch.Build(vibration.rectTransform, () => !UIHandler.VibrationsOff, vibrationLabel);
         bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
 
-        var notify = Row(panel, NotificationsButtonName, 1, UIKit.SecondaryButtonColor, out var notifyLabel);
+        var notify = Row(panel, NotificationsButtonName, 2, UIKit.SecondaryButtonColor, out var notifyLabel);
         notify.onClick.AddPersistentListener(ui.ShowNotificationPopup);
-        notifyLabel.text = "通知";
+        notifyLabel.key = "settings.notifications";
 
-        var privacy = Row(panel, "InGamePrivacySettingButton", 2, UIKit.SecondaryButtonColor, out var privacyLabel);
-        privacyLabel.text = "隐私设置";
+        var privacy = Row(panel, "InGamePrivacySettingButton", 3, UIKit.SecondaryButtonColor, out var privacyLabel);
+        privacyLabel.key = "settings.privacy";
         ui.inGamePrivacySettingButton.AddListener(ui.OpenPrivacySettings);
         bindings.Bind(ui.inGamePrivacySettingButton, privacy.sceneObject, privacy);
 
-        var policy = Row(panel, PrivacyPolicyLinkName, 3, UIKit.SecondaryButtonColor, out var policyLabel);
+        var policy = Row(panel, PrivacyPolicyLinkName, 4, UIKit.SecondaryButtonColor, out var policyLabel);
         policy.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
-        policyLabel.text = "隐私政策";
-        var terms = Row(panel, TermsLinkName, 4, UIKit.SecondaryButtonColor, out var termsLabel);
+        policyLabel.key = "settings.privacyPolicy";
+        var terms = Row(panel, TermsLinkName, 5, UIKit.SecondaryButtonColor, out var termsLabel);
         terms.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
-        termsLabel.text = "服务条款";
+        termsLabel.key = "settings.terms";
 
-        var sound = Row(panel, SoundSwitchName, 5, UIKit.ButtonColor, out var soundLabel);
+        var sound = Row(panel, SoundSwitchName, 6, UIKit.ButtonColor, out var soundLabel);
         sound.onClick.AddPersistentListener(ui.ToggleSound);
         bindings.BindText(soundLabel, () => ui.SoundOnOffText);
         RowSwitch.Build(sound.rectTransform, () => !Sfx.muted, soundLabel);
-        var volume = Row(panel, VolumeButtonName, 6, UIKit.SecondaryButtonColor, out var volumeLabel);
+        var volume = Row(panel, VolumeButtonName, 7, UIKit.SecondaryButtonColor, out var volumeLabel);
         volume.onClick.AddPersistentListener(ui.StepSoundVolume);
         bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
 
         var close = UIKit.At(panel.transform, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
-        var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.DangerButtonColor, 52f);
+        var (closeButton, closeLabel) = UIKit.Button(close, "", 64f, UIKit.DangerButtonColor, 52f);
+        closeLabel.key = "settings.close";
         closeLabel.color = Color.white;
         closeButton.onClick.AddPersistentListener(ui.CloseSettings);
         // Under the close button: a player's report can name the build.
         var version = UIKit.Label(panel.transform, VersionLabelName, Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 8f), new Vector2(-40f, 44f),
             VersionText, 30f);
+        bindings.BindText(version, () => VersionText);
         version.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.6f);
 
         var stack = panel.sceneObject.AddComponent<SettingsRows>();
         stack.panel = panel;
-        stack.rows = [.. new[] { vibration, notify, privacy, policy, terms, sound, volume }.Select(b => b.rectTransform)];
+        stack.rows = [.. new[] { language, vibration, notify, privacy, policy, terms, sound, volume }.Select(b => b.rectTransform)];
         stack.top = -RowY(0);
         stack.step = RowHeight + RowGap;
         stack.bottom = BelowRows;
@@ -100,32 +110,35 @@ public static class SettingsView
         UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 1f), 52f);
         view.bindings.Bind(ui.privacySettingsMenu, menu.sceneObject);
 
-        var title = UIKit.Label(menu.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "隐私设置", 80f, bold: true);
+        var title = UIKit.Label(menu.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "", 80f, bold: true);
+        title.key = "settings.privacy";
         title.color = UIKit.Gold;
         title.fontMaterialName = "Oswald-Bold Outline";
 
         // This run's switch: the services follow it at once, the stored choice stays.
-        var runToggle = ConsentRow(view, menu, InGameConsentToggleName, -330f, "仅本次运行", () => ui.inGameMenuConsentStatusButtonText);
+        var runToggle = ConsentRow(view, menu, InGameConsentToggleName, -330f, "settings.privacy.runOnly", () => ui.inGameMenuConsentStatusButtonText);
         runToggle.onClick.AddPersistentListener(() => AppLovinHandler.instance?.ToggleConsentInGameMenu());
         // The stored choice, as on the consent menu: giving it starts the ads and analytics now.
-        var storedToggle = ConsentRow(view, menu, StoredConsentToggleName, -600f, "保存的选择", () => ui.consentStatusButtonText);
+        var storedToggle = ConsentRow(view, menu, StoredConsentToggleName, -600f, "settings.privacy.stored", () => ui.consentStatusButtonText);
         storedToggle.onClick.AddPersistentListener(() => AppLovinHandler.instance?.ToggleConsent());
 
         var back = UIKit.At(menu.transform, PrivacyCloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
-        var (backButton, backLabel) = UIKit.Button(back, "返回", 64f, UIKit.ButtonColor, 52f);
+        var (backButton, backLabel) = UIKit.Button(back, "", 64f, UIKit.ButtonColor, 52f);
+        backLabel.key = "settings.privacy.back";
         backLabel.color = Color.white;
         backButton.onClick.AddPersistentListener(ui.ClosePrivacySettings);
     }
 
     /// <summary>A consent switch with its caption above it; the label is the consent text the switch reads back.</summary>
-    private static Button ConsentRow(InterfaceView view, RectTransform menu, string name, float y, string caption, Func<string> text)
+    private static Button ConsentRow(InterfaceView view, RectTransform menu, string name, float y, string captionKey, Func<string> text)
     {
         var captionLabel = UIKit.Label(menu.transform, name + "Caption", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(-380f, y + 80f), new Vector2(380f, y + 140f), caption, 44f);
+            new Vector2(-380f, y + 80f), new Vector2(380f, y + 140f), "", 44f);
+        captionLabel.key = captionKey;
         captionLabel.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.7f);
         var rt = UIKit.At(menu.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 150f));
         var (button, label) = UIKit.Button(rt, "", 56f, new Color(1f, 1f, 1f, 0.10f), 40f);
-        view.bindings.BindText(label, text);
+        view.bindings.BindText(label, () => UIHandler.ConsentLabel(text()));
         RowSwitch.Build(rt, () => !text().Contains("Off", StringComparison.Ordinal), label);
         return button;
     }

@@ -3,7 +3,8 @@ public sealed partial class UIHandler
 {
     // Settings: the panel, its vibration switch and the privacy sub-menu with the in-game consent label.
     public UIControl settingsPanel = new("settingsPanel");
-    public string vibrationsOnOffText = "";
+    /// <summary>The vibration row's label, in the language in use.</summary>
+    public string vibrationsOnOffText => Strings.Get(VibrationsOff ? "settings.vibration.off" : "settings.vibration.on");
     public UIControl privacySettingsMenu = new("privacySettingsMenu");
     public UIControl inGamePrivacySettingButton = new("inGamePrivacySettingButton", shown: true);
 
@@ -19,16 +20,7 @@ public sealed partial class UIHandler
 
     public void RefreshVibrationsText()
     {
-        if (Prefs.GetInt("VibrationOff") == 1)
-        {
-            VibrationsOff = true;
-            vibrationsOnOffText = "震动:关    ";
-        }
-        else
-        {
-            VibrationsOff = false;
-            vibrationsOnOffText = "震动:开   ";
-        }
+        VibrationsOff = Prefs.GetInt("VibrationOff") == 1;
     }
 
     // Settings.
@@ -58,29 +50,42 @@ public sealed partial class UIHandler
     }
 
     // Sound: the switch and the volume, kept in the preferences by the sound facade.
-    public string SoundOnOffText => Sfx.muted ? "声音:关" : "声音:开";
+    public string SoundOnOffText => Strings.Get(Sfx.muted ? "settings.sound.off" : "settings.sound.on");
     /// <summary>Asked by its label every frame; made again only when the volume changes.</summary>
     public string SoundVolumeText
     {
         get
         {
             int volume = Sfx.volumePercent;
-            if (volume != _shownVolume)
+            if (volume != _shownVolume || Strings.version != _volumeLanguage)
             {
                 _shownVolume = volume;
-                _volumeText = "音量:" + volume + "%";
+                _volumeLanguage = Strings.version;
+                _volumeText = Strings.Format("settings.volume", volume);
             }
             return _volumeText;
         }
     }
     private int _shownVolume = -1;
+    private int _volumeLanguage = -1;
     private string _volumeText = "";
 
     public void ToggleSound() => Sfx.ToggleSound();
 
     public void StepSoundVolume() => Sfx.StepVolume();
 
-    public void ShowNotificationPopup() => DisplayPopup("你想收到下一个免费礼物通知吗?         ", "Yes", "No", HidePopup, HidePopup);
+    public void ShowNotificationPopup() =>
+        DisplayPopup(Strings.Get("settings.notifyQuestion"), Strings.Get("common.yes"), Strings.Get("common.no"), HidePopup, HidePopup);
+
+    /// <summary>The language row's label: the language in use, named in itself.</summary>
+    public string LanguageText => Strings.Get("settings.language");
+
+    /// <summary>The language row: the other language, at once, kept for the next start.</summary>
+    public void ToggleLanguage() => GameLanguage.Choose(GameLanguage.Next);
+
+    /// <summary>A consent state as its row shows it (the state itself stays the stored wording).</summary>
+    public static string ConsentLabel(string state) =>
+        state.Length == 0 ? "" : Strings.Get(state.Contains("Off", StringComparison.Ordinal) ? "settings.consent.off" : "settings.consent.on");
 
     /// <summary>The consent warning leads straight to the privacy settings, leaving the home screen first if need be.</summary>
     public void TapGDPRWarningBanner()

@@ -48,7 +48,7 @@ public sealed class SettingsRowsTests
         g.host.RunSeconds(0.5f);
         var rows = g.host.scene.Find(SettingsView.VibrationSwitchName)!.transform.parent!.sceneObject
             .GetComponent<SettingsRows>()!.rows.Where(r => r.sceneObject.activeInHierarchy).Select(r => r.canvasRect).ToList();
-        Assert.Equal(privacyRow ? 7 : 6, rows.Count);
+        Assert.Equal(privacyRow ? 8 : 7, rows.Count);
         var steps = rows.Zip(rows.Skip(1), (a, b) => a.center.Y - b.center.Y).ToList();
         Assert.All(steps, s => Assert.Equal(steps[0], s, 0.5f));
         var close = g.host.scene.Find(SettingsView.CloseButtonName)!.GetComponent<RectTransform>()!.canvasRect;

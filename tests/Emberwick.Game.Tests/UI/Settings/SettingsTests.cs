@@ -52,8 +52,33 @@ public sealed class SettingsTests : IDisposable
         Tap(HudView.SettingsButtonName);
         var label = host.scene.Find(SettingsView.VersionLabelName)!.GetComponent<Text>()!;
         string version = typeof(UIHandler).Assembly.GetName().Version!.ToString(3);
-        Assert.Equal("版本 " + version + " / Version " + version, label.text);
+        Assert.Equal("版本 " + version, label.text);
         Assert.True(label.sceneObject.activeInHierarchy);
+        Tap(SettingsView.LanguageButtonName);
+        Assert.Equal("Version " + version, label.text);
+    }
+
+    [Fact]
+    public void The_language_row_switches_every_settings_label_in_the_frame_of_the_tap_and_keeps_the_choice()
+    {
+        Tap(HudView.SettingsButtonName);
+        string[] Labels() => [.. host.scene.Find(SettingsView.VibrationSwitchName)!.transform.parent!.sceneObject
+            .GetComponentsInChildren<Text>().Where(t => t.sceneObject.activeInHierarchy).Select(t => t.text)];
+        var chinese = Labels();
+        Assert.Contains("设置", chinese);
+        Assert.Contains("震动:开   ", chinese);
+
+        host.TapControl(SettingsView.LanguageButtonName);
+        host.Frame();
+        var english = Labels();
+        Assert.Equal(("en", "en"), (Strings.language, Prefs.GetString(GameLanguage.PrefKey)));
+        Assert.All(english, t => Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", t));
+        Assert.Contains("Settings", english);
+        Assert.Contains("Vibration: On", english);
+        Assert.Equal(chinese.Length, english.Length);
+
+        Tap(SettingsView.LanguageButtonName);
+        Assert.Equal(chinese, Labels());
     }
 
     [Theory]
