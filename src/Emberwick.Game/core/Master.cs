@@ -252,7 +252,8 @@ public sealed class Master : SceneComponent
     /// <summary>Income per second: every sword on the rack earns its price once a minute.</summary>
     public static double GetMoneyPerSecFromTotalValue() => Shop.TotalItemValue / 60 * swordValue;
 
-    public static string GetItemRarityName(int rarity) => rarity >= 0 && rarity < ItemRarityNames.Length ? ItemRarityNames[rarity] : "";
+    /// <summary>A rarity as the player reads it, in the language in use (the Chinese names are the stored ones).</summary>
+    public static string GetItemRarityName(int rarity) => rarity >= 0 && rarity < ItemRarityNames.Length ? Strings.Get("rarity." + rarity) : "";
 
     // Upgrades.
 
