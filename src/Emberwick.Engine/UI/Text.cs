@@ -109,6 +109,18 @@ public sealed class Text : Graphic
         return _layout;
     }
 
+    /// <summary>
+    /// Lets the text fit its box: the largest size up to its own that fits (wrapping where it may), never under
+    /// <paramref name="floor"/>, so a longer translation shrinks instead of running out.
+    /// </summary>
+    public Text FitToBox(float floor)
+    {
+        fontSizeMax = MathF.Max(fontSize, floor);
+        fontSizeMin = MathF.Min(floor, fontSizeMax);
+        enableAutoSizing = true;
+        return this;
+    }
+
     /// <summary>The font size in use: the chosen one when auto-sizing.</summary>
     public float fontSizeUsed => GetLayout().fontSize;
 

@@ -14,6 +14,8 @@ public sealed class LayoutAudit
     /// <summary>The least space between two live buttons' faces.</summary>
     public const float ButtonGap = 6f;
     public const float MinContrast = 3f;
+    /// <summary>The smallest size a text may be drawn at (canvas units: 12 pixels on a 540-wide view).</summary>
+    public const float MinFontSize = 24f;
 
     private readonly Scene _scene;
     private readonly List<UIDrawItem> _items;
@@ -150,6 +152,8 @@ public sealed class LayoutAudit
             string what = $"'{t.GetParsedText().Trim().Replace("\n", "⏎")}' ({name})";
             bool editing = t.sceneObject.GetComponentInParent<InputField>() is { isFocused: true };
             if (clippedStart && !editing) faults.Add($"text {what} hides its first characters");
+            float drawnSize = t.fontSizeUsed * t.transform.lossyScale.Y / (t.GetComponentInParent<Canvas>()?.transform.lossyScale.Y ?? 1f);
+            if (drawnSize < MinFontSize - 0.01f) faults.Add($"text {what} is drawn at {drawnSize:0.#} units, under the floor of {MinFontSize}");
             var own = CanvasRect(t.rectTransform);
             // The pulse may grow a text past its own rectangle, never past the view.
             bool pulsing = t.GetComponent<PulseText>() is { pulse: true };

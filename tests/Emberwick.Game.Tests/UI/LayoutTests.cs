@@ -42,17 +42,32 @@ public sealed class LayoutTests
         ["hammering"] = GameStageHandler.Phase.Hammering,
     };
 
-    public static TheoryData<string, int> Cases()
+    public static TheoryData<string, int, string> Cases()
     {
-        var data = new TheoryData<string, int>();
-        foreach (var s in Screens)
-            foreach (var h in Heights) data.Add(s, h);
+        var data = new TheoryData<string, int, string>();
+        foreach (var lang in Strings.Languages)
+            foreach (var s in Screens)
+                foreach (var h in Heights) data.Add(s, h, lang);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_screen_is_laid_out_for_the_player(string screen, int height)
+    public void Every_screen_is_laid_out_for_the_player(string screen, int height, string lang)
+    {
+        GameLanguage.runOverride = lang;
+        try
+        {
+            Audit(screen, height, lang);
+        }
+        finally
+        {
+            GameLanguage.runOverride = null;
+            Strings.Use(Strings.Chinese);
+        }
+    }
+
+    private static void Audit(string screen, int height, string lang)
     {
         using var game = new GameFixture();
         game.host.input.viewHeight = height;
@@ -72,7 +87,7 @@ public sealed class LayoutTests
             faults.AddRange(audit.TapsThrough(o!, worldTakesTaps: !game.ui.homeScreenUI.shown));
         }
         faults.AddRange(Extra(game, screen));
-        Assert.True(faults.Count == 0, $"{screen} at 540x{height}:\n" + string.Join("\n", faults.Distinct()));
+        Assert.True(faults.Count == 0, $"{screen} at 540x{height} in {lang}:\n" + string.Join("\n", faults.Distinct()));
     }
 
     /// <summary>Sets <paramref name="screen"/> up; returns the name of its modal layer, if it has one.</summary>

@@ -8,8 +8,8 @@ public sealed class CompositionTable : SceneComponent
 {
     /// <summary>The tallest and the shortest row, in units.</summary>
     public const float MaxRowHeight = 62f;
-    public const float MinRowHeight = 44f;
-    private const float ColumnGap = 40f;
+    public const float MinRowHeight = 34f;
+    private const float ColumnGap = 24f;
 
     public Func<string>? names;
     public Func<string>? percents;
@@ -25,6 +25,10 @@ public sealed class CompositionTable : SceneComponent
     protected override void LateUpdate() => Refresh();
 
     /// <summary>Rebuilds the cells when the texts or the box's height changed.</summary>
+    /// <summary>The name's part of a column; the rest holds the share ("12.5%"), which must stay readable.</summary>
+    private const float NameShare = 0.66f;
+    private const float MinTextSize = 24f;
+
     public void Refresh()
     {
         string n = names?.Invoke() ?? "", p = percents?.Invoke() ?? "";
@@ -50,8 +54,8 @@ public sealed class CompositionTable : SceneComponent
             float x = col * (columnWidth + ColumnGap);
             float y = top - (row + 1) * rowHeight;
             var (name, share) = rows[i];
-            Cell("Name" + i, name, x, y, columnWidth * 0.64f, rowHeight, TextAnchor.MiddleLeft, nameColor, false);
-            Cell("Share" + i, share, x + columnWidth * 0.64f, y, columnWidth * 0.36f, rowHeight, TextAnchor.MiddleRight, percentColor, true);
+            Cell("Name" + i, name, x, y, columnWidth * NameShare, rowHeight, TextAnchor.MiddleLeft, nameColor, false);
+            Cell("Share" + i, share, x + columnWidth * NameShare, y, columnWidth * (1f - NameShare), rowHeight, TextAnchor.MiddleRight, percentColor, true);
         }
     }
 
@@ -63,7 +67,7 @@ public sealed class CompositionTable : SceneComponent
         label.enableWordWrapping = false;
         label.enableAutoSizing = true;
         label.fontSizeMax = height * 0.78f;
-        label.fontSizeMin = 14f;
+        label.fontSizeMin = Math.Min(label.fontSizeMax, MinTextSize);
         _cells.Add(rt.sceneObject);
     }
 

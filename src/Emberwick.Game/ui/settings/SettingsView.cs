@@ -150,6 +150,9 @@ public static class SettingsView
         var rt = UIKit.At(panel.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, RowHeight));
         var (button, text) = UIKit.Button(rt, "", 60f, color, 48f);
         text.color = Color.white;
+        // A longer translation shrinks to its row instead of running under the switch.
+        text.enableWordWrapping = false;
+        text.FitToBox(36f);
         label = text;
         return button;
     }
