@@ -46,8 +46,9 @@ public sealed class SettingsRowsTests
         g.ui.inGamePrivacySettingButton.SetActive(privacyRow);
         g.ui.OpenSettings();
         g.host.RunSeconds(0.5f);
-        var rows = g.host.scene.Find(SettingsView.VibrationSwitchName)!.transform.parent!.sceneObject
-            .GetComponent<SettingsRows>()!.rows.Where(r => r.sceneObject.activeInHierarchy).Select(r => r.canvasRect).ToList();
+        string[] names = [SettingsView.LanguageButtonName, SettingsView.VibrationSwitchName, SettingsView.NotificationsButtonName, "inGamePrivacySettingButton",
+            SettingsView.PrivacyPolicyLinkName, SettingsView.TermsLinkName, SettingsView.SoundSwitchName, SettingsView.VolumeButtonName];
+        var rows = names.Select(n => g.host.scene.Find(n)).Where(o => o is { activeInHierarchy: true }).Select(o => o!.GetComponent<RectTransform>()!.canvasRect).ToList();
         Assert.Equal(privacyRow ? 8 : 7, rows.Count);
         var steps = rows.Zip(rows.Skip(1), (a, b) => a.center.Y - b.center.Y).ToList();
         Assert.All(steps, s => Assert.Equal(steps[0], s, 0.5f));
