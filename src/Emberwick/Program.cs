@@ -15,7 +15,19 @@ namespace Emberwick
 
         public static int Main(string[] args)
         {
-            if (OperatingSystem.IsWindows()) ParentConsole.Join();
+            if (OperatingSystem.IsWindows())
+            {
+                ParentConsole.Join();
+                // The result line names upgrades in Chinese; the console's own code page would show them as "?".
+                try
+                {
+                    Console.OutputEncoding = new System.Text.UTF8Encoding(false);
+                }
+                catch (IOException)
+                {
+                    // No console to set it on: nothing is shown anyway.
+                }
+            }
             return Run(args);
         }
 
