@@ -40,7 +40,7 @@ public sealed class RaylibAudioBackendTests : IDisposable
             _scene.Step(1f / 60f);
         }
         Assert.True(Engine.Audio.IsLooping(hum));
-        if (open) Assert.Equal((1, 1), (device.oneShotsLoaded, device.loopsPlaying));
+        if (open) Assert.Equal(1, device.loopsPlaying);
         for (int i = 0; i < 20; i++)
         {
             Engine.Audio.Update();

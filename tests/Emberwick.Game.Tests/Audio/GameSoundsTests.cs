@@ -59,6 +59,8 @@ public sealed class NoAudioDeviceTests
         public void StartLoop(SoundClip clip, float volume) => plays++;
         public void SetLoopVolume(SoundClip clip, float volume) { }
         public void StopLoop(SoundClip clip) { }
+        public void SetMusic(SoundClip? clip, float volume) => plays++;
+        public void Duck(float seconds) { }
         public void Update() { }
         public void Close() { }
     }

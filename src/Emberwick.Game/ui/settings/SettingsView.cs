@@ -1,7 +1,7 @@
 /// <summary>
 /// The drawn settings panel over a dimmed backdrop: the vibration switch, the notification question, the
 /// privacy entry with its sub-menu (the consent state and a way back), the privacy-policy and terms links,
-/// the sound switch and volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
+/// the sound switch, the music switch and the volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
 /// </summary>
 public static class SettingsView
 {
@@ -15,6 +15,7 @@ public static class SettingsView
     public const string StoredConsentToggleName = "StoredConsentToggle";
     public const string SoundSwitchName = "SoundSwitch";
     public const string VolumeButtonName = "VolumeButton";
+    public const string MusicSwitchName = "MusicSwitch";
     public const string VersionLabelName = "VersionLabel";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
@@ -69,7 +70,11 @@ public static class SettingsView
         sound.onClick.AddPersistentListener(ui.ToggleSound);
         bindings.BindText(soundLabel, () => ui.SoundOnOffText);
         RowSwitch.Build(sound.rectTransform, () => !Sfx.muted, soundLabel);
-        var volume = Row(panel, VolumeButtonName, 6, UIKit.SecondaryButtonColor, out var volumeLabel);
+        var music = Row(panel, MusicSwitchName, 6, UIKit.ButtonColor, out var musicLabel);
+        music.onClick.AddPersistentListener(ui.ToggleMusic);
+        bindings.BindText(musicLabel, () => ui.MusicOnOffText);
+        RowSwitch.Build(music.rectTransform, () => !Sfx.musicOff, musicLabel);
+        var volume = Row(panel, VolumeButtonName, 7, UIKit.SecondaryButtonColor, out var volumeLabel);
         volume.onClick.AddPersistentListener(ui.StepSoundVolume);
         bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
 
@@ -84,7 +89,7 @@ public static class SettingsView
 
         var stack = panel.sceneObject.AddComponent<SettingsRows>();
         stack.panel = panel;
-        stack.rows = [.. new[] { vibration, notify, privacy, policy, terms, sound, volume }.Select(b => b.rectTransform)];
+        stack.rows = [.. new[] { vibration, notify, privacy, policy, terms, sound, music, volume }.Select(b => b.rectTransform)];
         stack.top = -RowY(0);
         stack.step = RowHeight + RowGap;
         stack.bottom = BelowRows;

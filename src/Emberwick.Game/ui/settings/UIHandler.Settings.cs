@@ -78,6 +78,10 @@ public sealed partial class UIHandler
 
     public void ToggleSound() => Sfx.ToggleSound();
 
+    public string MusicOnOffText => Sfx.musicOff ? "音乐:关" : "音乐:开";
+
+    public void ToggleMusic() => Sfx.ToggleMusic();
+
     public void StepSoundVolume() => Sfx.StepVolume();
 
     public void ShowNotificationPopup() => DisplayPopup("你想收到下一个免费礼物通知吗?         ", "Yes", "No", HidePopup, HidePopup);
