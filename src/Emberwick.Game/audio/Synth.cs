@@ -202,7 +202,7 @@ public sealed class Synth
     /// Scales <paramref name="samples"/> to a loudness: a one-shot's loudest 0.4 s (momentary), a loop's loudest
     /// 3 s (short-term), in LUFS, its peak kept at or below <paramref name="maxPeakDb"/>. One-shots get a short fade at the end.
     /// </summary>
-    public static float[] ToLoudness(float[] samples, float lufs, bool loop = false, float maxPeakDb = -1f)
+    public static float[] ToLoudness(float[] samples, float lufs, bool loop = false, float maxPeakDb = -1.2f)
     {
         if (!loop) Levelled(samples, -6f);
         float measured = Loudness.Max(samples, loop ? Loudness.ShortTerm : Loudness.Momentary, loop);

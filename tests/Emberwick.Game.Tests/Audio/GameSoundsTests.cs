@@ -44,7 +44,8 @@ public sealed class GameSoundsTests
     public void Every_start_makes_the_same_sounds()
     {
         foreach (var sound in Enum.GetValues<GameSound>())
-            Assert.Equal(GameSounds.Make(sound).samples, GameSounds.Clip(sound).samples);
+            for (int take = 0; take < GameSounds.Variants(sound); take++)
+                Assert.Equal(GameSounds.Make(sound, take).samples, GameSounds.Takes(sound)[take].samples);
     }
 }
 
