@@ -69,9 +69,56 @@ public sealed class SoundsBench : IBenchMode
         float burstPeak = burst.Max(MathF.Abs);
         Console.WriteLine(string.Format(inv, "every take at once, 3 s through the mixer: peak {0:F1} dBFS", 20 * MathF.Log10(burstPeak)));
 
+        var (prepareUs, alone, beside) = StartUp();
+        Console.WriteLine(string.Format(inv,
+            "start-up: the call that starts the making {0:F0} us on the calling thread; a game's build and first frame {1:F0} ms alone, {2:F0} ms with the sounds and the music made beside it (median of 5)",
+            prepareUs, alone, beside));
+
         Console.WriteLine(string.Format(inv,
             "RESULT sounds={0} takes={1} seconds={2:F2} loudestPeakDb={3:F1} synthMs={4:F0} musicSeconds={5:F1} musicMs={6:F0} oneTrackMs={7:F0} burstPeakDb={8:F1}",
-            Enum.GetValues<GameSound>().Length, clips.Length, total, loudestPeak, synthMs, tracks[0].lengthSeconds, musicMs, oneTrackMs, 20 * MathF.Log10(burstPeak)));
+            Enum.GetValues<GameSound>().Length, clips.Length, total, loudestPeak, synthMs, tracks[0].lengthSeconds, musicMs, oneTrackMs, 20 * MathF.Log10(burstPeak))
+            + string.Format(inv, " prepareUs={0:F0} buildMs={1:F0} buildBesideMakingMs={2:F0}", prepareUs, alone, beside));
         return 0;
+    }
+
+    /// <summary>
+    /// What the making costs the start: the time the starting call keeps its thread, and a headless game's build
+    /// and first frame alone against the same with every sound and both tracks being made on other threads.
+    /// </summary>
+    private static (double prepareUs, double alone, double beside) StartUp()
+    {
+        var sw = Stopwatch.StartNew();
+        GameSounds.Prepare();
+        double prepareUs = sw.Elapsed.TotalMilliseconds * 1000;
+        // Let that first making finish, then measure with fresh ones.
+        GameSounds.Clip(GameSound.Button);
+        Music.Get(MusicTrack.Forge);
+        Music.Get(MusicTrack.Shop);
+
+        double Build()
+        {
+            string dir = Directory.CreateTempSubdirectory("emberwick-bench-").FullName;
+            var watch = Stopwatch.StartNew();
+            using (var host = new GameHost(GameSetup.Build, new GameHostOptions { dataDir = dir, seed = 7 })) host.Frame();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            Directory.Delete(dir, recursive: true);
+            return ms;
+        }
+        Build();
+        var alone = new List<double>();
+        var beside = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            alone.Add(Build());
+            var making = Task.Run(() =>
+            {
+                Parallel.ForEach(Enum.GetValues<GameSound>(), s => GameSounds.Make(s));
+                Parallel.For(0, 2, t => Music.Make((MusicTrack)t));
+            });
+            beside.Add(Build());
+            making.Wait();
+        }
+        static double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
+        return (prepareUs, Median(alone), Median(beside));
     }
 }

@@ -186,7 +186,7 @@ public static class Music
 
         /// <summary>
         /// A decaying sine from sample <paramref name="start"/>, stepped as a turning phasor (no sine per sample).
-        /// The attack is a short ramp; it stops once inaudible or after <paramref name="maxSeconds"/>.
+        /// The attack is a short ramp; it stops 60 dB down (lost under the rest) or after <paramref name="maxSeconds"/>.
         /// </summary>
         public void Tone(int start, float freq, float amp, float decay, float attack = 0.004f, float maxSeconds = 3f)
         {
@@ -203,7 +203,7 @@ public static class Music
             for (int i = 0; i < n; i++)
             {
                 double a = i < rise ? i / (double)rise : (env *= fall);
-                if (a < 1e-4 && i >= rise) break;
+                if (a < 1e-3 && i >= rise) break;
                 buffer[at] += (float)(amp * a * im);
                 double nr = re * c - im * s;
                 im = re * s + im * c;
