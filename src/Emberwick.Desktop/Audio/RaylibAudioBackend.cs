@@ -75,6 +75,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Duck(float seconds) => _mixer.Duck(seconds);
 
+    // The stream's callback pulls the mix on the device's thread; nothing is fed from the frame.
     public void Update() { }
 
     public void Close()

@@ -102,6 +102,7 @@ public sealed class Mixer : IAudioBackend
         }
     }
 
+    // The device's thread pulls the mix as it needs it; the frame has nothing to feed.
     public void Update() { }
 
     public void PlayOneShot(SoundClip clip, float volume, float pitch)
