@@ -67,6 +67,24 @@ public sealed class SoundsBench : IBenchMode
         var burst = new float[SoundClip.SampleRate * 3];
         mixer.Render(burst);
         float burstPeak = burst.Max(MathF.Abs);
+
+        // A busy moment as the device asks for it: the music, two loops and a strike every 0.3 s, in 512-frame blocks.
+        var busy = new Mixer(seed: 2);
+        busy.Open();
+        busy.SetMusic(tracks[0], Sfx.MusicVolume);
+        busy.StartLoop(GameSounds.Make(GameSound.ForgeAmbience), 1f);
+        busy.StartLoop(GameSounds.Make(GameSound.Heating), 1f);
+        var strike = GameSounds.Make(GameSound.HammerHot);
+        var block = new float[512];
+        int blocks = 10 * SoundClip.SampleRate / block.Length;
+        sw.Restart();
+        for (int b = 0; b < blocks; b++)
+        {
+            if (b % 26 == 0) busy.PlayOneShot(strike, 1f, 1f);
+            busy.Render(block);
+        }
+        double mixMsPerSecond = sw.Elapsed.TotalMilliseconds / 10;
+        Console.WriteLine(string.Format(inv, "the mixer: {0:F2} ms of the device's thread per second of a busy mix", mixMsPerSecond));
         Console.WriteLine(string.Format(inv, "every take at once, 3 s through the mixer: peak {0:F1} dBFS", 20 * MathF.Log10(burstPeak)));
 
         var (prepareUs, alone, beside) = StartUp();
@@ -77,7 +95,7 @@ public sealed class SoundsBench : IBenchMode
         Console.WriteLine(string.Format(inv,
             "RESULT sounds={0} takes={1} seconds={2:F2} loudestPeakDb={3:F1} synthMs={4:F0} musicSeconds={5:F1} musicMs={6:F0} oneTrackMs={7:F0} burstPeakDb={8:F1}",
             Enum.GetValues<GameSound>().Length, clips.Length, total, loudestPeak, synthMs, tracks[0].lengthSeconds, musicMs, oneTrackMs, 20 * MathF.Log10(burstPeak))
-            + string.Format(inv, " prepareUs={0:F0} buildMs={1:F0} buildBesideMakingMs={2:F0}", prepareUs, alone, beside));
+            + string.Format(inv, " prepareUs={0:F0} buildMs={1:F0} buildBesideMakingMs={2:F0} mixMsPerSecond={3:F2}", prepareUs, alone, beside, mixMsPerSecond));
         return 0;
     }
 

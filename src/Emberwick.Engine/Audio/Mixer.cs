@@ -267,6 +267,7 @@ public sealed class Limiter
     private readonly float _attack;
     private readonly float _release;
     private int _at;
+    private int _over;
     private float _gain = 1f;
 
     public Limiter(float ceiling, int rate, float lookAhead = 0.002f, float release = 0.15f)
@@ -292,11 +293,16 @@ public sealed class Limiter
             float x = samples[i];
             if (!float.IsFinite(x)) x = 0f;
             float a = MathF.Abs(x);
-            // The window holds the sample leaving now as well as the one coming in.
-            float target = a > _ceiling ? _ceiling / a : 1f;
-            for (int k = 0; k < n; k++)
-                if (_need[k] < target) target = _need[k];
-            _need[_at] = a > _ceiling ? _ceiling / a : 1f;
+            // The window holds the sample leaving now as well as the one coming in; while nothing in it is over
+            // the ceiling (nearly always) there is nothing to look for.
+            float need = a > _ceiling ? _ceiling / a : 1f;
+            float target = need;
+            if (_over > 0)
+                for (int k = 0; k < n; k++)
+                    if (_need[k] < target) target = _need[k];
+            if (_need[_at] < 1f) _over--;
+            if (need < 1f) _over++;
+            _need[_at] = need;
             _gain += (target - _gain) * (target < _gain ? _attack : _release);
             float y = _delay[_at] * _gain;
             _delay[_at] = x;

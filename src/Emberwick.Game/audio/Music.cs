@@ -46,10 +46,12 @@ public static class Music
         });
     }
 
-    /// <summary>The track if it is made; never waits. The first ask starts the making.</summary>
+    /// <summary>
+    /// The track if it is made; never waits and never starts the making: a run with a window prepares it at its
+    /// start, a headless run, which no one hears, spends nothing on it.
+    /// </summary>
     public static bool TryGet(MusicTrack track, out SoundClip clip)
     {
-        Prepare();
         var lazy = Tracks[(int)track];
         clip = lazy.IsValueCreated ? lazy.Value : null!;
         return lazy.IsValueCreated;
