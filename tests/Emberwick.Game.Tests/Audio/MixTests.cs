@@ -100,6 +100,35 @@ public sealed class MixTests
         Assert.True(S(GameSound.CustomerArrive) <= S(GameSound.SwordFinished) - 6f, "the door bell against the reward, short-term");
     }
 
+    public static TheoryData<GameSound> Loops => new(Enum.GetValues<GameSound>().Where(GameSounds.IsLoop));
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_game_loop_let_go_fades_to_silence_within_80_ms_without_a_click(GameSound sound)
+    {
+        var clip = GameSounds.Clip(sound);
+        var s = clip.samples;
+        float own = 0f;
+        for (int i = 1; i < s.Length; i++) own = MathF.Max(own, MathF.Abs(s[i] - s[i - 1]));
+        var mixer = new Mixer(seed: (int)sound);
+        mixer.Open();
+        mixer.StartLoop(clip, 1f);
+        var held = new float[Rate / 3];
+        mixer.Render(held);
+        mixer.StopLoop(clip);
+        var tail = new float[Rate / 5];
+        mixer.Render(tail);
+        var joined = held.TakeLast(Rate / 20).Concat(tail).ToArray();
+        for (int i = 1; i < joined.Length; i++)
+            Assert.True(MathF.Abs(joined[i] - joined[i - 1]) <= own * 1.05f, $"{sound}: a step of {joined[i] - joined[i - 1]} at the stop");
+        int silent = Array.FindLastIndex(tail, x => x != 0f) + 1;
+        Assert.InRange(silent / (float)Rate, 0.03f, 0.08f);
+        // Fading, not cut: the last few milliseconds before silence are far under the loop's level.
+        float level = held.Max(MathF.Abs);
+        Assert.True(tail.Skip(silent - Rate / 200).Take(Rate / 200).Max(MathF.Abs) < 0.15f * level, $"{sound} is cut off, not faded");
+        Assert.Equal(0, mixer.voices);
+    }
+
     [Fact]
     public void Every_effect_and_the_music_at_once_never_clip_after_the_limiter()
     {
