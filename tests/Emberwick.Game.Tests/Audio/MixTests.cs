@@ -91,7 +91,12 @@ public sealed class MixTests
         GameSound[] repeated = [GameSound.RockPiecesFall, GameSound.NuggetLand, GameSound.CoinTick, GameSound.CountTick, GameSound.Button,
             GameSound.VoiceBlip, GameSound.CameraWhoosh, GameSound.SwordOnRack, GameSound.Popup];
         float quietestStrike = strikes.Min(M);
-        foreach (var r in repeated) Assert.True(M(r) <= quietestStrike - 3f, $"{r} at {M(r):F1} LUFS against the strikes' {quietestStrike:F1}");
+        float quietestStrikeS = strikes.Min(S);
+        foreach (var r in repeated)
+        {
+            Assert.True(M(r) <= quietestStrike - 3f, $"{r} at {M(r):F1} LUFS against the strikes' {quietestStrike:F1}, momentary");
+            Assert.True(S(r) <= quietestStrikeS - 3f, $"{r} at {S(r):F1} LUFS against the strikes' {quietestStrikeS:F1}, short-term");
+        }
         // The beds under everything that happens over them.
         foreach (var bed in new[] { GameSound.ForgeAmbience, GameSound.Heating, GameSound.Pour, GameSound.PourSplash })
             Assert.True(M(bed) <= quietestStrike - 4f, $"{bed} at {M(bed):F1} LUFS");
