@@ -1,7 +1,7 @@
 /// <summary>
 /// The drawn settings panel over a dimmed backdrop: the vibration switch, the notification question, the
 /// privacy entry with its sub-menu (the consent state and a way back), the privacy-policy and terms links,
-/// the sound switch and volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
+/// the sound switch, the music switch and the volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
 /// </summary>
 public static class SettingsView
 {
@@ -15,11 +15,12 @@ public static class SettingsView
     public const string StoredConsentToggleName = "StoredConsentToggle";
     public const string SoundSwitchName = "SoundSwitch";
     public const string VolumeButtonName = "VolumeButton";
+    public const string MusicSwitchName = "MusicSwitch";
     public const string VersionLabelName = "VersionLabel";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private const float RowHeight = 140f;
-    private const float RowGap = 30f;
+    private const float RowHeight = 120f;
+    private const float RowGap = 22f;
 
     public const string LanguageButtonName = "LanguageButton";
 
@@ -74,6 +75,10 @@ public static class SettingsView
         sound.onClick.AddPersistentListener(ui.ToggleSound);
         bindings.BindText(soundLabel, () => ui.SoundOnOffText);
         RowSwitch.Build(sound.rectTransform, () => !Sfx.muted, soundLabel);
+        var music = Row(panel, MusicSwitchName, UIKit.ButtonColor, out var musicLabel);
+        music.onClick.AddPersistentListener(ui.ToggleMusic);
+        bindings.BindText(musicLabel, () => ui.MusicOnOffText);
+        RowSwitch.Build(music.rectTransform, () => !Sfx.musicOff, musicLabel);
         var volume = Row(panel, VolumeButtonName, UIKit.SecondaryButtonColor, out var volumeLabel);
         volume.onClick.AddPersistentListener(ui.StepSoundVolume);
         bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
