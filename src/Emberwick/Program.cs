@@ -31,8 +31,12 @@ namespace Emberwick
             return Run(args);
         }
 
+        /// <summary>The log's error count when this run began: a run reports its own errors, not the process's.</summary>
+        private static int _errorsBefore;
+
         public static int Run(string[] args)
         {
+            _errorsBefore = Log.errorCount;
             var cl = CommandLine.Parse(args, out var error);
             if (cl == null)
             {
@@ -286,7 +290,7 @@ namespace Emberwick
             result["ledger"] = StoryCore.LedgerEntries?.Count ?? 0;
             result["sounds"] = Audio.playCount;
             result["simMsPerFrame"] = Number(Math.Round(simMsPerFrame, 4));
-            result["errors"] = Log.errorCount;
+            result["errors"] = Log.errorCount - _errorsBefore;
             result["exit"] = exit;
         }
     }
