@@ -335,6 +335,8 @@ public sealed class Shop : SceneComponent
         Sfx.Play(GameSound.CustomerArrive);
         characterExclaim?.SetActive(true);
         character?.SetTrigger(FigureAnimator.Idle);
+        // A greeting at the counter; the gesture falls back to idling by itself.
+        character?.SetTrigger(FigureAnimator.Wave);
         CharWalking = false;
         CancelWalks();
     }

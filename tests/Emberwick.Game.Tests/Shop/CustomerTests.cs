@@ -68,7 +68,8 @@ public class CustomerTests
         Assert.InRange(frames, steps, steps + 1);
         Assert.Equal(Counter(shop), shop.character.transform.position);
         Assert.True(shop.characterExclaim!.activeSelf);
-        Assert.Equal(FigureAnimator.Idle, shop.character.animator!.state);
+        // Arrived, the customer greets with a wave and then idles.
+        Assert.Equal(FigureAnimator.Wave, shop.character.animator!.state);
 
         // Arrived: the steps are cancelled, nothing moves any more; the figure turns into the counter's
         // facing a few degrees a frame, never at once.
@@ -85,6 +86,8 @@ public class CustomerTests
         Assert.Equal(0f, last, 1);
         Assert.Equal(Counter(shop), shop.character.transform.position);
         Assert.False(global::Shop.CharWalking);
+        g.host.RunSeconds(FigureAnimator.WaveSeconds);
+        Assert.Equal(FigureAnimator.Idle, shop.character.animator!.state);
     }
 
     [Fact]
