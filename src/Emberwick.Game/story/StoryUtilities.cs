@@ -5,7 +5,11 @@ using StoryClasses;
 
 /// <summary>
 /// The story's word tables and generators: characters, quests, requests and every text the player reads
-/// about them. Texts carry the UI's rich-text tags.
+/// about them. Texts carry the UI's rich-text tags. The lists here are the story's source phrases: draws
+/// pick an index into them (so a seed meets the same story in every language), and the records keep the
+/// source phrase (a name, a job, a quest) as their key. What is shown comes from the string table, by list
+/// and index ("story.intro1.3"), in the language in use; stored texts (the ledger, a mission's offer) are
+/// written in the Chinese table, the save's language, and shown through <see cref="ShownLedgerEntry"/>.
 /// </summary>
 public static class StoryUtilities
 {
@@ -174,16 +178,15 @@ public static class StoryUtilities
         return verb + " " + noun1 + " " + noun2;
     }
 
-    public static string GetStringForMood(float mood) => NameForFraction(MoodNames, mood);
+    public static string GetStringForMood(float mood) => NameForFraction("story.mood.", MoodNames.Length, mood);
 
-    public static string GetStringForRelationship(float relationship) => NameForFraction(RelationshipNames, relationship);
+    public static string GetStringForRelationship(float relationship) => NameForFraction("story.relationship.", RelationshipNames.Length, relationship);
 
-    private static string NameForFraction(string[] names, float v)
+    private static string NameForFraction(string key, int n, float v)
     {
-        int n = names.Length;
         float step = 1f / n;
         for (float c = step; c <= 1f; c += step)
-            if (c >= v) return names[(int)MathF.Round((c - step) * n, MidpointRounding.ToEven)];
+            if (c >= v) return Strings.Get(key + (int)MathF.Round((c - step) * n, MidpointRounding.ToEven));
         return "";
     }
 
@@ -251,8 +254,99 @@ public static class StoryUtilities
         return new StoryMission(character, request, quest);
     }
 
-    public static string GetItemRarityName(int rarity) =>
-        rarity >= 0 && rarity < rarityNames.Length ? rarityNames[rarity] : "";
+    public static string GetItemRarityName(int rarity) => RarityWord(null, rarity);
+
+    // Showing the source phrases in a language. A null language is the one in use; the stored texts name
+    // Chinese, the save's language, so that what is kept does not depend on the language played in.
+
+    private static string Phrase(string? lang, string key) => lang == null ? Strings.Get(key) : Strings.In(lang, key) ?? Strings.Get(key);
+
+    private static string Phrase(string? lang, string key, params object?[] args)
+    {
+        string pattern = Phrase(lang, key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, pattern, args);
+        }
+        catch (FormatException)
+        {
+            return lang == null ? Strings.Format(key, args) : pattern;
+        }
+    }
+
+    private static string RarityWord(string? lang, int rarity) =>
+        rarity >= 0 && rarity < rarityNames.Length ? Phrase(lang, "rarity." + rarity) : "";
+
+    private static string MaterialWord(string? lang, string material)
+    {
+        string key = MaterialDatabase.TableKey("material.", material);
+        return material.Length > 0 && Strings.Has(key) ? Phrase(lang, key) : material;
+    }
+
+    /// <summary>A source phrase's index in its list, or -1.</summary>
+    private static int IndexIn(IReadOnlyList<string> list, string phrase)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == phrase) return i;
+        return -1;
+    }
+
+    private static string JobKey(CharacterType type) => "story.job." + type.ToString().ToLowerInvariant() + ".";
+
+    /// <summary>A character's name as shown; a name from no list (an old or edited story file) shows as stored.</summary>
+    public static string ShownName(string name, string? lang = null)
+    {
+        int i = IndexIn(MaleNames, name);
+        if (i >= 0) return Phrase(lang, "story.name.male." + i);
+        i = IndexIn(FemaleNames, name);
+        return i >= 0 ? Phrase(lang, "story.name.female." + i) : name;
+    }
+
+    /// <summary>A job as shown; the stored job is the source phrase.</summary>
+    public static string ShownJob(string job, string? lang = null)
+    {
+        foreach (var (type, jobs) in Jobs)
+        {
+            int i = IndexIn(jobs, job);
+            if (i >= 0) return Phrase(lang, JobKey(type) + i);
+        }
+        return job;
+    }
+
+    public static string ShownLocation(StoryLocation location, string? lang = null) =>
+        Enum.IsDefined(location) ? Phrase(lang, "story.location." + location.ToString().ToLowerInvariant()) : location.ToString();
+
+    /// <summary>
+    /// A stored quest as shown: its verb, object and aim found in the source lists and put through the table;
+    /// a quest made of other words shows as stored, less the death marker.
+    /// </summary>
+    public static string ShownQuest(string quest, string? lang = null)
+    {
+        foreach (var (group, parts) in Motivations)
+        {
+            var verbs = parts["verb"];
+            for (int v = 0; v < verbs.Count; v++)
+            {
+                if (!quest.StartsWith(verbs[v] + " ", StringComparison.Ordinal)) continue;
+                string rest = quest[(verbs[v].Length + 1)..];
+                var objects = parts["noun1"];
+                for (int o = 0; o < objects.Count; o++)
+                {
+                    if (!rest.StartsWith(objects[o] + " ", StringComparison.Ordinal)) continue;
+                    string aim = rest[(objects[o].Length + 1)..];
+                    string? shownAim = null;
+                    int a = IndexIn(parts["noun2"], aim);
+                    if (a >= 0 && !parts["noun2"][a].StartsWith('&')) shownAim = Phrase(lang, $"story.motivation.{group}.noun2.{a}");
+                    else if (parts["noun2"].Any(n => n.StartsWith('&')) && IsJob(aim)) shownAim = ShownJob(aim, lang);
+                    if (shownAim == null) continue;
+                    return Phrase(lang, "story.quest", Phrase(lang, $"story.motivation.{group}.verb.{v}"), Phrase(lang, $"story.motivation.{group}.noun1.{o}"), shownAim);
+                }
+            }
+        }
+        return quest.Replace(DeathMarker, "");
+    }
+
+    private static bool IsJob(string job) => Jobs.Values.Any(j => j.Contains(job));
 
     private static string Hex(Color c)
     {
@@ -260,22 +354,30 @@ public static class StoryUtilities
         return Ch(c.r).ToString("X2") + Ch(c.g).ToString("X2") + Ch(c.b).ToString("X2");
     }
 
-    private static string StyleWord(string upgradeName, int index)
+    private static string StyleWord(string upgradeName, int index, string? lang)
     {
         var up = upgradeByName(upgradeName);
         if (up == null || index < 0 || index >= up.unlocks.Length) return "";
-        return up.unlocks[index].Split(' ')[0];
+        string style = up.unlocks[index].Split(' ')[0];
+        string key = MaterialDatabase.TableKey("style.", style);
+        return Strings.Has(key) ? Phrase(lang, key) : style;
     }
 
-    public static string GetRequestString(MissionRequest request)
+    private static string Minutes(float minutes) => minutes.ToString(CultureInfo.CurrentCulture);
+
+    public static string GetRequestString(MissionRequest request) => RequestString(request, null);
+
+    private static string RequestString(MissionRequest request, string? lang)
     {
-        string s = "";
-        if (request.requestType != MissionRequest.Type.None) s += GetRequestString(request, request.requestType);
-        if (request.requestTypeTwo != MissionRequest.Type.None) s += " and " + GetRequestString(request, request.requestTypeTwo);
-        return s;
+        bool one = request.requestType != MissionRequest.Type.None, two = request.requestTypeTwo != MissionRequest.Type.None;
+        if (one && two) return Phrase(lang, "story.request.both", RequestString(request, request.requestType, lang), RequestString(request, request.requestTypeTwo, lang));
+        if (one) return RequestString(request, request.requestType, lang);
+        return two ? Phrase(lang, "story.request.both", "", RequestString(request, request.requestTypeTwo, lang)) : "";
     }
 
-    public static string GetRequestString(MissionRequest request, MissionRequest.Type type)
+    public static string GetRequestString(MissionRequest request, MissionRequest.Type type) => RequestString(request, type, null);
+
+    private static string RequestString(MissionRequest request, MissionRequest.Type type, string? lang)
     {
         switch (type)
         {
@@ -284,111 +386,151 @@ public static class StoryUtilities
                     // The interface's rarity colours, which read on the story's parchment; the own table only without an interface.
                     var colors = UIHandler.instance?.rarityColors ?? rarityColors;
                     Color c = request.targetRarity >= 0 && request.targetRarity < colors.Length ? colors[request.targetRarity] : Color.white;
-                    return "of at least <b><color=#" + Hex(c) + ">" + GetItemRarityName(request.targetRarity) + "</color></b> quality";
+                    return Phrase(lang, "story.request.rarity", Hex(c), RarityWord(lang, request.targetRarity));
                 }
             case MissionRequest.Type.Material:
                 {
                     var m = materialByName(request.materialName);
-                    if (m != null)
-                        return "that contains <b><color=#" + Hex(m.color) + "><material=\"Oswald-Bold Outline\">" + request.materialName + "</material></color></b>";
-                    return "that contains <b><color=\"blue\">" + request.materialName + "</color></b>";
+                    string name = MaterialWord(lang, request.materialName);
+                    return m != null ? Phrase(lang, "story.request.material", Hex(m.color), name) : Phrase(lang, "story.request.materialUnknown", name);
                 }
             case MissionRequest.Type.Time:
-                return "within <b><color=\"blue\">" + request.timeToComplete.ToString(CultureInfo.CurrentCulture) + " minutes</color></b><sprite=3>";
+                return Phrase(lang, "story.request.time", Minutes(request.timeToComplete));
             case MissionRequest.Type.Blade:
-                return "with a <b><color=\"blue\">" + StyleWord("Blade Styles", request.bladeStyle) + " style blade</color></b>";
+                return Phrase(lang, "story.request.blade", StyleWord("Blade Styles", request.bladeStyle, lang));
             case MissionRequest.Type.Hilt:
-                return "that has a <b><color=\"blue\">" + StyleWord("Hilt Styles", request.hiltStyle) + " style hilt</color></b>";
+                return Phrase(lang, "story.request.hilt", StyleWord("Hilt Styles", request.hiltStyle, lang));
             default:
                 return "";
         }
     }
 
-    public static string GetShortRequestString(MissionRequest request, MissionRequest.Type type) => type switch
+    public static string GetShortRequestString(MissionRequest request, MissionRequest.Type type) => ShortRequest(request, type, null);
+
+    private static string ShortRequest(MissionRequest request, MissionRequest.Type type, string? lang) => type switch
     {
-        MissionRequest.Type.Rarity => GetItemRarityName(request.targetRarity),
-        MissionRequest.Type.Material => request.materialName,
-        MissionRequest.Type.Time => request.timeToComplete.ToString(CultureInfo.CurrentCulture) + " minutes",
-        MissionRequest.Type.Blade => StyleWord("Blade Styles", request.bladeStyle) + " style blade",
-        MissionRequest.Type.Hilt => StyleWord("Hilt Styles", request.hiltStyle) + " style hilt",
+        MissionRequest.Type.Rarity => RarityWord(lang, request.targetRarity),
+        MissionRequest.Type.Material => MaterialWord(lang, request.materialName),
+        MissionRequest.Type.Time => Phrase(lang, "story.short.time", Minutes(request.timeToComplete)),
+        MissionRequest.Type.Blade => Phrase(lang, "story.short.blade", StyleWord("Blade Styles", request.bladeStyle, lang)),
+        MissionRequest.Type.Hilt => Phrase(lang, "story.short.hilt", StyleWord("Hilt Styles", request.hiltStyle, lang)),
         _ => "",
     };
 
-    public static string GetShortSwordDescription(StoryMission mission, MissionRequest.Type type, ForgedItem sword)
+    public static string GetShortSwordDescription(StoryMission mission, MissionRequest.Type type, ForgedItem sword) =>
+        ShortSword(mission, type, sword, null);
+
+    private static string ShortSword(StoryMission mission, MissionRequest.Type type, ForgedItem sword, string? lang)
     {
         switch (type)
         {
             case MissionRequest.Type.Rarity:
-                return GetItemRarityName(sword.GetRarity());
+                return RarityWord(lang, sword.GetRarity());
             case MissionRequest.Type.Material:
                 {
                     int n = sword.GetNumberOfMaterial(mission.request.materialName);
-                    if (n > 0) return n.ToString("n0", CultureInfo.CurrentCulture) + " " + mission.request.materialName;
+                    if (n > 0) return Phrase(lang, "story.sold.material", n.ToString("n0", CultureInfo.CurrentCulture), MaterialWord(lang, mission.request.materialName));
                     var names = sword.GetMaterialNames();
-                    return names.Count > 0 ? names[0] : "";
+                    return names.Count > 0 ? MaterialWord(lang, names[0]) : "";
                 }
             case MissionRequest.Type.Time:
-                return (mission.request.timeToComplete * mission.swordScore).ToString("n0", CultureInfo.CurrentCulture) + " minutes to spare";
+                return Phrase(lang, "story.sold.time", (mission.request.timeToComplete * mission.swordScore).ToString("n0", CultureInfo.CurrentCulture));
             case MissionRequest.Type.Blade:
-                return StyleWord("Blade Styles", sword.blade) + " style blade";
+                return Phrase(lang, "story.short.blade", StyleWord("Blade Styles", sword.blade, lang));
             case MissionRequest.Type.Hilt:
-                return StyleWord("Hilt Styles", sword.hilt) + " style hilt";
+                return Phrase(lang, "story.short.hilt", StyleWord("Hilt Styles", sword.hilt, lang));
             default:
                 return "";
         }
     }
 
-    public static string GetDialogueForMission(StoryMission mission)
+    /// <summary>The offer, composed with fresh phrases in the language in use.</summary>
+    public static string GetDialogueForMission(StoryMission mission) => ComposeDialogue(mission)(null);
+
+    /// <summary>
+    /// Draws the offer's phrases (in the order the story always drew them) and gives the text they make in a
+    /// language (null: the one in use), so a shown offer can be written again after a change of language.
+    /// Composing marks a deadly quest.
+    /// </summary>
+    public static Func<string?, string> ComposeDialogue(StoryMission mission)
     {
-        string request1 = Draw(Request1);
-        string intro1 = Draw(IntroText1);
-        string intro2 = Draw(IntroText2);
-        string jobIntro = Draw(JobIntro);
-        string request2 = Draw(Request2);
-        string intro3 = Draw(IntroText3);
-        string intro4 = Draw(IntroText4);
-        var sb = new StringBuilder();
-        sb.Append(intro1).Append(' ');
-        sb.Append(intro2).Append(" <b>").Append(mission.mainCharacter.name).Append("</b>, ");
-        sb.Append(jobIntro).Append(" <b>").Append(mission.mainCharacter.job).Append("</b>. ");
-        sb.Append(request1).Append(' ').Append(request2).Append(' ');
-        sb.Append(GetRequestString(mission.request)).Append(", ");
-        sb.Append(intro3).Append(' ').Append(mission.quest).Append(' ');
-        sb.Append(intro4).Append(' ').Append(mission.mainCharacter.residence.ToString());
-        string lower = request1.ToLowerInvariant();
-        sb.Append(lower.Contains("do you") || lower.Contains("could i") ? "?" : ".");
-        string text = sb.ToString();
-        if (text.Contains(DeathMarker))
-        {
-            text = text.Replace(DeathMarker, "");
-            mission.deadly = true;
-        }
-        return text;
+        int request1 = Random.Range(0, Request1.Length);
+        int intro1 = Random.Range(0, IntroText1.Length);
+        int intro2 = Random.Range(0, IntroText2.Length);
+        int jobIntro = Random.Range(0, JobIntro.Length);
+        int request2 = Random.Range(0, Request2.Length);
+        int intro3 = Random.Range(0, IntroText3.Length);
+        int intro4 = Random.Range(0, IntroText4.Length);
+        string lower = Request1[request1].ToLowerInvariant();
+        bool question = lower.Contains("do you") || lower.Contains("could i");
+        if (mission.quest.Contains(DeathMarker)) mission.deadly = true;
+        var c = mission.mainCharacter;
+        return lang => Phrase(lang, "story.dialogue",
+            Phrase(lang, "story.intro1." + intro1),
+            Phrase(lang, "story.intro2." + intro2), ShownName(c.name, lang),
+            Phrase(lang, "story.jobIntro." + jobIntro), ShownJob(c.job, lang),
+            Phrase(lang, "story.request1." + request1), Phrase(lang, "story.request2." + request2), RequestString(mission.request, lang),
+            Phrase(lang, "story.intro3." + intro3), ShownQuest(mission.quest, lang),
+            Phrase(lang, "story.intro4." + intro4), ShownLocation(c.residence, lang),
+            Phrase(lang, question ? "story.dialogue.question" : "story.dialogue.statement"));
     }
 
-    public static string GetOutroText(StoryMission mission)
+    public static string GetOutroText(StoryMission mission) => ComposeOutro(mission)(null);
+
+    /// <summary>Draws the outcome's phrases and gives the text they make in a language (null: the one in use).</summary>
+    public static Func<string?, string> ComposeOutro(StoryMission mission)
     {
-        string intro = Draw(OutcomeIntro1);
-        string phrase = Draw(Outcomes[mission.outcome]);
-        return intro + " " + phrase + " " + (mission.killedEnemy ? killText : noKillText) + ".";
+        int intro = Random.Range(0, OutcomeIntro1.Length);
+        var outcome = Outcomes.ContainsKey(mission.outcome) ? mission.outcome : OutcomeResult.Survive;
+        int phrase = Random.Range(0, Outcomes[outcome].Count);
+        bool killed = mission.killedEnemy;
+        return lang => Phrase(lang, "story.outro", Phrase(lang, "story.outcomeIntro." + intro),
+            Phrase(lang, "story.outcome." + outcome.ToString().ToLowerInvariant() + "." + phrase), Phrase(lang, killed ? "story.kill" : "story.noKill"));
     }
+
+    // The ledger: entries are kept as written in Chinese, the save's language, and shown in the language in use.
 
     public static string GetLedgerEntryNoOutcome(StoryMission mission, ForgedItem sword)
     {
+        const string lang = Strings.Chinese;
         var r = mission.request;
-        var sb = new StringBuilder();
-        sb.Append(GameClock.Now.ToString("d", CultureInfo.CurrentCulture)).Append('\n');
-        sb.Append(mission.mainCharacter.name).Append(" the ").Append(mission.mainCharacter.job);
-        sb.Append("\nOrder: ").Append(GetShortRequestString(r, r.requestType));
-        if (r.requestTypeTwo != MissionRequest.Type.None) sb.Append(" and ").Append(GetShortRequestString(r, r.requestTypeTwo));
-        sb.Append("\nItem Sold: ").Append(GetShortSwordDescription(mission, r.requestType, sword));
-        if (r.requestTypeTwo != MissionRequest.Type.None) sb.Append(" and ").Append(GetShortSwordDescription(mission, r.requestTypeTwo, sword));
-        return sb.ToString();
+        bool two = r.requestTypeTwo != MissionRequest.Type.None;
+        string order = ShortRequest(r, r.requestType, lang), sold = ShortSword(mission, r.requestType, sword, lang);
+        if (two)
+        {
+            order = Phrase(lang, "story.ledger.both", order, ShortRequest(r, r.requestTypeTwo, lang));
+            sold = Phrase(lang, "story.ledger.both", sold, ShortSword(mission, r.requestTypeTwo, sword, lang));
+        }
+        return GameClock.Now.ToString("d", CultureInfo.CurrentCulture) + "\n"
+            + Phrase(lang, "story.ledger.who", ShownName(mission.mainCharacter.name, lang), ShownJob(mission.mainCharacter.job, lang)) + "\n"
+            + Phrase(lang, "story.ledger.order", order) + "\n"
+            + Phrase(lang, "story.ledger.sold", sold);
     }
 
     public static string GetLedgerEntryOutcome(StoryMission mission) =>
-        "Outcome: " + mission.outcome.ToString() + (mission.killedEnemy ? ", Enemy Defeated" : "");
+        Phrase(Strings.Chinese, mission.killedEnemy ? "story.ledger.outcomeDefeated" : "story.ledger.outcome", ResultWord(Strings.Chinese, mission.outcome));
+
+    private static string ResultWord(string? lang, OutcomeResult result) =>
+        Enum.IsDefined(result) ? Phrase(lang, "story.result." + result.ToString().ToLowerInvariant()) : result.ToString();
 
     public static string GetLedgerEntryForMission(StoryMission mission, ForgedItem sword) =>
-        GetLedgerEntryNoOutcome(mission, sword) + "\nOutcome: " + mission.outcome.ToString() + (mission.killedEnemy ? ", Enemy Defeated" : "");
+        GetLedgerEntryNoOutcome(mission, sword) + "\n" + GetLedgerEntryOutcome(mission);
+
+    /// <summary>
+    /// A kept ledger entry in the language in use. Entries are written in Chinese (and were before there was a
+    /// choice), whose rarity words are found again and put in the language in use; the rest of an entry reads
+    /// the same in both languages.
+    /// </summary>
+    public static string ShownLedgerEntry(string entry)
+    {
+        if (Strings.language == Strings.Chinese) return entry;
+        // Longest first: one rarity word may end another.
+        foreach (int r in Enumerable.Range(0, rarityNames.Length).OrderByDescending(r => (Strings.In(Strings.Chinese, "rarity." + r) ?? "").Length))
+        {
+            string zh = Strings.In(Strings.Chinese, "rarity." + r) ?? rarityNames[r];
+            if (zh.Trim().Length == 0) continue;
+            entry = entry.Replace(zh, Strings.Get("rarity." + r), StringComparison.Ordinal);
+        }
+        return entry;
+    }
 }
