@@ -51,6 +51,7 @@ public sealed class ConsentLanguageTests : IDisposable
         var warning = LanguageChecks.Texts(menu());
         Assert.All(warning, t => Assert.DoesNotMatch(LanguageChecks.Cjk(), t));
         Assert.Contains("Continue", warning);
+        LanguageChecks.AssertFits(g.host);
         // The state behind the switch stays the stored wording: switching it in English still gives consent.
         g.host.TapControl(ConsentView.WarningToggleName);
         g.host.Frame();
@@ -82,14 +83,17 @@ public sealed class ConsentLanguageTests : IDisposable
         g.master.BoostVideo(Master.BoostType.HammerPower);
         g.host.Frame();
         var card = () => Find(g, AdServiceView.VideoCardName);
-        var playing = LanguageChecks.AssertRelabels(g.host, card);
+        // The opaque card covers the whole view, the station meter under it included, which the layout audit
+        // counts against any text over the meter in either language: that one fault is left out here.
+        const string meter = "lies on the station meter";
+        var playing = LanguageChecks.AssertRelabels(g.host, card, meter);
         Assert.Contains("Rewarded Video", playing);
         Assert.Contains("Learn More", playing);
         Assert.Contains(playing, t => t.StartsWith("Reward in ", StringComparison.Ordinal) && t.EndsWith(" s", StringComparison.Ordinal));
 
         Assert.True(g.host.RunUntil(() => Videos.sdk.rewardedCompleted, Videos.sdk.rewardedVideoSeconds + 1f));
         g.host.Frame();
-        var earned = LanguageChecks.AssertRelabels(g.host, card);
+        var earned = LanguageChecks.AssertRelabels(g.host, card, meter);
         Assert.Contains("Reward earned!", earned);
         Assert.Contains("Close", earned);
     }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Emberwick.Game.Tests.UI;
 
 namespace Emberwick.Game.Tests.UI.Panels;
 
@@ -22,11 +23,19 @@ public static partial class LanguageChecks
         host.Frame();
     }
 
+    /// <summary>The layout audit over the whole view: every text in its box and on the view, no control over another.</summary>
+    public static void AssertFits(GameHost host, string? except = null)
+    {
+        var faults = new LayoutAudit(host.scene).faults.Where(f => except == null || !f.Contains(except, StringComparison.Ordinal)).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>
     /// Takes the screen's Chinese texts, switches to English and asserts that no text is left with a Chinese
-    /// character, then back, asserting the Chinese texts are as they were. Gives the English texts.
+    /// character and that the screen's layout holds (but for faults holding <paramref name="except"/>), then back,
+    /// asserting the Chinese texts are as they were. Gives the English texts.
     /// </summary>
-    public static string[] AssertRelabels(GameHost host, Func<SceneObject> root)
+    public static string[] AssertRelabels(GameHost host, Func<SceneObject> root, string? except = null)
     {
         Assert.Equal(Strings.Chinese, Strings.language);
         var chinese = Texts(root());
@@ -37,6 +46,8 @@ public static partial class LanguageChecks
             var english = Texts(root());
             Assert.All(english, t => Assert.False(Cjk().IsMatch(t), $"still Chinese in English: \"{t}\""));
             Assert.True(chinese.Length == english.Length, string.Join(" | ", chinese) + "  <>  " + string.Join(" | ", english));
+            // The longer English must still fit: every text inside its box and the view, no control over another.
+            AssertFits(host, except);
             Switch(host, Strings.Chinese);
             Assert.Equal(chinese, Texts(root()));
             return english;
