@@ -42,7 +42,8 @@ public sealed class LanguageSaveTests : IDisposable
             // A mission sold once (its ledger entry) and a new one waiting, asking for a rarity.
             StoryCore.CurrentMission = new StoryMission(
                 new StoryCharacter("Amelia", false, StoryUtilities.CharacterType.Hero, "Knight", StoryUtilities.StoryLocation.East, 0.5f, new(), 7),
-                new MissionRequest(MissionRequest.Type.Rarity, MissionRequest.Type.None, 1, "", 8f, 0, 0), "death@slay a dragon for fame") { active = true };
+                new MissionRequest(MissionRequest.Type.Rarity, MissionRequest.Type.None, 1, "", 8f, 0, 0), "death@slay a dragon for fame")
+            { active = true };
             StoryCore.SellSword(new ForgedItem("Sold", [MaterialDatabase.instance!.GetMaterialByName("Gold")], -1, 0, 0), false);
             Random.InitState(3);
             StoryCore.SetUpMission();
