@@ -8,8 +8,9 @@ using StoryClasses;
 /// about them. Texts carry the UI's rich-text tags. The lists here are the story's source phrases: draws
 /// pick an index into them (so a seed meets the same story in every language), and the records keep the
 /// source phrase (a name, a job, a quest) as their key. What is shown comes from the string table, by list
-/// and index ("story.intro1.3"), in the language in use; stored texts (the ledger, a mission's offer) are
-/// written in the Chinese table, the save's language, and shown through <see cref="ShownLedgerEntry"/>.
+/// and index ("story.intro1.3"), in the language in use; the texts the story file keeps whole (the ledger,
+/// a mission's offer) are written in the <see cref="Source"/> language and the ledger is shown through
+/// <see cref="ShownLedgerEntry"/>.
 /// </summary>
 public static class StoryUtilities
 {
@@ -256,10 +257,86 @@ public static class StoryUtilities
 
     public static string GetItemRarityName(int rarity) => RarityWord(null, rarity);
 
-    // Showing the source phrases in a language. A null language is the one in use; the stored texts name
-    // Chinese, the save's language, so that what is kept does not depend on the language played in.
+    // Showing the source phrases in a language. A null language is the one in use; the kept texts are written
+    // in the source language, so that what is kept depends neither on the language played in nor on a translation.
 
-    private static string Phrase(string? lang, string key) => lang == null ? Strings.Get(key) : Strings.In(lang, key) ?? Strings.Get(key);
+    /// <summary>
+    /// The language the story's kept texts are written in: its own source phrases (the lists and templates in
+    /// this file, the catalogue's names, the stored rarity words), which no translation changes, so a kept text
+    /// can always be read back into its pieces and shown in the language in use.
+    /// </summary>
+    public const string Source = "source";
+
+    /// <summary>How the story joins its phrases, in the source language (the tables start from these).</summary>
+    private static readonly Dictionary<string, string> SourceTemplates = new()
+    {
+        ["story.dialogue"] = "{0} {1} <b>{2}</b>, {3} <b>{4}</b>. {5} {6} {7}, {8} {9} {10} {11}{12}",
+        ["story.dialogue.question"] = "?",
+        ["story.dialogue.statement"] = ".",
+        ["story.quest"] = "{0} {1} {2}",
+        ["story.outro"] = "{0} {1} {2}.",
+        ["story.request.both"] = "{0} and {1}",
+        ["story.request.rarity"] = "of at least <b><color=#{0}>{1}</color></b> quality",
+        ["story.request.material"] = "that contains <b><color=#{0}><material=\"Oswald-Bold Outline\">{1}</material></color></b>",
+        ["story.request.materialUnknown"] = "that contains <b><color=\"blue\">{0}</color></b>",
+        ["story.request.time"] = "within <b><color=\"blue\">{0} minutes</color></b><sprite=3>",
+        ["story.request.blade"] = "with a <b><color=\"blue\">{0} style blade</color></b>",
+        ["story.request.hilt"] = "that has a <b><color=\"blue\">{0} style hilt</color></b>",
+        ["story.short.time"] = "{0} minutes",
+        ["story.short.blade"] = "{0} style blade",
+        ["story.short.hilt"] = "{0} style hilt",
+        ["story.sold.material"] = "{0} {1}",
+        ["story.sold.time"] = "{0} minutes to spare",
+        ["story.ledger.who"] = "{0} the {1}",
+        ["story.ledger.order"] = "Order: {0}",
+        ["story.ledger.sold"] = "Item Sold: {0}",
+        ["story.ledger.outcome"] = "Outcome: {0}",
+        ["story.ledger.outcomeDefeated"] = "Outcome: {0}, Enemy Defeated",
+        ["story.ledger.both"] = "{0} and {1}",
+    };
+
+    private static Dictionary<string, string>? _sourceTable;
+
+    /// <summary>Every story key in the source language: the templates, the lists by index, the places, results and rarity words.</summary>
+    private static Dictionary<string, string> SourceTable => _sourceTable ??= BuildSourceTable();
+
+    private static Dictionary<string, string> BuildSourceTable()
+    {
+        var t = new Dictionary<string, string>(SourceTemplates, StringComparer.Ordinal);
+        void List(string key, IReadOnlyList<string> phrases)
+        {
+            for (int i = 0; i < phrases.Count; i++) t[key + "." + i] = phrases[i].Replace(DeathMarker, "");
+        }
+        List("story.intro1", IntroText1);
+        List("story.intro2", IntroText2);
+        List("story.jobIntro", JobIntro);
+        List("story.request1", Request1);
+        List("story.request2", Request2);
+        List("story.intro3", IntroText3);
+        List("story.intro4", IntroText4);
+        List("story.outcomeIntro", OutcomeIntro1);
+        List("story.mood", MoodNames);
+        List("story.relationship", RelationshipNames);
+        List("story.name.male", MaleNames);
+        List("story.name.female", FemaleNames);
+        foreach (var (type, jobs) in Jobs) List(JobKey(type)[..^1], jobs);
+        foreach (var (result, phrases) in Outcomes) List("story.outcome." + result.ToString().ToLowerInvariant(), phrases);
+        foreach (var (group, parts) in Motivations)
+            foreach (var (part, phrases) in parts) List($"story.motivation.{group}.{part}", phrases);
+        foreach (var location in Enum.GetValues<StoryLocation>()) t["story.location." + location.ToString().ToLowerInvariant()] = location.ToString();
+        foreach (var result in Enum.GetValues<OutcomeResult>()) t["story.result." + result.ToString().ToLowerInvariant()] = result.ToString();
+        t["story.kill"] = killText;
+        t["story.noKill"] = noKillText;
+        for (int r = 0; r < rarityNames.Length; r++) t["rarity." + r] = rarityNames[r];
+        return t;
+    }
+
+    private static string Phrase(string? lang, string key) => lang switch
+    {
+        null => Strings.Get(key),
+        Source => SourceTable.GetValueOrDefault(key) ?? Strings.In(Strings.Chinese, key) ?? key,
+        _ => Strings.In(lang, key) ?? Strings.Get(key),
+    };
 
     private static string Phrase(string? lang, string key, params object?[] args)
     {
@@ -279,6 +356,7 @@ public static class StoryUtilities
 
     private static string MaterialWord(string? lang, string material)
     {
+        if (lang == Source) return material;
         string key = MaterialDatabase.TableKey("material.", material);
         return material.Length > 0 && Strings.Has(key) ? Phrase(lang, key) : material;
     }
@@ -359,6 +437,7 @@ public static class StoryUtilities
         var up = upgradeByName(upgradeName);
         if (up == null || index < 0 || index >= up.unlocks.Length) return "";
         string style = up.unlocks[index].Split(' ')[0];
+        if (lang == Source) return style;
         string key = MaterialDatabase.TableKey("style.", style);
         return Strings.Has(key) ? Phrase(lang, key) : style;
     }
@@ -488,11 +567,11 @@ public static class StoryUtilities
             Phrase(lang, "story.outcome." + outcome.ToString().ToLowerInvariant() + "." + phrase), Phrase(lang, killed ? "story.kill" : "story.noKill"));
     }
 
-    // The ledger: entries are kept as written in Chinese, the save's language, and shown in the language in use.
+    // The ledger: entries are kept in the source language and shown, piece by piece, in the language in use.
 
     public static string GetLedgerEntryNoOutcome(StoryMission mission, ForgedItem sword)
     {
-        const string lang = Strings.Chinese;
+        const string lang = Source;
         var r = mission.request;
         bool two = r.requestTypeTwo != MissionRequest.Type.None;
         string order = ShortRequest(r, r.requestType, lang), sold = ShortSword(mission, r.requestType, sword, lang);
@@ -508,7 +587,7 @@ public static class StoryUtilities
     }
 
     public static string GetLedgerEntryOutcome(StoryMission mission) =>
-        Phrase(Strings.Chinese, mission.killedEnemy ? "story.ledger.outcomeDefeated" : "story.ledger.outcome", ResultWord(Strings.Chinese, mission.outcome));
+        Phrase(Source, mission.killedEnemy ? "story.ledger.outcomeDefeated" : "story.ledger.outcome", ResultWord(Source, mission.outcome));
 
     private static string ResultWord(string? lang, OutcomeResult result) =>
         Enum.IsDefined(result) ? Phrase(lang, "story.result." + result.ToString().ToLowerInvariant()) : result.ToString();
@@ -517,20 +596,89 @@ public static class StoryUtilities
         GetLedgerEntryNoOutcome(mission, sword) + "\n" + GetLedgerEntryOutcome(mission);
 
     /// <summary>
-    /// A kept ledger entry in the language in use. Entries are written in Chinese (and were before there was a
-    /// choice), whose rarity words are found again and put in the language in use; the rest of an entry reads
-    /// the same in both languages.
+    /// A kept ledger entry in the language in use: each line is read back into its pieces by the source templates
+    /// (who, order, item sold, outcome) and written again with the table's, its names, rarity words, materials,
+    /// styles and results put through the table. Entries kept before there was a choice are in the same source
+    /// form; a line of other words (the date, a text from elsewhere) shows as kept.
     /// </summary>
     public static string ShownLedgerEntry(string entry)
     {
-        if (Strings.language == Strings.Chinese) return entry;
-        // Longest first: one rarity word may end another.
-        foreach (int r in Enumerable.Range(0, rarityNames.Length).OrderByDescending(r => (Strings.In(Strings.Chinese, "rarity." + r) ?? "").Length))
+        var lines = entry.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = ShownLedgerLine(lines[i]);
+        return string.Join("\n", lines);
+    }
+
+    private static readonly string[] LedgerLines = ["story.ledger.who", "story.ledger.order", "story.ledger.sold", "story.ledger.outcomeDefeated", "story.ledger.outcome"];
+
+    private static string ShownLedgerLine(string line)
+    {
+        foreach (string key in LedgerLines)
         {
-            string zh = Strings.In(Strings.Chinese, "rarity." + r) ?? rarityNames[r];
-            if (zh.Trim().Length == 0) continue;
-            entry = entry.Replace(zh, Strings.Get("rarity." + r), StringComparison.Ordinal);
+            if (!TryRead(key, line, out var args)) continue;
+            object?[] shown = key switch
+            {
+                "story.ledger.who" => [ShownName(args[0]), ShownJob(args[1])],
+                "story.ledger.order" or "story.ledger.sold" => [ShownPieces(args[0])],
+                _ => [Enum.GetValues<OutcomeResult>().Where(r => r.ToString() == args[0]).Select(r => ResultWord(null, r)).FirstOrDefault() ?? args[0]],
+            };
+            return Phrase(null, key, shown);
         }
-        return entry;
+        return line;
+    }
+
+    /// <summary>One or two ordered or sold qualities ("X and Y") in the language in use.</summary>
+    private static string ShownPieces(string pieces)
+    {
+        if (TryRead("story.ledger.both", pieces, out var both)) return Phrase(null, "story.ledger.both", ShownPiece(both[0]), ShownPiece(both[1]));
+        return ShownPiece(pieces);
+    }
+
+    private static string ShownPiece(string piece)
+    {
+        int rarity = Array.IndexOf(rarityNames, piece);
+        if (rarity >= 0) return RarityWord(null, rarity);
+        if (MaterialDatabase.instance?.DatabaseContainsStringKey(piece) ?? false) return MaterialDatabase.DisplayName(piece);
+        foreach (string key in new[] { "story.sold.time", "story.short.time" })
+            if (TryRead(key, piece, out var a)) return Phrase(null, key, a[0]);
+        foreach (string key in new[] { "story.short.blade", "story.short.hilt" })
+            if (TryRead(key, piece, out var a)) return Phrase(null, key, MaterialDatabase.StyleDisplayName(a[0]));
+        if (TryRead("story.sold.material", piece, out var n) && (MaterialDatabase.instance?.DatabaseContainsStringKey(n[1]) ?? false))
+            return Phrase(null, "story.sold.material", n[0], MaterialDatabase.DisplayName(n[1]));
+        return piece;
+    }
+
+    private static readonly Dictionary<string, (System.Text.RegularExpressions.Regex regex, int[] holes)> Readers = new();
+
+    /// <summary>Reads <paramref name="text"/> back into the values of the source template under <paramref name="key"/>.</summary>
+    private static bool TryRead(string key, string text, out string[] args)
+    {
+        args = [];
+        if (!SourceTemplates.TryGetValue(key, out var template)) return false;
+        (System.Text.RegularExpressions.Regex regex, int[] holes) reader;
+        lock (Readers)
+        {
+            if (!Readers.TryGetValue(key, out reader))
+            {
+                var holes = new List<int>();
+                var pattern = new StringBuilder("^");
+                var parts = System.Text.RegularExpressions.Regex.Split(template, @"\{(\d+)\}");
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    if (i % 2 == 0) pattern.Append(System.Text.RegularExpressions.Regex.Escape(parts[i]));
+                    else
+                    {
+                        holes.Add(int.Parse(parts[i], CultureInfo.InvariantCulture));
+                        pattern.Append(i == parts.Length - 2 ? "(.*)" : "(.*?)");
+                    }
+                }
+                reader = (new System.Text.RegularExpressions.Regex(pattern.Append('$').ToString(), System.Text.RegularExpressions.RegexOptions.Singleline), [.. holes]);
+                Readers[key] = reader;
+            }
+        }
+        var m = reader.regex.Match(text);
+        if (!m.Success) return false;
+        args = new string[reader.holes.Length == 0 ? 0 : reader.holes.Max() + 1];
+        for (int i = 0; i < reader.holes.Length; i++) args[reader.holes[i]] = m.Groups[i + 1].Value;
+        return true;
     }
 }

@@ -51,7 +51,7 @@ public sealed class LanguageSaveTests : IDisposable
             first.master.SaveGame();
             StoryCore.SaveWorld();
             saved = Read(first);
-            // What is kept is written in Chinese whatever the language played in.
+            // What is kept is written in the story's source language whatever the language played in.
             Assert.Contains("\nOrder: 罕见  \n", saved.ledger.Single());
             Assert.DoesNotContain("Uncommon", saved.offer);
             dir = TestFolders.New("emberwick-lang-");

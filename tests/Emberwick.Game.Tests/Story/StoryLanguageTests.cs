@@ -152,7 +152,7 @@ public sealed class StoryLanguageTests : IDisposable
     // the language the sale is made in
     [InlineData("zh")]
     [InlineData("en")]
-    public void A_ledger_entry_is_kept_in_chinese_whatever_the_language_and_shown_in_the_language_in_use(string language)
+    public void A_ledger_entry_is_kept_in_the_source_language_whatever_the_language_and_shown_in_the_language_in_use(string language)
     {
         Strings.Use(language);
         var m = Mission(MissionRequest.Type.Rarity, MissionRequest.Type.Material, rarity: 1);
@@ -181,10 +181,37 @@ public sealed class StoryLanguageTests : IDisposable
     // an entry as older versions kept it -> how it reads in English
     [InlineData("Order: 超罕见 \nItem Sold: 罕见  ", "Order: Super Rare\nItem Sold: Uncommon")]
     [InlineData("Order: 稀  and 3 minutes\nItem Sold: 普通 and 2 minutes to spare", "Order: Rare and 3 minutes\nItem Sold: Common and 2 minutes to spare")]
+    [InlineData("1/3/2027\nAlexander the Counterfeiter\nOrder: 7 minutes and Serrated style hilt\nItem Sold: 3 Orichalcum and Serrated style hilt\nOutcome: Survive, Enemy Defeated",
+        "1/3/2027\nAlexander the Counterfeiter\nOrder: 7 minutes and Serrated style hilt\nItem Sold: 3 Orichalcum and Serrated style hilt\nOutcome: Survive, Enemy Defeated")]
     [InlineData("Oliver took the sword north.", "Oliver took the sword north.")]
     public void Entries_kept_by_older_versions_read_in_english_too(string kept, string english)
     {
+        Assert.Equal(kept, StoryUtilities.ShownLedgerEntry(kept));
         Strings.Use(Strings.English);
         Assert.Equal(english, StoryUtilities.ShownLedgerEntry(kept));
+    }
+
+    [Fact]
+    public void Every_kind_of_entry_reads_back_into_its_pieces_and_shows_unchanged_in_chinese_and_without_chinese_in_english()
+    {
+        var types = Enum.GetValues<MissionRequest.Type>();
+        var gold = MaterialDatabase.instance!.GetMaterialByName("Gold");
+        foreach (var one in types.Where(t => t != MissionRequest.Type.None))
+            foreach (var two in types.Where(t => t != one))
+                for (int rarity = 0; rarity < 4; rarity++)
+                {
+                    var m = Mission(one, two, rarity);
+                    m.request.materialName = "Gold";
+                    m.swordScore = 0.5f;
+                    (m.outcome, m.killedEnemy) = ((StoryUtilities.OutcomeResult)(rarity % 3), rarity % 2 == 0);
+                    var sword = new ForgedItem("Edge", [gold, gold, MaterialDatabase.instance.GetMaterialByName("Tin")], -1, rarity % 2, 1);
+                    string kept = StoryUtilities.GetLedgerEntryForMission(m, sword);
+                    Assert.Equal(kept, StoryUtilities.ShownLedgerEntry(kept));
+                    Strings.Use(Strings.English);
+                    string shown = StoryUtilities.ShownLedgerEntry(kept);
+                    Strings.Use(Strings.Chinese);
+                    Assert.DoesNotMatch(LanguageChecks.Cjk(), shown);
+                    Assert.Equal(kept.Split('\n').Length, shown.Split('\n').Length);
+                }
     }
 }
