@@ -136,7 +136,8 @@ public sealed partial class UIHandler
 
     /// <summary>
     /// Writes the open item panels' texts again in the language in use, in the frame it changes: the
-    /// descriptions and the buttons' labels (their deeds stay as they were offered). The name being edited is left alone.
+    /// descriptions, the buttons' labels (their deeds stay as they were offered) and an open confirmation. The name
+    /// being edited is left alone.
     /// </summary>
     public void RelabelItemPanels()
     {
@@ -154,6 +155,7 @@ public sealed partial class UIHandler
             shopItemSellButton.text = MissionWaiting ? ForgeEndLabel(ForgeEndChoice.Sell, shown) : NoMissionText;
             shopItemScrapButton.text = ForgeEndLabel(ForgeEndChoice.Scrap, shown);
         }
+        RelabelConfirmation();
     }
 
     private static void SetForgeEndButton(UIControl button, ForgeEndChoice choice, ForgedItem item)
@@ -290,12 +292,38 @@ public sealed partial class UIHandler
 
     /// <summary>Asks first; "Yes" does it and closes the panel and the question, "No" only closes the question.</summary>
     private void Confirm(Action deed)
-        => DisplayPopup(ConfirmMessage, Strings.Get("common.yes"), Strings.Get("common.no"), () =>
+    {
+        _confirming = deed;
+        AskConfirmation();
+    }
+
+    /// <summary>The deed the question on screen waits for, and the question as it was put (to know it is still ours).</summary>
+    private Action? _confirming;
+    private string? _confirmationAsked;
+
+    private void AskConfirmation()
+    {
+        var deed = _confirming;
+        if (deed == null) return;
+        _confirmationAsked = ConfirmMessage;
+        DisplayPopup(_confirmationAsked, Strings.Get("common.yes"), Strings.Get("common.no"), () =>
         {
+            _confirming = null;
             deed();
             CloseShopItemUI();
             HidePopup();
-        }, HidePopup);
+        }, () =>
+        {
+            _confirming = null;
+            HidePopup();
+        });
+    }
+
+    /// <summary>Puts the open question again in the language in use, when the dialog still shows this very question.</summary>
+    private void RelabelConfirmation()
+    {
+        if (_confirming != null && popupBox is { showing: true } box && ReferenceEquals(box.bodyText, _confirmationAsked)) AskConfirmation();
+    }
 
     public void CloseShopItemUI()
     {

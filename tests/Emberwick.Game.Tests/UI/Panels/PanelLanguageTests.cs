@@ -95,13 +95,20 @@ public sealed class PanelLanguageTests : IDisposable
         Assert.Equal(sell, f.DrawnLabel(ui.shopItemSellButton));
         Assert.Equal("Scrap - <sprite=1> 50", f.DrawnLabel(ui.shopItemScrapButton));
 
-        // The confirmation asks in English and the sale goes through.
+        // The confirmation, asked in Chinese, is asked again in English at the switch, and the sale goes through.
         if (waiting)
         {
+            LanguageChecks.Switch(f.host, Strings.Chinese);
             f.host.TapControl(ui.shopItemSellButton.name);
-            Assert.Equal(("Are you sure?", "Yes", "No"), (ui.popupBox!.bodyText, ui.popupBox.twoButtonLeft!.text, ui.popupBox.twoButtonRight!.text));
-            f.host.TapControl(ui.popupBox.twoButtonLeft.name);
-            Assert.False(ui.shopItemStatPanel.shown);
+            var box = ui.popupBox!;
+            Assert.Equal(("确定吗?   ", "Yes", "No"), (box.bodyText, box.twoButtonLeft!.text, box.twoButtonRight!.text));
+            LanguageChecks.Switch(f.host, Strings.English);
+            Assert.Equal("Are you sure?", box.bodyText);
+            Assert.All(LanguageChecks.Texts(box.sceneObject), t => Assert.DoesNotMatch(LanguageChecks.Cjk(), t));
+            double money = f.game.master.money;
+            f.host.TapControl(box.twoButtonLeft.name);
+            Assert.False(ui.shopItemStatPanel.shown || box.showing);
+            Assert.True(f.game.master.money > money);
             return;
         }
         LanguageChecks.Switch(f.host, Strings.Chinese);
