@@ -69,6 +69,29 @@ public sealed class MaterialDatabase : SceneComponent
         return forgeMaterials[indices[Random.Range(0, indices.Count)]];
     }
 
+    /// <summary>
+    /// A material's name as shown, from the string table; the stored name stays the catalogue's (saves and
+    /// look-ups use it), and a name the table lacks shows as it is.
+    /// </summary>
+    public static string DisplayName(string materialName) => Shown("material.", materialName);
+
+    /// <summary>A blade or hilt style's name as shown (the catalogue's name is the key).</summary>
+    public static string StyleDisplayName(string styleName) => Shown("style.", styleName);
+
+    private static string Shown(string prefix, string name)
+    {
+        if (name.Length == 0) return name;
+        string key = TableKey(prefix, name);
+        return Strings.Has(key) ? Strings.Get(key) : name;
+    }
+
+    /// <summary>The table key of a catalogue name: the prefix, then the name in lower camel case without blanks.</summary>
+    public static string TableKey(string prefix, string name)
+    {
+        string n = name.Replace(" ", "");
+        return n.Length == 0 ? prefix : prefix + char.ToLowerInvariant(n[0]) + n[1..];
+    }
+
     public int DetermineTableBasedOnRoll(float roll)
     {
         if (roll >= 0f && roll < 0.6f) return 0;

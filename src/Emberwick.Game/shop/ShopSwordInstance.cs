@@ -11,14 +11,24 @@ public sealed class ShopSwordInstance : Sword
     public string priceText = "";
 
     /// <summary>Replaces the plain sword's set-up, so the big collider stays on and the sword can be tapped.</summary>
-    protected override void Start() => UpdatePriceText();
+    protected override void Start()
+    {
+        Strings.changed += UpdatePriceText;
+        UpdatePriceText();
+    }
+
+    protected override void OnDestroy()
+    {
+        Strings.changed -= UpdatePriceText;
+        base.OnDestroy();
+    }
 
     /// <summary>The price at the current sword-value factor; a sword whose entry is already empty keeps its label.</summary>
     public void UpdatePriceText()
     {
         var item = ShownItem();
         if (item == null) return;
-        priceText = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false);
+        priceText = Strings.Format("shop.price", (item.GetValue() * Master.swordValue).MakeString(false));
     }
 
     protected override void Update()

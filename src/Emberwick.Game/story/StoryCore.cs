@@ -276,6 +276,12 @@ public static class StoryCore
 
     public static string GetOutroText() => CurrentMission == null ? "" : StoryUtilities.GetOutroText(CurrentMission);
 
+    /// <summary>The offer with fresh phrases, as a text in any language (null: the one in use), or null without a mission.</summary>
+    public static Func<string?, string>? ComposeDialogue() => CurrentMission == null ? null : StoryUtilities.ComposeDialogue(CurrentMission);
+
+    /// <summary>The outcome with fresh phrases, as a text in any language, or null without a mission.</summary>
+    public static Func<string?, string>? ComposeOutro() => CurrentMission == null ? null : StoryUtilities.ComposeOutro(CurrentMission);
+
     // Selling to the mission's character.
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed class StoryMission
     public MissionRequest request;
     /// <summary>The quest phrase as generated, death marker included.</summary>
     public string quest;
-    /// <summary>The offer text composed when the mission was made.</summary>
+    /// <summary>The offer text composed when the mission was made, kept in the story's source language; the shown offer is composed again.</summary>
     public string dialogue;
     public bool deadly;
     public bool active;
@@ -39,7 +39,7 @@ public sealed class StoryMission
         this.request = request;
         this.quest = quest;
         dialogue = "";
-        dialogue = StoryUtilities.GetDialogueForMission(this);
+        dialogue = StoryUtilities.ComposeDialogue(this)(StoryUtilities.Source);
         // Composing marks a deadly quest; the mark is only kept from later compositions for display.
         fulfilled = false;
         deadly = false;

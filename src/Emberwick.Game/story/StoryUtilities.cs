@@ -5,7 +5,12 @@ using StoryClasses;
 
 /// <summary>
 /// The story's word tables and generators: characters, quests, requests and every text the player reads
-/// about them. Texts carry the UI's rich-text tags.
+/// about them. Texts carry the UI's rich-text tags. The lists here are the story's source phrases: draws
+/// pick an index into them (so a seed meets the same story in every language), and the records keep the
+/// source phrase (a name, a job, a quest) as their key. What is shown comes from the string table, by list
+/// and index ("story.intro1.3"), in the language in use; the texts the story file keeps whole (the ledger,
+/// a mission's offer) are written in the <see cref="Source"/> language and the ledger is shown through
+/// <see cref="ShownLedgerEntry"/>.
 /// </summary>
 public static class StoryUtilities
 {
@@ -174,16 +179,15 @@ public static class StoryUtilities
         return verb + " " + noun1 + " " + noun2;
     }
 
-    public static string GetStringForMood(float mood) => NameForFraction(MoodNames, mood);
+    public static string GetStringForMood(float mood) => NameForFraction("story.mood.", MoodNames.Length, mood);
 
-    public static string GetStringForRelationship(float relationship) => NameForFraction(RelationshipNames, relationship);
+    public static string GetStringForRelationship(float relationship) => NameForFraction("story.relationship.", RelationshipNames.Length, relationship);
 
-    private static string NameForFraction(string[] names, float v)
+    private static string NameForFraction(string key, int n, float v)
     {
-        int n = names.Length;
         float step = 1f / n;
         for (float c = step; c <= 1f; c += step)
-            if (c >= v) return names[(int)MathF.Round((c - step) * n, MidpointRounding.ToEven)];
+            if (c >= v) return Strings.Get(key + (int)MathF.Round((c - step) * n, MidpointRounding.ToEven));
         return "";
     }
 
@@ -251,8 +255,176 @@ public static class StoryUtilities
         return new StoryMission(character, request, quest);
     }
 
-    public static string GetItemRarityName(int rarity) =>
-        rarity >= 0 && rarity < rarityNames.Length ? rarityNames[rarity] : "";
+    public static string GetItemRarityName(int rarity) => RarityWord(null, rarity);
+
+    // Showing the source phrases in a language. A null language is the one in use; the kept texts are written
+    // in the source language, so that what is kept depends neither on the language played in nor on a translation.
+
+    /// <summary>
+    /// The language the story's kept texts are written in: its own source phrases (the lists and templates in
+    /// this file, the catalogue's names, the stored rarity words), which no translation changes, so a kept text
+    /// can always be read back into its pieces and shown in the language in use.
+    /// </summary>
+    public const string Source = "source";
+
+    /// <summary>How the story joins its phrases, in the source language (the tables start from these).</summary>
+    private static readonly Dictionary<string, string> SourceTemplates = new()
+    {
+        ["story.dialogue"] = "{0} {1} <b>{2}</b>, {3} <b>{4}</b>. {5} {6} {7}, {8} {9} {10} {11}{12}",
+        ["story.dialogue.question"] = "?",
+        ["story.dialogue.statement"] = ".",
+        ["story.quest"] = "{0} {1} {2}",
+        ["story.outro"] = "{0} {1} {2}.",
+        ["story.request.both"] = "{0} and {1}",
+        ["story.request.rarity"] = "of at least <b><color=#{0}>{1}</color></b> quality",
+        ["story.request.material"] = "that contains <b><color=#{0}><material=\"Oswald-Bold Outline\">{1}</material></color></b>",
+        ["story.request.materialUnknown"] = "that contains <b><color=\"blue\">{0}</color></b>",
+        ["story.request.time"] = "within <b><color=\"blue\">{0} minutes</color></b><sprite=3>",
+        ["story.request.blade"] = "with a <b><color=\"blue\">{0} style blade</color></b>",
+        ["story.request.hilt"] = "that has a <b><color=\"blue\">{0} style hilt</color></b>",
+        ["story.short.time"] = "{0} minutes",
+        ["story.short.blade"] = "{0} style blade",
+        ["story.short.hilt"] = "{0} style hilt",
+        ["story.sold.material"] = "{0} {1}",
+        ["story.sold.time"] = "{0} minutes to spare",
+        ["story.ledger.who"] = "{0} the {1}",
+        ["story.ledger.order"] = "Order: {0}",
+        ["story.ledger.sold"] = "Item Sold: {0}",
+        ["story.ledger.outcome"] = "Outcome: {0}",
+        ["story.ledger.outcomeDefeated"] = "Outcome: {0}, Enemy Defeated",
+        ["story.ledger.both"] = "{0} and {1}",
+    };
+
+    private static Dictionary<string, string>? _sourceTable;
+
+    /// <summary>Every story key in the source language: the templates, the lists by index, the places, results and rarity words.</summary>
+    private static Dictionary<string, string> SourceTable => _sourceTable ??= BuildSourceTable();
+
+    private static Dictionary<string, string> BuildSourceTable()
+    {
+        var t = new Dictionary<string, string>(SourceTemplates, StringComparer.Ordinal);
+        void List(string key, IReadOnlyList<string> phrases)
+        {
+            for (int i = 0; i < phrases.Count; i++) t[key + "." + i] = phrases[i].Replace(DeathMarker, "");
+        }
+        List("story.intro1", IntroText1);
+        List("story.intro2", IntroText2);
+        List("story.jobIntro", JobIntro);
+        List("story.request1", Request1);
+        List("story.request2", Request2);
+        List("story.intro3", IntroText3);
+        List("story.intro4", IntroText4);
+        List("story.outcomeIntro", OutcomeIntro1);
+        List("story.mood", MoodNames);
+        List("story.relationship", RelationshipNames);
+        List("story.name.male", MaleNames);
+        List("story.name.female", FemaleNames);
+        foreach (var (type, jobs) in Jobs) List(JobKey(type)[..^1], jobs);
+        foreach (var (result, phrases) in Outcomes) List("story.outcome." + result.ToString().ToLowerInvariant(), phrases);
+        foreach (var (group, parts) in Motivations)
+            foreach (var (part, phrases) in parts) List($"story.motivation.{group}.{part}", phrases);
+        foreach (var location in Enum.GetValues<StoryLocation>()) t["story.location." + location.ToString().ToLowerInvariant()] = location.ToString();
+        foreach (var result in Enum.GetValues<OutcomeResult>()) t["story.result." + result.ToString().ToLowerInvariant()] = result.ToString();
+        t["story.kill"] = killText;
+        t["story.noKill"] = noKillText;
+        for (int r = 0; r < rarityNames.Length; r++) t["rarity." + r] = rarityNames[r];
+        return t;
+    }
+
+    private static string Phrase(string? lang, string key) => lang switch
+    {
+        null => Strings.Get(key),
+        Source => SourceTable.GetValueOrDefault(key) ?? Strings.In(Strings.Chinese, key) ?? key,
+        _ => Strings.In(lang, key) ?? Strings.Get(key),
+    };
+
+    private static string Phrase(string? lang, string key, params object?[] args)
+    {
+        string pattern = Phrase(lang, key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, pattern, args);
+        }
+        catch (FormatException)
+        {
+            return lang == null ? Strings.Format(key, args) : pattern;
+        }
+    }
+
+    private static string RarityWord(string? lang, int rarity) =>
+        rarity >= 0 && rarity < rarityNames.Length ? Phrase(lang, "rarity." + rarity) : "";
+
+    private static string MaterialWord(string? lang, string material)
+    {
+        if (lang == Source) return material;
+        string key = MaterialDatabase.TableKey("material.", material);
+        return material.Length > 0 && Strings.Has(key) ? Phrase(lang, key) : material;
+    }
+
+    /// <summary>A source phrase's index in its list, or -1.</summary>
+    private static int IndexIn(IReadOnlyList<string> list, string phrase)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == phrase) return i;
+        return -1;
+    }
+
+    private static string JobKey(CharacterType type) => "story.job." + type.ToString().ToLowerInvariant() + ".";
+
+    /// <summary>A character's name as shown; a name from no list (an old or edited story file) shows as stored.</summary>
+    public static string ShownName(string name, string? lang = null)
+    {
+        int i = IndexIn(MaleNames, name);
+        if (i >= 0) return Phrase(lang, "story.name.male." + i);
+        i = IndexIn(FemaleNames, name);
+        return i >= 0 ? Phrase(lang, "story.name.female." + i) : name;
+    }
+
+    /// <summary>A job as shown; the stored job is the source phrase.</summary>
+    public static string ShownJob(string job, string? lang = null)
+    {
+        foreach (var (type, jobs) in Jobs)
+        {
+            int i = IndexIn(jobs, job);
+            if (i >= 0) return Phrase(lang, JobKey(type) + i);
+        }
+        return job;
+    }
+
+    public static string ShownLocation(StoryLocation location, string? lang = null) =>
+        Enum.IsDefined(location) ? Phrase(lang, "story.location." + location.ToString().ToLowerInvariant()) : location.ToString();
+
+    /// <summary>
+    /// A stored quest as shown: its verb, object and aim found in the source lists and put through the table;
+    /// a quest made of other words shows as stored, less the death marker.
+    /// </summary>
+    public static string ShownQuest(string quest, string? lang = null)
+    {
+        foreach (var (group, parts) in Motivations)
+        {
+            var verbs = parts["verb"];
+            for (int v = 0; v < verbs.Count; v++)
+            {
+                if (!quest.StartsWith(verbs[v] + " ", StringComparison.Ordinal)) continue;
+                string rest = quest[(verbs[v].Length + 1)..];
+                var objects = parts["noun1"];
+                for (int o = 0; o < objects.Count; o++)
+                {
+                    if (!rest.StartsWith(objects[o] + " ", StringComparison.Ordinal)) continue;
+                    string aim = rest[(objects[o].Length + 1)..];
+                    string? shownAim = null;
+                    int a = IndexIn(parts["noun2"], aim);
+                    if (a >= 0 && !parts["noun2"][a].StartsWith('&')) shownAim = Phrase(lang, $"story.motivation.{group}.noun2.{a}");
+                    else if (parts["noun2"].Any(n => n.StartsWith('&')) && IsJob(aim)) shownAim = ShownJob(aim, lang);
+                    if (shownAim == null) continue;
+                    return Phrase(lang, "story.quest", Phrase(lang, $"story.motivation.{group}.verb.{v}"), Phrase(lang, $"story.motivation.{group}.noun1.{o}"), shownAim);
+                }
+            }
+        }
+        return quest.Replace(DeathMarker, "");
+    }
+
+    private static bool IsJob(string job) => Jobs.Values.Any(j => j.Contains(job));
 
     private static string Hex(Color c)
     {
@@ -260,22 +432,31 @@ public static class StoryUtilities
         return Ch(c.r).ToString("X2") + Ch(c.g).ToString("X2") + Ch(c.b).ToString("X2");
     }
 
-    private static string StyleWord(string upgradeName, int index)
+    private static string StyleWord(string upgradeName, int index, string? lang)
     {
         var up = upgradeByName(upgradeName);
         if (up == null || index < 0 || index >= up.unlocks.Length) return "";
-        return up.unlocks[index].Split(' ')[0];
+        string style = up.unlocks[index].Split(' ')[0];
+        if (lang == Source) return style;
+        string key = MaterialDatabase.TableKey("style.", style);
+        return Strings.Has(key) ? Phrase(lang, key) : style;
     }
 
-    public static string GetRequestString(MissionRequest request)
+    private static string Minutes(float minutes) => minutes.ToString(CultureInfo.CurrentCulture);
+
+    public static string GetRequestString(MissionRequest request) => RequestString(request, null);
+
+    private static string RequestString(MissionRequest request, string? lang)
     {
-        string s = "";
-        if (request.requestType != MissionRequest.Type.None) s += GetRequestString(request, request.requestType);
-        if (request.requestTypeTwo != MissionRequest.Type.None) s += " and " + GetRequestString(request, request.requestTypeTwo);
-        return s;
+        bool one = request.requestType != MissionRequest.Type.None, two = request.requestTypeTwo != MissionRequest.Type.None;
+        if (one && two) return Phrase(lang, "story.request.both", RequestString(request, request.requestType, lang), RequestString(request, request.requestTypeTwo, lang));
+        if (one) return RequestString(request, request.requestType, lang);
+        return two ? Phrase(lang, "story.request.both", "", RequestString(request, request.requestTypeTwo, lang)) : "";
     }
 
-    public static string GetRequestString(MissionRequest request, MissionRequest.Type type)
+    public static string GetRequestString(MissionRequest request, MissionRequest.Type type) => RequestString(request, type, null);
+
+    private static string RequestString(MissionRequest request, MissionRequest.Type type, string? lang)
     {
         switch (type)
         {
@@ -284,111 +465,220 @@ public static class StoryUtilities
                     // The interface's rarity colours, which read on the story's parchment; the own table only without an interface.
                     var colors = UIHandler.instance?.rarityColors ?? rarityColors;
                     Color c = request.targetRarity >= 0 && request.targetRarity < colors.Length ? colors[request.targetRarity] : Color.white;
-                    return "of at least <b><color=#" + Hex(c) + ">" + GetItemRarityName(request.targetRarity) + "</color></b> quality";
+                    return Phrase(lang, "story.request.rarity", Hex(c), RarityWord(lang, request.targetRarity));
                 }
             case MissionRequest.Type.Material:
                 {
                     var m = materialByName(request.materialName);
-                    if (m != null)
-                        return "that contains <b><color=#" + Hex(m.color) + "><material=\"Oswald-Bold Outline\">" + request.materialName + "</material></color></b>";
-                    return "that contains <b><color=\"blue\">" + request.materialName + "</color></b>";
+                    string name = MaterialWord(lang, request.materialName);
+                    return m != null ? Phrase(lang, "story.request.material", Hex(m.color), name) : Phrase(lang, "story.request.materialUnknown", name);
                 }
             case MissionRequest.Type.Time:
-                return "within <b><color=\"blue\">" + request.timeToComplete.ToString(CultureInfo.CurrentCulture) + " minutes</color></b><sprite=3>";
+                return Phrase(lang, "story.request.time", Minutes(request.timeToComplete));
             case MissionRequest.Type.Blade:
-                return "with a <b><color=\"blue\">" + StyleWord("Blade Styles", request.bladeStyle) + " style blade</color></b>";
+                return Phrase(lang, "story.request.blade", StyleWord("Blade Styles", request.bladeStyle, lang));
             case MissionRequest.Type.Hilt:
-                return "that has a <b><color=\"blue\">" + StyleWord("Hilt Styles", request.hiltStyle) + " style hilt</color></b>";
+                return Phrase(lang, "story.request.hilt", StyleWord("Hilt Styles", request.hiltStyle, lang));
             default:
                 return "";
         }
     }
 
-    public static string GetShortRequestString(MissionRequest request, MissionRequest.Type type) => type switch
+    public static string GetShortRequestString(MissionRequest request, MissionRequest.Type type) => ShortRequest(request, type, null);
+
+    private static string ShortRequest(MissionRequest request, MissionRequest.Type type, string? lang) => type switch
     {
-        MissionRequest.Type.Rarity => GetItemRarityName(request.targetRarity),
-        MissionRequest.Type.Material => request.materialName,
-        MissionRequest.Type.Time => request.timeToComplete.ToString(CultureInfo.CurrentCulture) + " minutes",
-        MissionRequest.Type.Blade => StyleWord("Blade Styles", request.bladeStyle) + " style blade",
-        MissionRequest.Type.Hilt => StyleWord("Hilt Styles", request.hiltStyle) + " style hilt",
+        MissionRequest.Type.Rarity => RarityWord(lang, request.targetRarity),
+        MissionRequest.Type.Material => MaterialWord(lang, request.materialName),
+        MissionRequest.Type.Time => Phrase(lang, "story.short.time", Minutes(request.timeToComplete)),
+        MissionRequest.Type.Blade => Phrase(lang, "story.short.blade", StyleWord("Blade Styles", request.bladeStyle, lang)),
+        MissionRequest.Type.Hilt => Phrase(lang, "story.short.hilt", StyleWord("Hilt Styles", request.hiltStyle, lang)),
         _ => "",
     };
 
-    public static string GetShortSwordDescription(StoryMission mission, MissionRequest.Type type, ForgedItem sword)
+    public static string GetShortSwordDescription(StoryMission mission, MissionRequest.Type type, ForgedItem sword) =>
+        ShortSword(mission, type, sword, null);
+
+    private static string ShortSword(StoryMission mission, MissionRequest.Type type, ForgedItem sword, string? lang)
     {
         switch (type)
         {
             case MissionRequest.Type.Rarity:
-                return GetItemRarityName(sword.GetRarity());
+                return RarityWord(lang, sword.GetRarity());
             case MissionRequest.Type.Material:
                 {
                     int n = sword.GetNumberOfMaterial(mission.request.materialName);
-                    if (n > 0) return n.ToString("n0", CultureInfo.CurrentCulture) + " " + mission.request.materialName;
+                    if (n > 0) return Phrase(lang, "story.sold.material", n.ToString("n0", CultureInfo.CurrentCulture), MaterialWord(lang, mission.request.materialName));
                     var names = sword.GetMaterialNames();
-                    return names.Count > 0 ? names[0] : "";
+                    return names.Count > 0 ? MaterialWord(lang, names[0]) : "";
                 }
             case MissionRequest.Type.Time:
-                return (mission.request.timeToComplete * mission.swordScore).ToString("n0", CultureInfo.CurrentCulture) + " minutes to spare";
+                return Phrase(lang, "story.sold.time", (mission.request.timeToComplete * mission.swordScore).ToString("n0", CultureInfo.CurrentCulture));
             case MissionRequest.Type.Blade:
-                return StyleWord("Blade Styles", sword.blade) + " style blade";
+                return Phrase(lang, "story.short.blade", StyleWord("Blade Styles", sword.blade, lang));
             case MissionRequest.Type.Hilt:
-                return StyleWord("Hilt Styles", sword.hilt) + " style hilt";
+                return Phrase(lang, "story.short.hilt", StyleWord("Hilt Styles", sword.hilt, lang));
             default:
                 return "";
         }
     }
 
-    public static string GetDialogueForMission(StoryMission mission)
+    /// <summary>The offer, composed with fresh phrases in the language in use.</summary>
+    public static string GetDialogueForMission(StoryMission mission) => ComposeDialogue(mission)(null);
+
+    /// <summary>
+    /// Draws the offer's phrases (in the order the story always drew them) and gives the text they make in a
+    /// language (null: the one in use), so a shown offer can be written again after a change of language.
+    /// Composing marks a deadly quest.
+    /// </summary>
+    public static Func<string?, string> ComposeDialogue(StoryMission mission)
     {
-        string request1 = Draw(Request1);
-        string intro1 = Draw(IntroText1);
-        string intro2 = Draw(IntroText2);
-        string jobIntro = Draw(JobIntro);
-        string request2 = Draw(Request2);
-        string intro3 = Draw(IntroText3);
-        string intro4 = Draw(IntroText4);
-        var sb = new StringBuilder();
-        sb.Append(intro1).Append(' ');
-        sb.Append(intro2).Append(" <b>").Append(mission.mainCharacter.name).Append("</b>, ");
-        sb.Append(jobIntro).Append(" <b>").Append(mission.mainCharacter.job).Append("</b>. ");
-        sb.Append(request1).Append(' ').Append(request2).Append(' ');
-        sb.Append(GetRequestString(mission.request)).Append(", ");
-        sb.Append(intro3).Append(' ').Append(mission.quest).Append(' ');
-        sb.Append(intro4).Append(' ').Append(mission.mainCharacter.residence.ToString());
-        string lower = request1.ToLowerInvariant();
-        sb.Append(lower.Contains("do you") || lower.Contains("could i") ? "?" : ".");
-        string text = sb.ToString();
-        if (text.Contains(DeathMarker))
-        {
-            text = text.Replace(DeathMarker, "");
-            mission.deadly = true;
-        }
-        return text;
+        int request1 = Random.Range(0, Request1.Length);
+        int intro1 = Random.Range(0, IntroText1.Length);
+        int intro2 = Random.Range(0, IntroText2.Length);
+        int jobIntro = Random.Range(0, JobIntro.Length);
+        int request2 = Random.Range(0, Request2.Length);
+        int intro3 = Random.Range(0, IntroText3.Length);
+        int intro4 = Random.Range(0, IntroText4.Length);
+        string lower = Request1[request1].ToLowerInvariant();
+        bool question = lower.Contains("do you") || lower.Contains("could i");
+        if (mission.quest.Contains(DeathMarker)) mission.deadly = true;
+        var c = mission.mainCharacter;
+        return lang => Phrase(lang, "story.dialogue",
+            Phrase(lang, "story.intro1." + intro1),
+            Phrase(lang, "story.intro2." + intro2), ShownName(c.name, lang),
+            Phrase(lang, "story.jobIntro." + jobIntro), ShownJob(c.job, lang),
+            Phrase(lang, "story.request1." + request1), Phrase(lang, "story.request2." + request2), RequestString(mission.request, lang),
+            Phrase(lang, "story.intro3." + intro3), ShownQuest(mission.quest, lang),
+            Phrase(lang, "story.intro4." + intro4), ShownLocation(c.residence, lang),
+            Phrase(lang, question ? "story.dialogue.question" : "story.dialogue.statement"));
     }
 
-    public static string GetOutroText(StoryMission mission)
+    public static string GetOutroText(StoryMission mission) => ComposeOutro(mission)(null);
+
+    /// <summary>Draws the outcome's phrases and gives the text they make in a language (null: the one in use).</summary>
+    public static Func<string?, string> ComposeOutro(StoryMission mission)
     {
-        string intro = Draw(OutcomeIntro1);
-        string phrase = Draw(Outcomes[mission.outcome]);
-        return intro + " " + phrase + " " + (mission.killedEnemy ? killText : noKillText) + ".";
+        int intro = Random.Range(0, OutcomeIntro1.Length);
+        var outcome = Outcomes.ContainsKey(mission.outcome) ? mission.outcome : OutcomeResult.Survive;
+        int phrase = Random.Range(0, Outcomes[outcome].Count);
+        bool killed = mission.killedEnemy;
+        return lang => Phrase(lang, "story.outro", Phrase(lang, "story.outcomeIntro." + intro),
+            Phrase(lang, "story.outcome." + outcome.ToString().ToLowerInvariant() + "." + phrase), Phrase(lang, killed ? "story.kill" : "story.noKill"));
     }
+
+    // The ledger: entries are kept in the source language and shown, piece by piece, in the language in use.
 
     public static string GetLedgerEntryNoOutcome(StoryMission mission, ForgedItem sword)
     {
+        const string lang = Source;
         var r = mission.request;
-        var sb = new StringBuilder();
-        sb.Append(GameClock.Now.ToString("d", CultureInfo.CurrentCulture)).Append('\n');
-        sb.Append(mission.mainCharacter.name).Append(" the ").Append(mission.mainCharacter.job);
-        sb.Append("\nOrder: ").Append(GetShortRequestString(r, r.requestType));
-        if (r.requestTypeTwo != MissionRequest.Type.None) sb.Append(" and ").Append(GetShortRequestString(r, r.requestTypeTwo));
-        sb.Append("\nItem Sold: ").Append(GetShortSwordDescription(mission, r.requestType, sword));
-        if (r.requestTypeTwo != MissionRequest.Type.None) sb.Append(" and ").Append(GetShortSwordDescription(mission, r.requestTypeTwo, sword));
-        return sb.ToString();
+        bool two = r.requestTypeTwo != MissionRequest.Type.None;
+        string order = ShortRequest(r, r.requestType, lang), sold = ShortSword(mission, r.requestType, sword, lang);
+        if (two)
+        {
+            order = Phrase(lang, "story.ledger.both", order, ShortRequest(r, r.requestTypeTwo, lang));
+            sold = Phrase(lang, "story.ledger.both", sold, ShortSword(mission, r.requestTypeTwo, sword, lang));
+        }
+        return GameClock.Now.ToString("d", CultureInfo.CurrentCulture) + "\n"
+            + Phrase(lang, "story.ledger.who", ShownName(mission.mainCharacter.name, lang), ShownJob(mission.mainCharacter.job, lang)) + "\n"
+            + Phrase(lang, "story.ledger.order", order) + "\n"
+            + Phrase(lang, "story.ledger.sold", sold);
     }
 
     public static string GetLedgerEntryOutcome(StoryMission mission) =>
-        "Outcome: " + mission.outcome.ToString() + (mission.killedEnemy ? ", Enemy Defeated" : "");
+        Phrase(Source, mission.killedEnemy ? "story.ledger.outcomeDefeated" : "story.ledger.outcome", ResultWord(Source, mission.outcome));
+
+    private static string ResultWord(string? lang, OutcomeResult result) =>
+        Enum.IsDefined(result) ? Phrase(lang, "story.result." + result.ToString().ToLowerInvariant()) : result.ToString();
 
     public static string GetLedgerEntryForMission(StoryMission mission, ForgedItem sword) =>
-        GetLedgerEntryNoOutcome(mission, sword) + "\nOutcome: " + mission.outcome.ToString() + (mission.killedEnemy ? ", Enemy Defeated" : "");
+        GetLedgerEntryNoOutcome(mission, sword) + "\n" + GetLedgerEntryOutcome(mission);
+
+    /// <summary>
+    /// A kept ledger entry in the language in use: each line is read back into its pieces by the source templates
+    /// (who, order, item sold, outcome) and written again with the table's, its names, rarity words, materials,
+    /// styles and results put through the table. Entries kept before there was a choice are in the same source
+    /// form; a line of other words (the date, a text from elsewhere) shows as kept.
+    /// </summary>
+    public static string ShownLedgerEntry(string entry)
+    {
+        var lines = entry.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = ShownLedgerLine(lines[i]);
+        return string.Join("\n", lines);
+    }
+
+    private static readonly string[] LedgerLines = ["story.ledger.who", "story.ledger.order", "story.ledger.sold", "story.ledger.outcomeDefeated", "story.ledger.outcome"];
+
+    private static string ShownLedgerLine(string line)
+    {
+        foreach (string key in LedgerLines)
+        {
+            if (!TryRead(key, line, out var args)) continue;
+            object?[] shown = key switch
+            {
+                "story.ledger.who" => [ShownName(args[0]), ShownJob(args[1])],
+                "story.ledger.order" or "story.ledger.sold" => [ShownPieces(args[0])],
+                _ => [Enum.GetValues<OutcomeResult>().Where(r => r.ToString() == args[0]).Select(r => ResultWord(null, r)).FirstOrDefault() ?? args[0]],
+            };
+            return Phrase(null, key, shown);
+        }
+        return line;
+    }
+
+    /// <summary>One or two ordered or sold qualities ("X and Y") in the language in use.</summary>
+    private static string ShownPieces(string pieces)
+    {
+        if (TryRead("story.ledger.both", pieces, out var both)) return Phrase(null, "story.ledger.both", ShownPiece(both[0]), ShownPiece(both[1]));
+        return ShownPiece(pieces);
+    }
+
+    private static string ShownPiece(string piece)
+    {
+        int rarity = Array.IndexOf(rarityNames, piece);
+        if (rarity >= 0) return RarityWord(null, rarity);
+        if (MaterialDatabase.instance?.DatabaseContainsStringKey(piece) ?? false) return MaterialDatabase.DisplayName(piece);
+        foreach (string key in new[] { "story.sold.time", "story.short.time" })
+            if (TryRead(key, piece, out var a)) return Phrase(null, key, a[0]);
+        foreach (string key in new[] { "story.short.blade", "story.short.hilt" })
+            if (TryRead(key, piece, out var a)) return Phrase(null, key, MaterialDatabase.StyleDisplayName(a[0]));
+        if (TryRead("story.sold.material", piece, out var n) && (MaterialDatabase.instance?.DatabaseContainsStringKey(n[1]) ?? false))
+            return Phrase(null, "story.sold.material", n[0], MaterialDatabase.DisplayName(n[1]));
+        return piece;
+    }
+
+    private static readonly Dictionary<string, (System.Text.RegularExpressions.Regex regex, int[] holes)> Readers = new();
+
+    /// <summary>Reads <paramref name="text"/> back into the values of the source template under <paramref name="key"/>.</summary>
+    private static bool TryRead(string key, string text, out string[] args)
+    {
+        args = [];
+        if (!SourceTemplates.TryGetValue(key, out var template)) return false;
+        (System.Text.RegularExpressions.Regex regex, int[] holes) reader;
+        lock (Readers)
+        {
+            if (!Readers.TryGetValue(key, out reader))
+            {
+                var holes = new List<int>();
+                var pattern = new StringBuilder("^");
+                var parts = System.Text.RegularExpressions.Regex.Split(template, @"\{(\d+)\}");
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    if (i % 2 == 0) pattern.Append(System.Text.RegularExpressions.Regex.Escape(parts[i]));
+                    else
+                    {
+                        holes.Add(int.Parse(parts[i], CultureInfo.InvariantCulture));
+                        pattern.Append(i == parts.Length - 2 ? "(.*)" : "(.*?)");
+                    }
+                }
+                reader = (new System.Text.RegularExpressions.Regex(pattern.Append('$').ToString(), System.Text.RegularExpressions.RegexOptions.Singleline), [.. holes]);
+                Readers[key] = reader;
+            }
+        }
+        var m = reader.regex.Match(text);
+        if (!m.Success) return false;
+        args = new string[reader.holes.Length == 0 ? 0 : reader.holes.Max() + 1];
+        for (int i = 0; i < reader.holes.Length; i++) args[reader.holes[i]] = m.Groups[i + 1].Value;
+        return true;
+    }
 }

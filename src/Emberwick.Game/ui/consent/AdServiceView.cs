@@ -13,9 +13,9 @@ public static class AdServiceView
     public const string CloseButtonName = "RewardedVideoClose";
     public const string CrossPromoName = "CrossPromoWidget";
 
-    public const string PlayingText = "奖励视频";
-    public const string TapTargetText = "了解更多";
-    public const string RewardEarnedText = "奖励已获得!";
+    public static string PlayingText => Strings.Get("ads.playing");
+    public static string TapTargetText => Strings.Get("ads.learnMore");
+    public static string RewardEarnedText => Strings.Get("ads.rewardEarned");
 
     private static readonly Color CardColor = new(0.04f, 0.04f, 0.06f, 1f);
     private static readonly Color ScreenColor = new(0.10f, 0.12f, 0.20f, 1f);
@@ -31,7 +31,8 @@ public static class AdServiceView
         b.BindShown(card.sceneObject, () => sdk?.rewardedShowing ?? false);
         var t = card.transform;
 
-        var tag = UIKit.Label(t, "AdTag", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -130f), new Vector2(260f, -50f), "广告", 46f, bold: true);
+        var tag = UIKit.Label(t, "AdTag", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -130f), new Vector2(260f, -50f), "", 46f, bold: true);
+        tag.key = "ads.tag";
         tag.color = UIKit.Gold;
 
         // The video itself: a 16:9 screen with the video sign pulsing in it. A tap on it is a click on the ad.
@@ -46,11 +47,13 @@ public static class AdServiceView
         signImage.preserveAspect = true;
         signImage.raycastTarget = false;
         var title = UIKit.Label(screen.transform, "Title", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(30f, 20f), new Vector2(-30f, 130f),
-            PlayingText, 56f, bold: true);
+            "", 56f, bold: true);
+        title.key = "ads.playing";
         title.raycastTarget = false;
 
         var learn = UIKit.At(t, "LearnMore", new Vector2(0.5f, 0.5f), new Vector2(0f, -250f), new Vector2(520f, 150f));
-        var (learnButton, learnLabel) = UIKit.Button(learn, TapTargetText, 60f, UIKit.SecondaryButtonColor, 50f);
+        var (learnButton, learnLabel) = UIKit.Button(learn, "", 60f, UIKit.SecondaryButtonColor, 50f);
+        learnLabel.key = "ads.learnMore";
         learnLabel.color = Color.white;
         learnButton.onClick.AddPersistentListener(() => sdk?.ClickRewarded());
 
@@ -61,7 +64,7 @@ public static class AdServiceView
         var fillImage = UIKit.Panel(fill, UIKit.ButtonColor, 18f);
         fillImage.raycastTarget = false;
         var status = UIKit.Label(t, "Status", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 260f), new Vector2(-40f, 360f), "", 56f, bold: true);
-        int shownSeconds = -1;
+        int shownSeconds = -1, shownLanguage = -1;
         string secondsText = "";
         b.BindText(status, () =>
         {
@@ -69,10 +72,11 @@ public static class AdServiceView
             if (s.rewardedCompleted) return RewardEarnedText;
             // The label is asked every frame; the line is made again only when the whole seconds change.
             int left = (int)MathF.Ceiling(s.rewardedSecondsLeft);
-            if (left != shownSeconds)
+            if (left != shownSeconds || shownLanguage != Strings.version)
             {
                 shownSeconds = left;
-                secondsText = "奖励将在 " + left + " 秒后发放";
+                shownLanguage = Strings.version;
+                secondsText = Strings.Format("ads.countdown", left);
             }
             return secondsText;
         });
@@ -84,7 +88,8 @@ public static class AdServiceView
         b.BindShown(closeEarly.sceneObject, () => !(sdk?.rewardedCompleted ?? false));
 
         var close = UIKit.At(t, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(520f, 150f));
-        var (closeButton, closeLabel) = UIKit.Button(close, "关闭", 64f, UIKit.ButtonColor, 50f);
+        var (closeButton, closeLabel) = UIKit.Button(close, "", 64f, UIKit.ButtonColor, 50f);
+        closeLabel.key = "ads.close";
         closeLabel.color = Color.white;
         closeButton.onClick.AddPersistentListener(() => sdk?.CloseRewarded());
         b.BindShown(close.sceneObject, () => sdk?.rewardedCompleted ?? false);

@@ -17,11 +17,12 @@ public static class ConsentView
     public const string TermsLinkName = "GDPRTermsLink";
     public const string BannerName = "GDPRWarningBanner";
 
-    public const string StartTitle = "你的隐私";
-    public const string StartBody = "Emberwick 使用分析服务来改进游戏，并通过广告服务提供奖励视频。只有在你同意后，我们才会收集数据并展示个性化广告。你可以随时在设置中更改选择。";
-    public const string WarningTitle = "确定不同意吗?";
-    public const string WarningBody = "不同意时不会发送任何分析数据，奖励视频也无法观看：加速、双倍离线奖励和视频升级都将不可用。你的选择已保存，之后可以在设置的隐私设置中更改。";
-    public const string BannerText = "分析和广告已关闭 · 点此更改";
+    // The menu's texts, by their keys in the string table; every label holds its key and follows the language.
+    public const string StartTitleKey = "consent.start.title";
+    public const string StartBodyKey = "consent.start.body";
+    public const string WarningTitleKey = "consent.warning.title";
+    public const string WarningBodyKey = "consent.warning.body";
+    public const string BannerKey = "consent.banner";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.72f);
     private static readonly Color BannerColor = new(0.55f, 0.16f, 0.12f, 0.95f);
@@ -44,8 +45,12 @@ public static class ConsentView
         image.color = BannerColor;
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = image;
-        var label = UIKit.Label(UIKit.Fill(rt.transform, "Label", 8f), BannerText, 44f, bold: true);
+        var label = UIKit.Label(UIKit.Fill(rt.transform, "Label", 8f), "", 44f, bold: true);
+        label.key = BannerKey;
         label.color = Color.white;
+        label.enableAutoSizing = true;
+        label.fontSizeMax = 44f;
+        label.fontSizeMin = 28f;
         ui.GDPRWarningBanner.AddListener(ui.TapGDPRWarningBanner);
         view.bindings.Bind(ui.GDPRWarningBanner, rt.sceneObject, button);
         var inset = rt.sceneObject.AddComponent<BannerInset>();
@@ -66,28 +71,33 @@ public static class ConsentView
         UIKit.Panel(UIKit.Fill(panel.transform, "Edge", 14f), new Color(UIKit.PanelEdge.r, UIKit.PanelEdge.g, UIKit.PanelEdge.b, 0.25f), 40f)
             .raycastTarget = false;
 
-        var start = Page(view, panel, menu.startPage, StartTitle, StartBody);
+        var start = Page(view, panel, menu.startPage, StartTitleKey, StartBodyKey);
         Toggle(view, start, StartToggleName, -760f, () => AppLovinHandler.instance?.ToggleConsentNoClose());
-        Link(start, PrivacyLinkName, -200f, "隐私政策", () => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
-        Link(start, TermsLinkName, 200f, "服务条款", () => ui.OpenLink(UIHandler.TermsOfServiceUrl));
-        PageButton(start, AcceptButtonName, new Vector2(-215f, 130f), "接受", UIKit.ButtonColor, () => AppLovinHandler.instance?.SetConsentState(true));
-        PageButton(start, RefuseButtonName, new Vector2(215f, 130f), "拒绝", UIKit.SecondaryButtonColor, ui.RefuseConsent);
+        Link(start, PrivacyLinkName, -200f, "consent.privacyPolicy", () => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
+        Link(start, TermsLinkName, 200f, "consent.terms", () => ui.OpenLink(UIHandler.TermsOfServiceUrl));
+        PageButton(start, AcceptButtonName, new Vector2(-215f, 130f), "consent.accept", UIKit.ButtonColor, () => AppLovinHandler.instance?.SetConsentState(true));
+        PageButton(start, RefuseButtonName, new Vector2(215f, 130f), "consent.refuse", UIKit.SecondaryButtonColor, ui.RefuseConsent);
 
-        var warning = Page(view, panel, menu.settingChangeWarningMenu, WarningTitle, WarningBody);
+        var warning = Page(view, panel, menu.settingChangeWarningMenu, WarningTitleKey, WarningBodyKey);
         Toggle(view, warning, WarningToggleName, -800f, () => AppLovinHandler.instance?.ToggleConsent());
-        PageButton(warning, BackButtonName, new Vector2(-215f, 130f), "返回", UIKit.SecondaryButtonColor, menu.ResetMenus);
-        PageButton(warning, ContinueButtonName, new Vector2(215f, 130f), "继续", UIKit.DangerButtonColor, ui.CloseGDPR);
+        PageButton(warning, BackButtonName, new Vector2(-215f, 130f), "consent.back", UIKit.SecondaryButtonColor, menu.ResetMenus);
+        PageButton(warning, ContinueButtonName, new Vector2(215f, 130f), "consent.continue", UIKit.DangerButtonColor, ui.CloseGDPR);
     }
 
-    /// <summary>A page filling the panel, with its title and body text; shown while <paramref name="page"/> is.</summary>
-    private static RectTransform Page(InterfaceView view, RectTransform panel, UIControl page, string title, string body)
+    /// <summary>A page filling the panel, with its title and body text (table keys); shown while <paramref name="page"/> is.</summary>
+    private static RectTransform Page(InterfaceView view, RectTransform panel, UIControl page, string titleKey, string bodyKey)
     {
         var rt = UIKit.Fill(panel.transform, page.name);
         view.bindings.Bind(page, rt.sceneObject);
-        var heading = UIKit.Label(rt.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(50f, -190f), new Vector2(-50f, -50f), title, 84f, bold: true);
+        var heading = UIKit.Label(rt.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(50f, -190f), new Vector2(-50f, -50f), "", 84f, bold: true);
+        heading.key = titleKey;
+        heading.enableAutoSizing = true;
+        heading.fontSizeMax = 84f;
+        heading.fontSizeMin = 52f;
         heading.color = UIKit.Gold;
         heading.fontMaterialName = "Oswald-Bold Outline";
-        var text = UIKit.Label(rt.transform, "BodyText", new Vector2(0f, 1f), Vector2.One, new Vector2(70f, -680f), new Vector2(-70f, -210f), body, 52f);
+        var text = UIKit.Label(rt.transform, "BodyText", new Vector2(0f, 1f), Vector2.One, new Vector2(70f, -680f), new Vector2(-70f, -210f), "", 52f);
+        text.key = bodyKey;
         text.enableAutoSizing = true;
         text.fontSizeMax = 52f;
         text.fontSizeMin = 32f;
@@ -102,25 +112,31 @@ public static class ConsentView
         var rt = UIKit.At(page.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(780f, 150f));
         var (button, label) = UIKit.Button(rt, "", 56f, ToggleColor, 44f);
         button.onClick.AddPersistentListener(tap);
-        view.bindings.BindText(label, () => ui.consentStatusButtonText);
+        // The state stays the stored wording; the row shows it in the language in use.
+        view.bindings.BindText(label, () => UIHandler.ConsentLabel(ui.consentStatusButtonText));
         RowSwitch.Build(rt, () => !ui.consentStatusButtonText.Contains("Off", StringComparison.Ordinal), label);
     }
 
-    private static void Link(RectTransform page, string name, float x, string text, Action open)
+    private static void Link(RectTransform page, string name, float x, string key, Action open)
     {
         var rt = UIKit.At(page.transform, name, new Vector2(0.5f, 0f), new Vector2(x, 330f), new Vector2(360f, 110f));
-        var (button, label) = UIKit.Button(rt, text, 48f, new Color(0f, 0f, 0f, 0.25f), 36f);
+        var (button, label) = UIKit.Button(rt, "", 48f, new Color(0f, 0f, 0f, 0.25f), 36f);
+        Keyed(label, key);
         label.color = new Color(0.55f, 0.78f, 1f, 1f);
         button.onClick.AddPersistentListener(open);
     }
 
-    private static void PageButton(RectTransform page, string name, Vector2 at, string text, Color color, Action tap)
+    private static void PageButton(RectTransform page, string name, Vector2 at, string key, Color color, Action tap)
     {
         var rt = UIKit.At(page.transform, name, new Vector2(0.5f, 0f), at, new Vector2(400f, 160f));
-        var (button, label) = UIKit.Button(rt, text, 66f, color, 56f);
+        var (button, label) = UIKit.Button(rt, "", 66f, color, 56f);
+        Keyed(label, key);
         label.color = Color.white;
         button.onClick.AddPersistentListener(tap);
     }
+
+    /// <summary>A button label holding its table key (a button's label already shrinks to fit a longer text).</summary>
+    private static void Keyed(Text label, string key) => label.key = key;
 }
 
 /// <summary>

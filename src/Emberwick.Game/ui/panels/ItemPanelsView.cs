@@ -18,6 +18,7 @@ public static class ItemPanelsView
         colours.ui = ui;
         BuildFinishedPanel(view, layer, colours);
         BuildShopPanel(view, layer, colours);
+        LanguageFollower.Add(view.canvas.sceneObject, ui.RelabelItemPanels);
     }
 
     private static void BuildFinishedPanel(InterfaceView view, Transform layer, RarityColours colours)

@@ -6,12 +6,13 @@ using SystemExtensions;
 /// <summary>The finished-item and shop-item panels: a sword's description and what can be done with it.</summary>
 public sealed partial class UIHandler
 {
-    public const string SellTextPrefix = "卖 - <sprite=1> ";
-    public const string ScrapTextPrefix = "分解-<sprite=1> ";
-    public const string StoreText = "STORE";
-    public const string NextText = "NEXT";
-    public const string NoMissionText = "无任务 ";
-    public const string ConfirmMessage = "确定吗?   ";
+    public static string SellTextPrefix => Strings.Get("panels.sellPrefix");
+    public static string ScrapTextPrefix => Strings.Get("panels.scrapPrefix");
+    public static string StoreText => Strings.Get("panels.store");
+    public static string NextText => Strings.Get("panels.next");
+    public static string NoMissionText => Strings.Get("panels.noMission");
+    public static string ConfirmMessage => Strings.Get("panels.confirm");
+    /// <summary>An analytics event's name, never shown.</summary>
     public const string RenameEvent = "剑重命名 ";
     /// <summary>
     /// The name field's character limit: a longer name is refused when editing ends. The drawn field takes text
@@ -36,6 +37,9 @@ public sealed partial class UIHandler
     public string finishedItemMaterials = "";
     public string finishedItemMaterialPercents = "";
     public string finishedItemValue = "";
+    /// <summary>The sword the finished panel shows, and what each of its buttons offers for it.</summary>
+    private ForgedItem? _finishedItem;
+    private readonly ForgeEndChoice[] _forgeEndChoices = new ForgeEndChoice[3];
 
     // Shop-item panel. The sell and scrap buttons' labels are their controls' texts.
     public UIControl shopItemStatPanel = new("shopItemStatPanel");
@@ -105,10 +109,11 @@ public sealed partial class UIHandler
         forgeEndCenterButton.SetActive(false);
         forgeEndLeftButton.SetActive(false);
         forgeEndRightButton.SetActive(false);
-        WriteDescription(item, out finishedItemName, out finishedItemRarity, out finishedItemRarityColor,
-            out finishedItemMaterials, out finishedItemMaterialPercents, out finishedItemValue, namePercents: true);
+        _finishedItem = item;
+        WriteFinishedDescription(item);
 
         var (left, centre, right) = ForgeEndButtons(full, waiting, valueLow);
+        (_forgeEndChoices[0], _forgeEndChoices[1], _forgeEndChoices[2]) = (left, centre, right);
         SetForgeEndButton(forgeEndLeftButton, left, item);
         SetForgeEndButton(forgeEndCenterButton, centre, item);
         SetForgeEndButton(forgeEndRightButton, right, item);
@@ -116,19 +121,56 @@ public sealed partial class UIHandler
             SetButton(forgeEndCenterButton, NextText, () => GameStageHandler.instance?.MoveToShop(valueLow));
     }
 
+    private void WriteFinishedDescription(ForgedItem item) =>
+        WriteDescription(item, out finishedItemName, out finishedItemRarity, out finishedItemRarityColor,
+            out finishedItemMaterials, out finishedItemMaterialPercents, out finishedItemValue, namePercents: true);
+
+    /// <summary>A button's label for what it offers for <paramref name="item"/> (NEXT when it offers nothing else).</summary>
+    private static string ForgeEndLabel(ForgeEndChoice choice, ForgedItem item) => choice switch
+    {
+        ForgeEndChoice.Sell => SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false),
+        ForgeEndChoice.Store => StoreText,
+        ForgeEndChoice.Scrap => ScrapTextPrefix + ScrapAmount(item).MakeString(false),
+        _ => NextText,
+    };
+
+    /// <summary>
+    /// Writes the open item panels' texts again in the language in use, in the frame it changes: the
+    /// descriptions, the buttons' labels (their deeds stay as they were offered) and an open confirmation. The name
+    /// being edited is left alone.
+    /// </summary>
+    public void RelabelItemPanels()
+    {
+        if (finishedItemStatPanel.shown && _finishedItem is { } finished)
+        {
+            WriteFinishedDescription(finished);
+            UIControl[] buttons = [forgeEndLeftButton, forgeEndCenterButton, forgeEndRightButton];
+            for (int i = 0; i < buttons.Length; i++)
+                if (buttons[i].shown) buttons[i].text = ForgeEndLabel(_forgeEndChoices[i], finished);
+        }
+        if (shopItemStatPanel.shown && lastDisplayedItem is { } shown)
+        {
+            WriteDescription(shown, out _, out shopItemRarity, out shopItemRarityColor,
+                out shopItemMaterials, out shopItemMaterialPercents, out shopItemValue, namePercents: false);
+            shopItemSellButton.text = MissionWaiting ? ForgeEndLabel(ForgeEndChoice.Sell, shown) : NoMissionText;
+            shopItemScrapButton.text = ForgeEndLabel(ForgeEndChoice.Scrap, shown);
+        }
+        RelabelConfirmation();
+    }
+
     private static void SetForgeEndButton(UIControl button, ForgeEndChoice choice, ForgedItem item)
     {
         switch (choice)
         {
             case ForgeEndChoice.Sell:
-                SetButton(button, SellTextPrefix + StoryCore.GetCurrentSwordPrice(item).MakeString(false), () => SellFinished(item));
+                SetButton(button, ForgeEndLabel(choice, item), () => SellFinished(item));
                 break;
             case ForgeEndChoice.Store:
-                SetButton(button, StoreText, () => GameStageHandler.instance?.MoveToShop(false));
+                SetButton(button, ForgeEndLabel(choice, item), () => GameStageHandler.instance?.MoveToShop(false));
                 break;
             case ForgeEndChoice.Scrap:
                 double scrap = ScrapAmount(item);
-                SetButton(button, ScrapTextPrefix + scrap.MakeString(false), () =>
+                SetButton(button, ForgeEndLabel(choice, item), () =>
                 {
                     Master.instance?.AddMoney(scrap);
                     GameStageHandler.instance?.MoveToShop(true);
@@ -181,7 +223,7 @@ public sealed partial class UIHandler
         rarityColor = r >= 0 && r < rarityColors.Length ? rarityColors[r] : Color.white;
         rarity = Master.GetItemRarityName(r) + StylesSuffix(item);
         (materials, percents) = DescribeComposition(item, namePercents);
-        value = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/分.";
+        value = Strings.Format("panels.value", (item.GetValue() * Master.swordValue).MakeString(false));
     }
 
     /// <summary>The blade and hilt style names after the rarity, or nothing when either index is not a known style.</summary>
@@ -191,7 +233,7 @@ public sealed partial class UIHandler
         var hilts = UpgradeDB.instance?.GetUpgradeByName(Master.HiltStylesUpgrade)?.unlocks;
         if (blades == null || hilts == null) return "";
         if (item.blade < 0 || item.blade >= blades.Length || item.hilt < 0 || item.hilt >= hilts.Length) return "";
-        return " - <color=\"black\"><size=75%>" + blades[item.blade] + ", " + hilts[item.hilt] + "</size></color>";
+        return Strings.Format("panels.styles", MaterialDatabase.StyleDisplayName(blades[item.blade]), MaterialDatabase.StyleDisplayName(hilts[item.hilt]));
     }
 
     /// <summary>
@@ -211,8 +253,9 @@ public sealed partial class UIHandler
                 names.Append('\n');
                 percents.Append('\n');
             }
-            names.Append(parts[i].Key.name);
-            if (namePercents) percents.Append(parts[i].Key.name).Append(":  ");
+            string shown = MaterialDatabase.DisplayName(parts[i].Key.name);
+            names.Append(shown);
+            if (namePercents) percents.Append(shown).Append(":  ");
             percents.Append((parts[i].Value * 100f).ToString("n1", culture)).Append('%');
         }
         return (names.ToString(), percents.ToString());
@@ -249,12 +292,38 @@ public sealed partial class UIHandler
 
     /// <summary>Asks first; "Yes" does it and closes the panel and the question, "No" only closes the question.</summary>
     private void Confirm(Action deed)
-        => DisplayPopup(ConfirmMessage, "Yes", "No", () =>
+    {
+        _confirming = deed;
+        AskConfirmation();
+    }
+
+    /// <summary>The deed the question on screen waits for, and the question as it was put (to know it is still ours).</summary>
+    private Action? _confirming;
+    private string? _confirmationAsked;
+
+    private void AskConfirmation()
+    {
+        var deed = _confirming;
+        if (deed == null) return;
+        _confirmationAsked = ConfirmMessage;
+        DisplayPopup(_confirmationAsked, Strings.Get("common.yes"), Strings.Get("common.no"), () =>
         {
+            _confirming = null;
             deed();
             CloseShopItemUI();
             HidePopup();
-        }, HidePopup);
+        }, () =>
+        {
+            _confirming = null;
+            HidePopup();
+        });
+    }
+
+    /// <summary>Puts the open question again in the language in use, when the dialog still shows this very question.</summary>
+    private void RelabelConfirmation()
+    {
+        if (_confirming != null && popupBox is { showing: true } box && ReferenceEquals(box.bodyText, _confirmationAsked)) AskConfirmation();
+    }
 
     public void CloseShopItemUI()
     {

@@ -4,11 +4,12 @@
 /// </summary>
 public static class StoryView
 {
-    public const string AcceptLabel = "接受";
-    public const string RefuseLabel = "拒绝";
-    public const string CloseLabel = "好的";
-    public const string LedgerLabel = "账本";
-    public const string LedgerTitle = "账本";
+    // The story screens' fixed labels, by their keys in the string table.
+    public const string AcceptKey = "story.accept";
+    public const string RefuseKey = "story.refuse";
+    public const string CloseKey = "story.close";
+    public const string LedgerKey = "story.ledger.button";
+    public const string LedgerTitleKey = "story.ledger.title";
 
     /// <summary>The mission timer's top edge and height in the top band, from the top of the view.</summary>
     private const float TimerTop = -30f, TimerHeight = 86f;
@@ -24,7 +25,19 @@ public static class StoryView
         BuildDialogue(view);
         BuildLedger(view);
         BuildTimeSkip(view);
+        // The buttons' labels are their controls' texts; they are written again when the language changes.
+        LanguageFollower.Add(view.canvas.sceneObject, () =>
+        {
+            foreach (var (control, key) in LabelledControls(view.ui)) control.text = Strings.Get(key);
+        });
     }
+
+    /// <summary>The story's buttons that carry a fixed label, and the label's key.</summary>
+    private static IEnumerable<(UIControl control, string key)> LabelledControls(UIHandler ui) =>
+    [
+        (ui.storyRefuseButton, RefuseKey), (ui.storyAcceptButton, AcceptKey), (ui.storyCloseButton, CloseKey),
+        (ui.ledgerButton, LedgerKey), (ui.ledgerCloseButton, CloseKey), (ui.storyTimeSkipCloseButton, CloseKey),
+    ];
 
     private static void BuildDialogue(InterfaceView view)
     {
@@ -45,13 +58,14 @@ public static class StoryView
         view.bindings.BindText(text, () => ui.storyDialogueText);
 
         var hint = UIKit.Label(box.transform, "SwipeHint", Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 14f), new Vector2(-40f, 64f),
-            "« " + RefuseLabel + "      " + AcceptLabel + " »", 36f);
+            "", 36f);
+        hint.key = "story.swipeHint";
         hint.color = new Color(Ink.r, Ink.g, Ink.b, 0.6f);
         view.bindings.BindShown(hint.sceneObject, () => ui.storyDialogueButtonsEnabled);
 
-        Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.24f), RefuseLabel, UIKit.DangerButtonColor);
-        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.24f), AcceptLabel, new Color(0.25f, 0.6f, 0.3f, 1f));
-        Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.24f), CloseLabel, UIKit.ButtonColor);
+        Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.24f), RefuseKey, UIKit.DangerButtonColor);
+        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.24f), AcceptKey, new Color(0.25f, 0.6f, 0.3f, 1f));
+        Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.24f), CloseKey, UIKit.ButtonColor);
 
         var events = box.sceneObject.AddComponent<PointerEvents>();
         var swipe = box.sceneObject.AddComponent<SwipePanel>();
@@ -61,9 +75,10 @@ public static class StoryView
         view.bindings.Bind(ui.storyDialogueBox, box.sceneObject);
     }
 
-    private static void Button(InterfaceView view, Transform parent, UIControl control, Vector2 anchor, string label, Color color)
+    private static void Button(InterfaceView view, Transform parent, UIControl control, Vector2 anchor, string key, Color color)
     {
         var rt = UIKit.At(parent, control.name, anchor, Vector2.Zero, new Vector2(380f, 130f));
+        string label = Strings.Get(key);
         var (button, text) = UIKit.Button(rt, label, 56f, color);
         control.text = label;
         view.bindings.Bind(control, rt.sceneObject, button, text);
@@ -76,7 +91,7 @@ public static class StoryView
         var holder = UIKit.Rect(view.panels, "LedgerButtonObject", new Vector2(0.78f, 0.905f), new Vector2(0.97f, 0.955f), Vector2.Zero, Vector2.Zero);
         view.bindings.Bind(ui.ledgerButtonObject, holder.sceneObject);
         var open = UIKit.Fill(holder.transform, "LedgerButton");
-        ActionButton(view, open, ui.ledgerButton, LedgerLabel, 46f, UIKit.SecondaryButtonColor, ui.ShowLedger, 30f);
+        ActionButton(view, open, ui.ledgerButton, LedgerKey, 46f, UIKit.SecondaryButtonColor, ui.ShowLedger, 30f);
     }
 
     private static void BuildLedger(InterfaceView view)
@@ -90,7 +105,8 @@ public static class StoryView
         UIKit.Panel(UIKit.Fill(panel.transform, "Page", 10f), Parchment, 40f).raycastTarget = false;
         // The header takes the top of the page; the entries' viewport hangs from its foot (glued to it).
         var header = UIKit.Rect(panel.transform, "Header", new Vector2(0f, 0.86f), Vector2.One, Vector2.Zero, Vector2.Zero);
-        var title = UIKit.Label(header.transform, "Title", Vector2.Zero, Vector2.One, new Vector2(40f, 10f), new Vector2(-40f, -20f), LedgerTitle, 70f, bold: true);
+        var title = UIKit.Label(header.transform, "Title", Vector2.Zero, Vector2.One, new Vector2(40f, 10f), new Vector2(-40f, -20f), "", 70f, bold: true);
+        title.key = LedgerTitleKey;
         title.color = Ink;
         var viewport = UIKit.Rect(panel.transform, "Viewport", new Vector2(0.06f, 0.16f), new Vector2(0.94f, 0.8f), Vector2.Zero, Vector2.Zero);
         var glue = viewport.sceneObject.AddComponent<StretchPanel>();
@@ -111,7 +127,7 @@ public static class StoryView
         text.enableWordWrapping = true;
         view.bindings.BindText(text, () => ui.ledgerText);
         var close = UIKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));
-        ActionButton(view, close, ui.ledgerCloseButton, CloseLabel, 54f, UIKit.ButtonColor, ui.HideLedger);
+        ActionButton(view, close, ui.ledgerCloseButton, CloseKey, 54f, UIKit.ButtonColor, ui.HideLedger);
         view.bindings.Bind(ui.ledgerPanelObject, panel.sceneObject);
     }
 
@@ -157,14 +173,15 @@ public static class StoryView
         view.bindings.Bind(ui.storyTimeSkipButton, skip.sceneObject, skipButton);
         view.bindings.BindText(skipText, () => ui.storyTimeSkipText);
         var close = UIKit.Rect(panel.transform, "StoryTimeSkipCloseButton", new Vector2(0.3f, 0.05f), new Vector2(0.7f, 0.24f), Vector2.Zero, Vector2.Zero);
-        ActionButton(view, close, ui.storyTimeSkipCloseButton, CloseLabel, 50f, UIKit.ButtonColor, ui.HideStoryTimeSkipPanel);
+        ActionButton(view, close, ui.storyTimeSkipCloseButton, CloseKey, 50f, UIKit.ButtonColor, ui.HideStoryTimeSkipPanel);
         view.bindings.Bind(ui.storyTimeSkipPanel, panel.sceneObject);
     }
 
-    /// <summary>A drawn button on <paramref name="rt"/> for <paramref name="control"/>, labelled and doing only <paramref name="action"/>.</summary>
-    private static void ActionButton(InterfaceView view, RectTransform rt, UIControl control, string label, float size, Color color, Action action,
+    /// <summary>A drawn button on <paramref name="rt"/> for <paramref name="control"/>, labelled by its key and doing only <paramref name="action"/>.</summary>
+    private static void ActionButton(InterfaceView view, RectTransform rt, UIControl control, string key, float size, Color color, Action action,
         float cornerRadius = 36f)
     {
+        string label = Strings.Get(key);
         var (button, text) = UIKit.Button(rt, label, size, color, cornerRadius);
         control.text = label;
         control.RemoveAllListeners();

@@ -11,7 +11,7 @@ public sealed partial class UIHandler
 
     /// <summary>The line a sale leaves on screen.</summary>
     public static string SaleText(string customer, double price) =>
-        "卖给 " + customer + "  +<sprite=1>" + price.MakeString(false) + "\nSold to " + customer;
+        Strings.Format("story.sale", StoryUtilities.ShownName(customer), price.MakeString(false));
 
     /// <summary>Sells <paramref name="item"/> to the current mission's character and tells the player so.</summary>
     public void SellToCustomer(ForgeClasses.ForgedItem item, bool fromShop)

@@ -9,7 +9,36 @@ public sealed partial class UIHandler
 
     // Story dialogue.
     public UIControl storyDialogueBox = new("storyDialogueBox");
-    public string storyDialogueText = "";
+
+    /// <summary>The open dialogue's text in the language in use: composed once per language from the phrases drawn when it opened.</summary>
+    public string storyDialogueText
+    {
+        get
+        {
+            if (_dialogueSource != null && _dialogueVersion != Strings.version)
+            {
+                _dialogueText = _dialogueSource(null);
+                _dialogueVersion = Strings.version;
+            }
+            return _dialogueText;
+        }
+        set
+        {
+            _dialogueSource = null;
+            _dialogueText = value ?? "";
+        }
+    }
+    private Func<string?, string>? _dialogueSource;
+    private string _dialogueText = "";
+    private int _dialogueVersion = -1;
+
+    private void ShowDialogueText(Func<string?, string>? source)
+    {
+        storyDialogueText = "";
+        _dialogueSource = source;
+        _dialogueVersion = -1;
+    }
+
     public UIControl storyAcceptButton = new("storyAcceptButton");
     public UIControl storyRefuseButton = new("storyRefuseButton");
     public UIControl storyCloseButton = new("storyCloseButton");
@@ -22,19 +51,68 @@ public sealed partial class UIHandler
     public UIControl ledgerPanelObject = new("ledgerPanelObject");
     public UIControl ledgerButton = new("ledgerButton", shown: true);
     public UIControl ledgerCloseButton = new("ledgerCloseButton", shown: true);
-    public string ledgerText = "";
+    /// <summary>The ledger's text as last opened, in the language in use.</summary>
+    public string ledgerText
+    {
+        get
+        {
+            if (_ledgerVersion != Strings.version)
+            {
+                _ledgerVersion = Strings.version;
+                _ledgerText = StoryCore.LedgerEntries is { Count: > 0 } ? GetFinalLedgerText() : Strings.Get("story.ledger.empty");
+            }
+            return _ledgerText;
+        }
+    }
+    private string _ledgerText = "";
+    private int _ledgerVersion = -1;
     public RectTransform? ledgerContent;
 
     // Time-skip panel and the mission clock.
     public UIControl storyTimeSkipPanel = new("storyTimeSkipPanel");
     public UIControl storyTimeSkipButton = new("storyTimeSkipButton", shown: true);
     public UIControl storyTimeSkipCloseButton = new("storyTimeSkipCloseButton");
-    public string storyTimeSkipText = "";
     public UIControl missionTimeDisplay = new("missionTimeDisplay");
-    public string missionTimeText = "";
 
-    public const string NextCustomerCaption = "下一位客人\nNext customer";
-    public const string CustomerReturnsCaption = "客人回来\nCustomer returns";
+    /// <summary>The skip offer's label for the seconds last shown, in the language in use.</summary>
+    public string storyTimeSkipText => _skipSeconds is { } s ? _skipLabel.Of("story.skip", s) : "";
+    private string? _skipSeconds;
+    private readonly SecondsLabel _skipLabel = new(), _timerLabel = new();
+
+    /// <summary>A label asked every frame, made again only when its seconds or the language change.</summary>
+    private sealed class SecondsLabel
+    {
+        private string? _seconds;
+        private int _version = -1;
+        private string _text = "";
+
+        public string Of(string key, string seconds)
+        {
+            if (seconds != _seconds || _version != Strings.version)
+            {
+                _seconds = seconds;
+                _version = Strings.version;
+                _text = Strings.Format(key, seconds);
+            }
+            return _text;
+        }
+    }
+
+    /// <summary>The mission timer's label for the seconds last shown, in the language in use (or a text set outright).</summary>
+    public string missionTimeText
+    {
+        get => _timerSeconds is { } s ? _timerLabel.Of("story.timer", s) : _timerText;
+        set
+        {
+            _timerSeconds = null;
+            _timerText = value ?? "";
+        }
+    }
+    private string? _timerSeconds;
+    private string _timerText = "";
+
+    public static string NextCustomerCaption => Strings.Get("story.caption.nextCustomer");
+    public static string CustomerReturnsCaption => Strings.Get("story.caption.customerReturns");
 
     /// <summary>What the mission timer counts down to: the next customer, or the return of the one who bought a sword.</summary>
     public string missionTimeCaption => StoryCore.CurrentMission == null ? NextCustomerCaption : CustomerReturnsCaption;
@@ -59,7 +137,7 @@ public sealed partial class UIHandler
         storyCloseButton.AddListener(CloseStoryDialogue);
         if (mission != null && mission.charReturned)
         {
-            storyDialogueText = StoryCore.GetOutroText();
+            ShowDialogueText(StoryCore.ComposeOutro());
             Sfx.Voice(storyDialogueText);
             storyCloseButton.SetActive(true);
             storyAcceptButton.SetActive(false);
@@ -68,7 +146,7 @@ public sealed partial class UIHandler
             SetSwipe(false);
             return;
         }
-        storyDialogueText = StoryCore.GetDialogue();
+        ShowDialogueText(StoryCore.ComposeDialogue());
         Sfx.Voice(storyDialogueText);
         if (enableButtons)
         {
@@ -102,12 +180,12 @@ public sealed partial class UIHandler
 
     public void CloseStoryDialogue() => storyDialogueBox.SetActive(false);
 
-    /// <summary>The ledger's entries, newest first, with a rule between them.</summary>
+    /// <summary>The ledger's entries, newest first, with a rule between them, in the language in use.</summary>
     public string GetFinalLedgerText()
     {
         var entries = StoryCore.LedgerEntries;
         if (entries == null || entries.Count == 0) return "";
-        return string.Join(LedgerSeparator, Enumerable.Reverse(entries));
+        return string.Join(LedgerSeparator, Enumerable.Reverse(entries).Select(StoryUtilities.ShownLedgerEntry));
     }
 
     public void ShowLedger()
@@ -116,12 +194,8 @@ public sealed partial class UIHandler
         if (entries != null && entries.Count > 0)
         {
             if (ledgerContent != null) ledgerContent.sizeDelta = new Vector2(ledgerContent.sizeDelta.X, ledgerEntryHeight * entries.Count);
-            ledgerText = GetFinalLedgerText();
         }
-        else
-        {
-            ledgerText = "Empty";
-        }
+        _ledgerVersion = -1;
         ledgerPanelObject.SetActive(true);
     }
 
@@ -131,7 +205,7 @@ public sealed partial class UIHandler
     public void ShowStoryTimeSkipPanel()
     {
         storyTimeSkipCloseButton.SetActive(false);
-        storyTimeSkipText = SkipText(StoryCore.GetCurrentTime());
+        _skipSeconds = Seconds(StoryCore.GetCurrentTime());
         Invoke(nameof(ShowStoryTimeSkipCloseButton), 2f);
         storyTimeSkipPanel.SetActive(true);
     }
@@ -140,7 +214,6 @@ public sealed partial class UIHandler
 
     private static string Seconds(float seconds) => MathF.Round(seconds).ToString("n0", CultureInfo.CurrentCulture);
 
-    private static string SkipText(float seconds) => Seconds(seconds) + "秒.\n跳过\n<sprite=2>";
 
     /// <summary>
     /// The story clock's display: the seconds left on the mission timer and in the skip offer, shown while
@@ -155,8 +228,7 @@ public sealed partial class UIHandler
         }
         if (!topUIExtension.shown) return;
         missionTimeDisplay.SetActive(true);
-        missionTimeText = Seconds(remainingSeconds.Value) + "秒. ";
-        storyTimeSkipText = SkipText(remainingSeconds.Value);
+        _timerSeconds = _skipSeconds = Seconds(remainingSeconds.Value);
     }
 
     public void HideStoryTimeSkipPanel() => storyTimeSkipPanel.SetActive(false);
