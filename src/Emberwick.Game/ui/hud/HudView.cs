@@ -8,9 +8,6 @@
 public static class HudView
 {
     public const string SettingsButtonName = "SettingsButton";
-    public const string NewForgeText = "锻造新剑";
-    public const string UpgradeText = "升级";
-    public const string ExitInLineText = "继续";
 
     /// <summary>Where the upgrade bar's band ends, as a fraction of the screen height from the bottom.</summary>
     public const float BottomBand = 0.22f;
@@ -150,7 +147,8 @@ public static class HudView
 
         // Between the boost offer at the left and the upgrade button at the right.
         var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
-        var (forgeButton, forgeLabel) = UIKit.Button(forge, NewForgeText, 78f, UIKit.ButtonColor, 60f);
+        var (forgeButton, forgeLabel) = UIKit.Button(forge, "", 78f, UIKit.ButtonColor, 60f);
+        forgeLabel.key = "hud.newForge";
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
@@ -168,7 +166,8 @@ public static class HudView
         bindings.Bind(ui.freeGiftButton, gift.sceneObject, giftButton, giftLabel);
 
         var upgrade = UIKit.At(hud, "UpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
-        var (upgradeButton, upgradeLabel) = UIKit.Button(upgrade, UpgradeText, 60f, UIKit.SecondaryButtonColor, 50f);
+        var (upgradeButton, upgradeLabel) = UIKit.Button(upgrade, "", 60f, UIKit.SecondaryButtonColor, 50f);
+        upgradeLabel.key = "hud.upgrade";
         upgradeLabel.color = Color.white;
         // The way out of the in-line upgrades takes its place while they are open.
         bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton, alsoShown: () => !ui.exitInLineUpgradeButton.shown);
@@ -180,7 +179,8 @@ public static class HudView
         bindings.Bind(ui.upgradeButtonAlert, alert.sceneObject);
 
         var exit = UIKit.At(hud, "ExitInLineUpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
-        var (exitButton, exitLabel) = UIKit.Button(exit, ExitInLineText, 60f, UIKit.ButtonColor, 50f);
+        var (exitButton, exitLabel) = UIKit.Button(exit, "", 60f, UIKit.ButtonColor, 50f);
+        exitLabel.key = "hud.continue";
         exitLabel.color = Color.white;
         bindings.Bind(ui.exitInLineUpgradeButton, exit.sceneObject, exitButton);
         row.Add(forge, giftObject, upgrade, exit);
