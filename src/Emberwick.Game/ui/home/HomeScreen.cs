@@ -29,6 +29,7 @@ public static class HomeScreen
         var buttonRect = UIKit.At(panel.transform, StartButtonName, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(600f, 180f));
         var (button, label) = UIKit.Button(buttonRect, "", 84f, UIKit.ButtonColor, 60f);
         label.key = "home.start";
+        label.enableWordWrapping = false;
         label.color = Color.white;
         button.onClick.AddPersistentListener(ui.ExitHomeScreen);
 

@@ -16,8 +16,8 @@ public static class HudView
     /// <summary>The round-end line's inset from each side: at 1.2 times its size it still keeps 40 units off the edges.</summary>
     private const float RoundEndInset = 130f;
     private static readonly Color BadgeColor = new(0.86f, 0.16f, 0.14f, 1f);
-    /// <summary>The alert badges flash between their red and this brighter one.</summary>
-    private static readonly Color BadgeFlash = new(1f, 0.45f, 0.3f, 1f);
+    /// <summary>The alert badges flash between their red and this brighter one, which still keeps the white mark readable.</summary>
+    private static readonly Color BadgeFlash = new(0.95f, 0.3f, 0.2f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
     private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
 
@@ -149,6 +149,7 @@ public static class HudView
         var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
         var (forgeButton, forgeLabel) = UIKit.Button(forge, "", 78f, UIKit.ButtonColor, 60f);
         forgeLabel.key = "hud.newForge";
+        forgeLabel.enableWordWrapping = false;
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
@@ -168,6 +169,8 @@ public static class HudView
         var upgrade = UIKit.At(hud, "UpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
         var (upgradeButton, upgradeLabel) = UIKit.Button(upgrade, "", 60f, UIKit.SecondaryButtonColor, 50f);
         upgradeLabel.key = "hud.upgrade";
+        // One word: it shrinks to the button rather than breaking.
+        upgradeLabel.enableWordWrapping = false;
         upgradeLabel.color = Color.white;
         // The way out of the in-line upgrades takes its place while they are open.
         bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton, alsoShown: () => !ui.exitInLineUpgradeButton.shown);
@@ -181,6 +184,7 @@ public static class HudView
         var exit = UIKit.At(hud, "ExitInLineUpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
         var (exitButton, exitLabel) = UIKit.Button(exit, "", 60f, UIKit.ButtonColor, 50f);
         exitLabel.key = "hud.continue";
+        exitLabel.enableWordWrapping = false;
         exitLabel.color = Color.white;
         bindings.Bind(ui.exitInLineUpgradeButton, exit.sceneObject, exitButton);
         row.Add(forge, giftObject, upgrade, exit);

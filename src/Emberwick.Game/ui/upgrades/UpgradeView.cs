@@ -118,6 +118,7 @@ public static class UpgradeView
             var face = UIKit.Fill(cell.transform, "Button", 10f);
             var (button, label) = UIKit.Button(face, "", 46f, StationColor, 28f);
             label.key = StationKey(station);
+            label.enableWordWrapping = false;
             label.rectTransform.anchorMin = new Vector2(0f, 0.42f);
             var icon = UIKit.At(face.transform, "Icon", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(60f, 60f)).sceneObject.AddComponent<Image>();
             icon.sprite = Icons.Station(station);
@@ -172,6 +173,7 @@ public static class UpgradeView
         var open = UIKit.Rect(pair.transform, name + "OpenButton", new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(22f, 10f), new Vector2(-22f, OpenStrip - 6f));
         var (openButton, openLabel) = UIKit.Button(open, "", 38f, UIKit.SecondaryButtonColor, 28f);
         openLabel.key = openKey;
+        openLabel.enableWordWrapping = false;
         view.bindings.Bind(openControl, open.sceneObject, openButton);
     }
 
