@@ -13,10 +13,30 @@ namespace Emberwick
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         };
 
-        public static int Main(string[] args) => Run(args);
+        public static int Main(string[] args)
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                ParentConsole.Join();
+                // The result line names upgrades in Chinese; the console's own code page would show them as "?".
+                try
+                {
+                    Console.OutputEncoding = new System.Text.UTF8Encoding(false);
+                }
+                catch (IOException)
+                {
+                    // No console to set it on: nothing is shown anyway.
+                }
+            }
+            return Run(args);
+        }
+
+        /// <summary>The log's error count when this run began: a run reports its own errors, not the process's.</summary>
+        private static int _errorsBefore;
 
         public static int Run(string[] args)
         {
+            _errorsBefore = Log.errorCount;
             var cl = CommandLine.Parse(args, out var error);
             if (cl == null)
             {
@@ -270,8 +290,61 @@ namespace Emberwick
             result["ledger"] = StoryCore.LedgerEntries?.Count ?? 0;
             result["sounds"] = Audio.playCount;
             result["simMsPerFrame"] = Number(Math.Round(simMsPerFrame, 4));
-            result["errors"] = Log.errorCount;
+            result["errors"] = Log.errorCount - _errorsBefore;
             result["exit"] = exit;
         }
+    }
+
+    /// <summary>
+    /// Windows starts the program, a window program there, with no console, so a double click opens no
+    /// console window. Started from a console, it writes its output there (--help, --version, the --headless
+    /// line, warnings): it joins that console and points whichever of its output and error streams it was not
+    /// handed at it. A stream sent to a file or a pipe was handed over and is left alone.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    internal static class ParentConsole
+    {
+        private const int attachParentProcess = -1;
+        private const int stdOutput = -11, stdError = -12;
+        private const uint genericRead = 0x80000000, genericWrite = 0x40000000, shareReadWrite = 3, openExisting = 3;
+
+        public static void Join()
+        {
+            bool outGiven = Given(stdOutput), errorGiven = Given(stdError);
+            if (outGiven && errorGiven) return;
+            // Fails when there is no console to join: started from Explorer or a launcher.
+            if (!AttachConsole(attachParentProcess)) return;
+            if (!outGiven) PointAtConsole(stdOutput);
+            if (!errorGiven) PointAtConsole(stdError);
+        }
+
+        /// <summary>The stream is a file, pipe or console the program was given (an unknown type is a handle of a console it does not have).</summary>
+        private static bool Given(int std)
+        {
+            nint h = GetStdHandle(std);
+            return h != 0 && h != -1 && GetFileType(h) != 0;
+        }
+
+        private static void PointAtConsole(int std)
+        {
+            // The console's screen buffer; .NET's console then sees a console handle and writes Unicode to it.
+            nint h = CreateFileW("CONOUT$", genericRead | genericWrite, shareReadWrite, 0, openExisting, 0, 0);
+            if (h != -1) SetStdHandle(std, h);
+        }
+
+        [System.Runtime.InteropServices.DllImport("kernel32.dll", SetLastError = true)]
+        private static extern bool AttachConsole(int processId);
+
+        [System.Runtime.InteropServices.DllImport("kernel32.dll", SetLastError = true)]
+        private static extern nint GetStdHandle(int std);
+
+        [System.Runtime.InteropServices.DllImport("kernel32.dll", SetLastError = true)]
+        private static extern bool SetStdHandle(int std, nint handle);
+
+        [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+        private static extern uint GetFileType(nint handle);
+
+        [System.Runtime.InteropServices.DllImport("kernel32.dll", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Unicode)]
+        private static extern nint CreateFileW(string name, uint access, uint share, nint security, uint creation, uint flags, nint template);
     }
 }

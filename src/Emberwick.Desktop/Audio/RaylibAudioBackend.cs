@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Emberwick.Engine;
 using Raylib_cs;
@@ -5,35 +6,27 @@ using Raylib_cs;
 namespace Emberwick.Desktop.Audio;
 
 /// <summary>
-/// raylib's audio device. One-shots are sounds with a few aliases each, so a strike can ring on under the
-/// next one; loops are music streams read from the clip's WAV bytes, kept in native memory while they play.
+/// raylib's audio device playing one stream: the engine's <see cref="Mixer"/>, asked for samples on the device's
+/// own thread. Every sound, loop and the music go through the mixer, so fades, the music's ducking and the
+/// limiter hold whatever the frame rate; raylib itself only carries the finished mix to the speakers.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    /// <summary>Plays of one clip that can overlap.</summary>
-    private const int Voices = 4;
+    /// <summary>Frames the device asks for at a time: about 12 ms, short enough that a strike lands with the hit.</summary>
+    private const int BufferFrames = 512;
 
-    private sealed class OneShot
-    {
-        public required Sound[] voices;
-        public int next;
-    }
+    // The device's callback has no user pointer: it reads the one mixer playing.
+    private static Mixer? _playing;
 
-    private sealed class LoopStream
-    {
-        public Music music;
-        public byte* data;
-    }
-
-    private readonly Dictionary<SoundClip, OneShot> _sounds = new();
-    private readonly Dictionary<SoundClip, LoopStream> _loops = new();
+    private readonly Mixer _mixer = new();
+    private AudioStream _stream;
     private bool _open;
 
-    /// <summary>Loops streaming to the device now.</summary>
-    public int loopsPlaying => _open ? _loops.Values.Count(l => Raylib.IsMusicStreamPlaying(l.music)) : 0;
+    /// <summary>The mix the device plays.</summary>
+    public Mixer mixer => _mixer;
 
-    /// <summary>Clips loaded as one-shots, each with its voices.</summary>
-    public int oneShotsLoaded => _sounds.Count;
+    /// <summary>Loops held on the mixer now.</summary>
+    public int loopsPlaying => _open ? _mixer.loopsPlaying : 0;
 
     public bool Open()
     {
@@ -46,6 +39,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 Raylib.InitAudioDevice();
                 return Raylib.IsAudioDeviceReady();
             });
+            if (!_open) return false;
+            _mixer.Open();
+            _playing = _mixer;
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            _stream = Raylib.LoadAudioStream(SoundClip.SampleRate, 32, 1);
+            Raylib.SetAudioStreamCallback(_stream, &Fill);
+            Raylib.PlayAudioStream(_stream);
         }
         finally
         {
@@ -54,80 +54,38 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return _open;
     }
 
-    public void PlayOneShot(SoundClip clip, float volume, float pitch)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!_open) return;
-        if (!_sounds.TryGetValue(clip, out var shot)) _sounds[clip] = shot = LoadOneShot(clip);
-        var voice = shot.voices[shot.next];
-        shot.next = (shot.next + 1) % shot.voices.Length;
-        Raylib.SetSoundVolume(voice, volume);
-        Raylib.SetSoundPitch(voice, pitch);
-        Raylib.PlaySound(voice);
+        var output = new Span<float>(buffer, (int)frames);
+        var mixer = _playing;
+        if (mixer == null) output.Clear();
+        else mixer.Render(output);
     }
 
-    private static OneShot LoadOneShot(SoundClip clip)
-    {
-        var wave = Raylib.LoadWaveFromMemory(".wav", WaveFile.Encode(clip));
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        var voices = new Sound[Voices];
-        voices[0] = sound;
-        for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-        return new OneShot { voices = voices };
-    }
+    public void PlayOneShot(SoundClip clip, float volume, float pitch) => _mixer.PlayOneShot(clip, volume, pitch);
 
-    public void StartLoop(SoundClip clip, float volume)
-    {
-        if (!_open) return;
-        if (!_loops.TryGetValue(clip, out var loop)) _loops[clip] = loop = LoadLoop(clip);
-        Raylib.SetMusicVolume(loop.music, volume);
-        Raylib.PlayMusicStream(loop.music);
-    }
+    public void StartLoop(SoundClip clip, float volume) => _mixer.StartLoop(clip, volume);
 
-    private static LoopStream LoadLoop(SoundClip clip)
-    {
-        // The stream decodes from this memory for as long as it exists, so it must not move or be collected.
-        var bytes = WaveFile.Encode(clip);
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.CopyTo(new Span<byte>(data, bytes.Length));
-        Music music;
-        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, bytes.Length);
-        music.Looping = true;
-        return new LoopStream { music = music, data = data };
-    }
+    public void SetLoopVolume(SoundClip clip, float volume) => _mixer.SetLoopVolume(clip, volume);
 
-    public void SetLoopVolume(SoundClip clip, float volume)
-    {
-        if (_loops.TryGetValue(clip, out var loop)) Raylib.SetMusicVolume(loop.music, volume);
-    }
+    public void StopLoop(SoundClip clip) => _mixer.StopLoop(clip);
 
-    public void StopLoop(SoundClip clip)
-    {
-        if (_loops.TryGetValue(clip, out var loop)) Raylib.StopMusicStream(loop.music);
-    }
+    public void SetMusic(SoundClip? clip, float volume) => _mixer.SetMusic(clip, volume);
 
-    public void Update()
-    {
-        foreach (var loop in _loops.Values)
-            if (Raylib.IsMusicStreamPlaying(loop.music)) Raylib.UpdateMusicStream(loop.music);
-    }
+    public void Duck(float seconds) => _mixer.Duck(seconds);
+
+    // The stream's callback pulls the mix on the device's thread; nothing is fed from the frame.
+    public void Update() { }
 
     public void Close()
     {
         if (!_open) return;
         _open = false;
-        foreach (var shot in _sounds.Values)
-        {
-            for (int i = 1; i < shot.voices.Length; i++) Raylib.UnloadSoundAlias(shot.voices[i]);
-            Raylib.UnloadSound(shot.voices[0]);
-        }
-        _sounds.Clear();
-        foreach (var loop in _loops.Values)
-        {
-            Raylib.UnloadMusicStream(loop.music);
-            NativeMemory.Free(loop.data);
-        }
-        _loops.Clear();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        _mixer.Close();
+        if (_playing == _mixer) _playing = null;
         Raylib.CloseAudioDevice();
     }
 }

@@ -17,6 +17,10 @@ public static class Audio
     private static readonly System.Random Variation = new();
     private static IAudioBackend? _backend;
     private static float _appliedVolume = -1f;
+    private static SoundClip? _musicWanted;
+    private static SoundClip? _musicPlaying;
+    private static float _musicVolume;
+    private static float _musicSentVolume = -1f;
 
     public static bool muted { get; set; }
     /// <summary>0 to 1; applied to every sound, loops included.</summary>
@@ -52,6 +56,8 @@ public static class Audio
         }
         _backend = device;
         _appliedVolume = -1f;
+        _musicPlaying = null;
+        _musicSentVolume = -1f;
         return true;
     }
 
@@ -66,9 +72,15 @@ public static class Audio
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning("The audio device did not close cleanly: " + e.Message); }
     }
 
-    /// <summary>Stops every running loop now (a scene that ends leaves none running into the next).</summary>
+    /// <summary>Stops every running loop and the music now (a scene that ends leaves none running into the next).</summary>
     public static void StopLoops()
     {
+        _musicWanted = null;
+        if (_musicPlaying != null)
+        {
+            _musicPlaying = null;
+            Device(0, static (d, _) => d.SetMusic(null, 0f));
+        }
         foreach (var s in Loops)
         {
             s.looping = false;
@@ -83,8 +95,8 @@ public static class Audio
         playCount = 0;
     }
 
-    /// <summary>Plays <paramref name="source"/> once with its variation; false when muted or dropped as too soon.</summary>
-    public static bool Play(SoundSource source)
+    /// <summary>Plays <paramref name="source"/> once with its variation, at <paramref name="pitch"/> times its pitch; false when muted or dropped as too soon.</summary>
+    public static bool Play(SoundSource source, float pitch = 1f)
     {
         float level = Level * source.volume;
         if (level <= 0f) return false;
@@ -92,10 +104,12 @@ public static class Audio
         // A new scene starts its clock again; an earlier scene's play does not hold this one back.
         if (now >= source.lastPlayed && now - source.lastPlayed < source.minInterval) return false;
         source.lastPlayed = now;
-        float pitch = 1f + source.pitchJitter * (float)(Variation.NextDouble() * 2.0 - 1.0);
+        var clip = source.Pick(Variation);
+        pitch *= 1f + source.pitchJitter * (float)(Variation.NextDouble() * 2.0 - 1.0);
         float volume = level * (1f - source.volumeJitter * (float)Variation.NextDouble());
-        Record(source.clip, now);
-        Device((source.clip, volume, pitch), static (d, a) => d.PlayOneShot(a.clip, a.volume, a.pitch));
+        Record(clip, now);
+        Device((clip, volume, pitch), static (d, a) => d.PlayOneShot(a.clip, a.volume, a.pitch));
+        if (source.duck > 0f) Device(source.duck, static (d, seconds) => d.Duck(seconds));
         return true;
     }
 
@@ -112,6 +126,20 @@ public static class Audio
         Device((source.clip, volume: Level * source.volume), static (d, a) => d.StartLoop(a.clip, a.volume));
         return true;
     }
+
+    /// <summary>
+    /// The music to play from now on (null: none) at <paramref name="volume"/> under the master volume; asked for
+    /// every frame, it reaches the device only when the track or its level changes. A new track is recorded as
+    /// heard when it starts.
+    /// </summary>
+    public static void PlayMusic(SoundClip? clip, float volume)
+    {
+        _musicWanted = clip;
+        _musicVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The track playing now, as far as the player knows (null: none, or muted).</summary>
+    public static SoundClip? music => _musicPlaying;
 
     /// <summary>Whether the loop of <paramref name="source"/> is running.</summary>
     public static bool IsLooping(SoundSource source) => source.looping;
@@ -135,7 +163,19 @@ public static class Audio
             }
             else if (levelChanged) Device((s.clip, volume: level * s.volume), static (d, a) => d.SetLoopVolume(a.clip, a.volume));
         }
+        UpdateMusic(now, level);
         Device(0, static (d, _) => d.Update());
+    }
+
+    private static void UpdateMusic(double now, float level)
+    {
+        float volume = level * _musicVolume;
+        var wanted = volume > 0f ? _musicWanted : null;
+        if (wanted == _musicPlaying && (wanted == null || volume == _musicSentVolume)) return;
+        if (wanted != null && wanted != _musicPlaying) Record(wanted, now);
+        _musicPlaying = wanted;
+        _musicSentVolume = volume;
+        Device((wanted, volume), static (d, a) => d.SetMusic(a.wanted, a.volume));
     }
 
     private static void Record(SoundClip clip, double time)

@@ -5,9 +5,9 @@ public enum FontStyle
 {
     /// <summary>Body text: Roboto, Chinese from Droid Sans Fallback.</summary>
     Regular,
-    /// <summary>Roboto Bold; Chinese from Droid Sans Fallback thickened.</summary>
+    /// <summary>Roboto Bold; Chinese from Noto Sans SC Bold, a real bold.</summary>
     Bold,
-    /// <summary>Condensed bold for titles and buttons (Roboto Condensed Bold).</summary>
+    /// <summary>The heavy rounded display face for titles, buttons and numbers (Dosis ExtraBold); Chinese from Noto Sans SC Bold.</summary>
     Title,
 }
 
@@ -25,16 +25,19 @@ public static class FontLibrary
 {
     public const string RegularFile = "fonts/Roboto-Regular.ttf";
     public const string BoldFile = "fonts/Roboto-Bold.ttf";
-    public const string TitleFile = "fonts/RobotoCondensed-Bold.ttf";
+    public const string TitleFile = "fonts/Dosis-ExtraBold.otf";
     public const string CjkFile = "fonts/DroidSansFallbackFull.ttf";
+    /// <summary>The common Chinese characters (GB 2312 and every one the game shows) in a real bold.</summary>
+    public const string CjkBoldFile = "fonts/NotoSansSC-Bold.otf";
 
-    private static FontFace? _regular, _bold, _title, _cjk;
+    private static FontFace? _regular, _bold, _title, _cjk, _cjkBold;
     private static readonly object Gate = new();
 
     public static FontFace regular => Load(ref _regular, RegularFile);
     public static FontFace bold => Load(ref _bold, BoldFile);
     public static FontFace title => Load(ref _title, TitleFile);
     public static FontFace cjk => Load(ref _cjk, CjkFile);
+    public static FontFace cjkBold => Load(ref _cjkBold, CjkBoldFile);
 
     private static FontFace Load(ref FontFace? slot, string file)
     {
@@ -42,7 +45,7 @@ public static class FontLibrary
     }
 
     /// <summary>All shipped faces.</summary>
-    public static IReadOnlyList<FontFace> faces => [regular, bold, title, cjk];
+    public static IReadOnlyList<FontFace> faces => [regular, bold, title, cjk, cjkBold];
 
     /// <summary>The face whose vertical metrics set the line height of a style.</summary>
     public static FontFace Primary(FontStyle style) => style switch
@@ -63,11 +66,17 @@ public static class FontLibrary
             g = bold.GlyphIndex(codepoint);
             if (g != 0) return new GlyphSource(bold, g, false);
         }
-        else if (style == FontStyle.Bold)
+        if (style != FontStyle.Regular)
+        {
+            g = cjkBold.GlyphIndex(codepoint);
+            if (g != 0) return new GlyphSource(cjkBold, g, false);
+        }
+        if (style == FontStyle.Bold)
         {
             g = regular.GlyphIndex(codepoint);
             if (g != 0) return new GlyphSource(regular, g, true);
         }
+        // A rare character only Droid has: thickened, so a bold line keeps its weight.
         g = cjk.GlyphIndex(codepoint);
         if (g != 0) return new GlyphSource(cjk, g, style != FontStyle.Regular);
         return new GlyphSource(primary, 0, false);

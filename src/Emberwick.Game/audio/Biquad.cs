@@ -38,6 +38,17 @@ public sealed class Biquad
         return new Biquad(a, 0, -a, 1 + a, -2 * c, 1 - a);
     }
 
+    /// <summary>Lifts (or cuts) everything above <paramref name="freq"/> by <paramref name="gainDb"/>.</summary>
+    public static Biquad HighShelf(float freq, float q, float gainDb)
+    {
+        var (c, a) = Angle(freq, q);
+        float A = MathF.Pow(10f, gainDb / 40f);
+        float r = 2f * MathF.Sqrt(A) * a;
+        return new Biquad(
+            A * ((A + 1) + (A - 1) * c + r), -2 * A * ((A - 1) + (A + 1) * c), A * ((A + 1) + (A - 1) * c - r),
+            (A + 1) - (A - 1) * c + r, 2 * ((A - 1) - (A + 1) * c), (A + 1) - (A - 1) * c - r);
+    }
+
     public float Step(float x)
     {
         float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;

@@ -73,6 +73,71 @@ public sealed class Synth
         }
     }
 
+    /// <summary>
+    /// A small metal disc struck: the inharmonic modes of a thin plate, the high ones dying first, over a click.
+    /// Coins and blades ring like this rather than like a tuned bell.
+    /// </summary>
+    public void Plate(float start, float freq, float amp, float decay)
+    {
+        ReadOnlySpan<float> ratios = [1f, 1.594f, 2.136f, 2.296f, 2.653f, 2.918f, 3.156f, 3.501f];
+        ReadOnlySpan<float> levels = [1f, 0.8f, 0.55f, 0.5f, 0.35f, 0.3f, 0.22f, 0.15f];
+        for (int i = 0; i < ratios.Length; i++)
+        {
+            float f = freq * ratios[i] * Uniform(0.995f, 1.005f);
+            if (f > Rate * 0.45f) continue;
+            Partial(start, f, f, 0f, amp * levels[i] * Uniform(0.7f, 1f), decay / (1f + i * 0.35f), 0.0005f);
+        }
+        NoiseBurst(start, MathF.Min(freq * 2f, 9000f), 1.2f, amp * 0.6f, 0.0025f, 0.0003f);
+    }
+
+    /// <summary>
+    /// Noise through a band-pass whose centre glides from <paramref name="f0"/> to <paramref name="f1"/> and on to
+    /// <paramref name="f2"/>, under a rise-and-fall envelope: air moving past.
+    /// </summary>
+    public void NoiseSweep(float start, float length, float f0, float f1, float f2, float q, float amp)
+    {
+        int s0 = (int)(start * Rate);
+        int n = (int)(length * Rate);
+        float low = 0f, band = 0f;
+        float damp = 1f / MathF.Max(q, 0.3f);
+        for (int i = 0; i < n && s0 + i < buffer.Length; i++)
+        {
+            float k = i / (float)n;
+            float fc = k < 0.5f ? f0 + (f1 - f0) * (k * 2f) : f1 + (f2 - f1) * ((k - 0.5f) * 2f);
+            // A state-variable filter: its centre can move every sample without a jump.
+            float g = 2f * MathF.Sin(MathF.PI * MathF.Min(fc, Rate / 7f) / Rate);
+            low += g * band;
+            float high = Noise() - low - damp * band;
+            band += g * high;
+            float env = MathF.Sin(MathF.PI * k);
+            buffer[s0 + i] += amp * env * env * band;
+        }
+    }
+
+    /// <summary>
+    /// A soft voiced syllable: a buzz gliding from <paramref name="f0"/> to <paramref name="f1"/> through two vowel
+    /// formants, rounded at both ends.
+    /// </summary>
+    public void Syllable(float start, float length, float f0, float f1, float formant1, float formant2, float amp)
+    {
+        int s0 = (int)(start * Rate);
+        int n = (int)(length * Rate);
+        var a = Biquad.BandPass(formant1, 4f);
+        var b = Biquad.BandPass(formant2, 5f);
+        double phase = 0;
+        for (int i = 0; i < n && s0 + i < buffer.Length; i++)
+        {
+            float k = i / (float)n;
+            phase += (f0 + (f1 - f0) * k) / Rate;
+            // A band-limited buzz: a few harmonics falling away.
+            float p = (float)(phase % 1.0) * TwoPi;
+            float buzz = MathF.Sin(p) + 0.5f * MathF.Sin(2f * p) + 0.33f * MathF.Sin(3f * p) + 0.25f * MathF.Sin(4f * p) + 0.2f * MathF.Sin(5f * p);
+            float env = MathF.Sin(MathF.PI * MathF.Min(1f, k * 1.6f)) * (1f - k * 0.5f);
+            if (k > 0.625f) env = MathF.Sin(MathF.PI * 0.5f * (1f - k) / 0.375f) * (1f - k * 0.5f);
+            buffer[s0 + i] += amp * env * (a.Step(buzz) + 0.6f * b.Step(buzz) + 0.08f * buzz);
+        }
+    }
+
     /// <summary><paramref name="count"/> tiny clicks of band-passed noise at random times over the first <paramref name="span"/> seconds: embers popping.</summary>
     public void Crackles(int count, float span, float lowHz, float highHz, float lowAmp, float highAmp)
     {
@@ -92,6 +157,20 @@ public sealed class Synth
         if (t < 0f) return 0f;
         if (t < attack) return t / attack;
         return MathF.Exp(-(t - attack) / decay);
+    }
+
+    /// <summary>
+    /// Rounds the peaks of the whole buffer (a soft saturation, <paramref name="drive"/> times into it): a strike's
+    /// first instant stops towering over its body, so it can be played louder under the same peak.
+    /// </summary>
+    public void Drive(float drive)
+    {
+        float peak = 0f;
+        foreach (float s in buffer) peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak <= 0f) return;
+        float k = drive / peak;
+        float norm = peak / MathF.Tanh(drive);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * k) * norm;
     }
 
     /// <summary>Low-passes the whole buffer gently, taking the edge off the top.</summary>
@@ -117,6 +196,22 @@ public sealed class Synth
             result[i] = result[i] * MathF.Sin(a * MathF.PI / 2f) + buffer[result.Length + i] * MathF.Cos(a * MathF.PI / 2f);
         }
         return result;
+    }
+
+    /// <summary>
+    /// Scales <paramref name="samples"/> to a loudness: a one-shot's loudest 0.4 s (momentary), a loop's loudest
+    /// 3 s (short-term), in LUFS, its peak kept at or below <paramref name="maxPeakDb"/>. One-shots get a short fade at the end.
+    /// </summary>
+    public static float[] ToLoudness(float[] samples, float lufs, bool loop = false, float maxPeakDb = -1.2f)
+    {
+        if (!loop) Levelled(samples, -6f);
+        float measured = Loudness.Max(samples, loop ? Loudness.ShortTerm : Loudness.Momentary, loop);
+        float peak = 0f;
+        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak <= 0f || !float.IsFinite(peak) || measured <= Loudness.Floor) return samples;
+        float gain = MathF.Min(MathF.Pow(10f, (lufs - measured) / 20f), MathF.Pow(10f, maxPeakDb / 20f) / peak);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
     }
 
     /// <summary>Scales <paramref name="samples"/> so the peak sits at <paramref name="peakDb"/> (below 0 dBFS), with short fades at the ends.</summary>

@@ -278,6 +278,7 @@ public sealed class Master : SceneComponent
     /// <summary>What follows every new upgrade level, bought or granted: every effect read from here is re-applied, then the save.</summary>
     private void AfterUpgradeLevel(Upgrade upgrade)
     {
+        Sfx.Play(GameSound.UpgradeBought);
         UIHandler.instance!.UpdateUpgradeButtons(upgrade.station);
         swordValue = defaultSwordValue * GetSwordValueMultiplier();
         UIHandler.instance.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());

@@ -169,6 +169,7 @@ public sealed class CamTransitionController : SceneComponent
         transitionProgress = 0f;
         curTransitionTime = time;
         transitioning = true;
+        Sfx.CameraMove(time);
     }
 
     protected override void LateUpdate()

@@ -92,7 +92,7 @@ public static class ForgeRoom
     /// </summary>
     private static void BuildFireLights(ForgeSceneContext ctx, Transform room)
     {
-        var fire = PointLight("FireLight", room, new Vector3(0.4f, 0.9f, -1.4f), new Color(1f, 0.55f, 0.22f), 1.6f, 8f).sceneObject;
+        var fire = PointLight("FireLight", room, new Vector3(0.4f, 0.9f, -1.4f), new Color(1f, 0.62f, 0.32f), 1.4f, 8f).sceneObject;
         var flicker = fire.AddComponent<FireFlicker>();
         flicker.baseIntensity = 1.6f;
         flicker.burningBoost = 0.8f;

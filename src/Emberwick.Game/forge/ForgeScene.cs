@@ -23,7 +23,7 @@ public static class ForgeScene
         ctx.camera = cameraObject.AddComponent<Camera>();
         ctx.camera.fieldOfView = 60f;
         cameraObject.AddComponent<AdjustFOVForResolution>();
-        ctx.camera.backgroundColor = new Color(0.12f, 0.08f, 0.07f);
+        ctx.camera.backgroundColor = new Color(0.10f, 0.12f, 0.16f);
         ctx.cam = cameraObject.AddComponent<CamTransitionController>();
         // After the mover, so its late step adds the shake to the pose the mover wrote.
         cameraObject.AddComponent<CameraShake>();
@@ -43,16 +43,17 @@ public static class ForgeScene
     }
 
     /// <summary>
-    /// A warm key light falling from the fire's side and a weak cool fill from the other; the ambient light
-    /// keeps the shadowed sides from going black.
+    /// A near-white key light falling from the fire's side and a cool fill from the other, over a bright
+    /// bluish ambient: the room reads cool and light, so the fire, the melt and the hot blade are the warm
+    /// things in the picture.
     /// </summary>
     private static void BuildLights(Transform world)
     {
         var key = new SceneObject("KeyLight", world);
         var keyLight = key.AddComponent<Light>();
         keyLight.type = LightType.Directional;
-        keyLight.color = new Color(1f, 0.78f, 0.52f);
-        keyLight.intensity = 1.25f;
+        keyLight.color = new Color(1f, 0.93f, 0.82f);
+        keyLight.intensity = 1.4f;
         keyLight.shadows = true;
         keyLight.shadowStrength = 0.7f;
         // From low on the fire's side (front-left, below the crucible's height) down across the stations.
@@ -61,11 +62,11 @@ public static class ForgeScene
         var fill = new SceneObject("FillLight", world);
         var fillLight = fill.AddComponent<Light>();
         fillLight.type = LightType.Directional;
-        fillLight.color = new Color(0.55f, 0.65f, 0.9f);
-        fillLight.intensity = 0.35f;
+        fillLight.color = new Color(0.6f, 0.74f, 1f);
+        fillLight.intensity = 0.6f;
         fillLight.shadows = false;
         fill.transform.rotation = Rotations.LookRotation(Vectors.Normalized(new Vector3(-0.6f, -0.4f, -0.5f)));
 
-        RenderSettings.ambientLight = new Color(0.26f, 0.26f, 0.34f);
+        RenderSettings.ambientLight = new Color(0.42f, 0.46f, 0.56f);
     }
 }

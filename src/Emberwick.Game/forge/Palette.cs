@@ -6,9 +6,10 @@ public static class Palette
 {
     // Stone, light to dark: the rocks, the mould, the funnel.
     public static readonly Color RockStone = new(0.52f, 0.46f, 0.41f);
-    public static readonly Color Stone = new(0.42f, 0.40f, 0.39f);
-    public static readonly Color DarkStone = new(0.3f, 0.28f, 0.27f);
-    public static readonly Color Clay = new(0.46f, 0.33f, 0.27f);
+    public static readonly Color Stone = new(0.40f, 0.45f, 0.54f);
+    public static readonly Color DarkStone = new(0.30f, 0.34f, 0.42f);
+    // A graphite crucible: dark and cool, so the melt inside is the bright thing.
+    public static readonly Color Graphite = new(0.26f, 0.29f, 0.34f);
     public static readonly Color Coal = new(0.09f, 0.07f, 0.07f);
 
     // Iron and steel: the pickaxe's head, the anvil, the crucible's fittings; the hammer, a bar, a blade.
@@ -27,15 +28,14 @@ public static class Palette
     public static readonly Color DarkWood = new(0.3f, 0.2f, 0.12f);
     public static readonly Color HiltLeather = new(0.55f, 0.42f, 0.3f, 1f);
 
-    // The shop room and the show-off place.
-    public static readonly Color ShopFloor = new(0.45f, 0.31f, 0.2f);
-    public static readonly Color ShopBackWall = new(0.62f, 0.5f, 0.38f);
-    public static readonly Color ShopSideWall = new(0.55f, 0.43f, 0.32f);
+    // The shop room and the show-off place: pale plaster walls that take the daylight.
+    public static readonly Color ShopFloor = new(0.56f, 0.44f, 0.33f);
+    public static readonly Color ShopBackWall = new(0.82f, 0.80f, 0.76f);
+    public static readonly Color ShopSideWall = new(0.60f, 0.68f, 0.78f);
     public static readonly Color Plinth = new(0.24f, 0.18f, 0.15f);
-    public static readonly Color Backdrop = new(0.52f, 0.15f, 0.11f);
-    public static readonly Color ShowOffFloor = new(0.2f, 0.15f, 0.12f);
+    public static readonly Color Backdrop = new(0.16f, 0.24f, 0.46f);
 
-    // The smithy round the stations: sooty brick and worn flagstones.
-    public static readonly Color WallBrick = new(0.3f, 0.19f, 0.15f);
-    public static readonly Color FloorStone = new(0.3f, 0.27f, 0.25f);
+    // The smithy round the stations: lime-washed brick and blue-grey flagstones, cool enough for hot metal to stand out.
+    public static readonly Color WallBrick = new(0.60f, 0.56f, 0.54f);
+    public static readonly Color FloorStone = new(0.40f, 0.50f, 0.66f);
 }

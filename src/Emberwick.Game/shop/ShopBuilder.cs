@@ -75,8 +75,8 @@ public static class ShopBuilder
         BuildCounter(r);
         // A patterned rug between the rack and the counter breaks up the boards where customers stand.
         var rug = Lit(Color.white, 0.1f);
-        // The lamp's glow, as on the other surfaces, but in the rug's own red rather than white.
-        rug.SetColor("_EmissionColor", new Color(0.16f, 0.05f, 0.035f));
+        // The lamp's glow, as on the other surfaces, but in the rug's own blue rather than white.
+        rug.SetColor("_EmissionColor", new Color(0.04f, 0.07f, 0.15f));
         rug.SetTexture("_MainTex", RugTexture());
         Room("ShopRug", r, MeshBuilder.Box(new Vector3(4.6f, 0.02f, 2.6f)), rug, ShopCentre + new Vector3(0.3f, 0.01f, -0.7f));
 
@@ -117,21 +117,21 @@ public static class ShopBuilder
 
     private static Texture2D? _planks, _rug;
 
-    /// <summary>A red rug with a gold border, a dark inner line and a diamond in the middle.</summary>
+    /// <summary>A deep blue rug with a gold border, a dark inner line and a diamond in the middle.</summary>
     private static Texture2D RugTexture()
     {
         if (_rug != null) return _rug;
         const int w = 92, h = 52;
         var t = new Texture2D(w, h) { name = "Rug" };
-        var red = new Color(0.55f, 0.14f, 0.1f);
+        var blue = new Color(0.16f, 0.28f, 0.55f);
         var gold = new Color(0.8f, 0.6f, 0.25f);
-        var dark = new Color(0.25f, 0.08f, 0.07f);
+        var dark = new Color(0.07f, 0.11f, 0.25f);
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
             {
                 int edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
                 float diamond = MathF.Abs(x - w * 0.5f) / (w * 0.3f) + MathF.Abs(y - h * 0.5f) / (h * 0.3f);
-                var c = edge < 4 ? gold : edge < 6 ? dark : diamond < 0.55f ? gold : diamond < 0.75f ? dark : red;
+                var c = edge < 4 ? gold : edge < 6 ? dark : diamond < 0.55f ? gold : diamond < 0.75f ? dark : blue;
                 float wear = 0.9f + 0.1f * Mathf.PerlinNoise(x * 0.3f, y * 0.3f);
                 t.SetPixel(x, y, new Color(c.r * wear, c.g * wear, c.b * wear));
             }

@@ -40,7 +40,14 @@ public sealed class RaylibAudioBackendTests : IDisposable
             _scene.Step(1f / 60f);
         }
         Assert.True(Engine.Audio.IsLooping(hum));
-        if (open) Assert.Equal((1, 1), (device.oneShotsLoaded, device.loopsPlaying));
+        if (open)
+        {
+            Assert.Equal(1, device.loopsPlaying);
+            // The device's thread pulls the mix on its own.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (device.mixer.clock == 0 && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+            Assert.True(device.mixer.clock > 0, "the device never asked for the mix");
+        }
         for (int i = 0; i < 20; i++)
         {
             Engine.Audio.Update();

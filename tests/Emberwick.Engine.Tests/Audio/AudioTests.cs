@@ -172,6 +172,59 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_in_several_takes_never_plays_one_take_twice_running_and_plays_them_all()
+    {
+        var device = new RecordingBackend();
+        Engine.Audio.Start(device);
+        var takes = new[] { new SoundClip("Strike", [0.1f]), new SoundClip("Strike", [0.2f]), new SoundClip("Strike", [0.3f]) };
+        var source = new SoundSource(takes, duck: 0.5f);
+        var played = new List<SoundClip>();
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.True(source.Play());
+            played.Add(source.clip);
+            Frame();
+        }
+        Assert.All(played.Zip(played.Skip(1)), p => Assert.NotSame(p.First, p.Second));
+        Assert.Equal(3, played.Distinct().Count());
+        Assert.All(Engine.Audio.played, p => Assert.Equal("Strike", p.name));
+        // Each play dips the music.
+        Assert.Equal(60, device.calls.Count(c => c == "duck 0.5"));
+    }
+
+    [Fact]
+    public void The_music_reaches_the_device_only_when_its_track_or_level_changes_and_is_heard_once_per_start()
+    {
+        var device = new RecordingBackend();
+        Engine.Audio.Start(device);
+        var a = new SoundClip("TrackA", [0.1f, -0.1f], loop: true);
+        var b = new SoundClip("TrackB", [0.1f, -0.1f], loop: true);
+        void Frames(int n, SoundClip? clip, float volume)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Engine.Audio.PlayMusic(clip, volume);
+                Engine.Audio.Update();
+                Frame();
+            }
+        }
+        Frames(5, a, 0.8f);
+        Engine.Audio.masterVolume = 0.5f;
+        Frames(5, a, 0.8f);
+        Frames(5, b, 0.8f);
+        Engine.Audio.muted = true;
+        Frames(3, b, 0.8f);
+        Engine.Audio.muted = false;
+        Frames(3, b, 0f);
+        Frames(3, b, 0.8f);
+        Engine.Audio.StopLoops();
+        Assert.Null(Engine.Audio.music);
+        Assert.Equal(["music TrackA 0.8", "music TrackA 0.4", "music TrackB 0.4", "music none 0", "music TrackB 0.4", "music none 0"],
+            device.calls.Where(c => c.StartsWith("music", StringComparison.Ordinal)));
+        Assert.Equal(["TrackA", "TrackB", "TrackB"], Engine.Audio.played.Select(p => p.name));
+    }
+
+    [Fact]
     public void A_clip_is_encoded_as_16_bit_mono_wave_with_its_samples_clamped()
     {
         var clip = new SoundClip("W", [0f, 0.5f, -1f, 2f, float.NaN, -0.25f]);

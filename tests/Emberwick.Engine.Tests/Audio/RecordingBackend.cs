@@ -27,6 +27,8 @@ internal sealed class RecordingBackend : IAudioBackend
 
     public void SetLoopVolume(SoundClip clip, float volume) => loopVolumes[clip.name] = volume;
     public void StopLoop(SoundClip clip) => calls.Add("stop " + clip.name);
+    public void SetMusic(SoundClip? clip, float volume) => calls.Add("music " + (clip?.name ?? "none") + " " + volume.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+    public void Duck(float seconds) => calls.Add("duck " + seconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
     public void Update() { }
     public void Close() => closed = true;
 }

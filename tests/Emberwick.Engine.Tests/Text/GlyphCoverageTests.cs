@@ -166,6 +166,18 @@ public sealed class GlyphCoverageTests
     }
 
     [Fact]
+    public void Every_character_of_every_text_in_both_string_tables_has_a_glyph()
+    {
+        var problems = new List<string>();
+        foreach (var lang in Strings.Languages)
+            foreach (var (key, text) in Strings.Table(lang))
+                foreach (var cp in Missing(text).Distinct())
+                    problems.Add($"{lang} {key}: U+{cp:X4} in \"{text}\"");
+        Assert.NotEmpty(Strings.Table(Strings.English));
+        Assert.True(problems.Count == 0, "Characters without a glyph in assets/fonts:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
     public void The_scanner_finds_the_text_of_every_kind_of_literal()
     {
         const string src = """"

@@ -44,7 +44,8 @@ public sealed class GameSoundsTests
     public void Every_start_makes_the_same_sounds()
     {
         foreach (var sound in Enum.GetValues<GameSound>())
-            Assert.Equal(GameSounds.Make(sound).samples, GameSounds.Clip(sound).samples);
+            for (int take = 0; take < GameSounds.Variants(sound); take++)
+                Assert.Equal(GameSounds.Make(sound, take).samples, GameSounds.Takes(sound)[take].samples);
     }
 }
 
@@ -59,6 +60,8 @@ public sealed class NoAudioDeviceTests
         public void StartLoop(SoundClip clip, float volume) => plays++;
         public void SetLoopVolume(SoundClip clip, float volume) { }
         public void StopLoop(SoundClip clip) { }
+        public void SetMusic(SoundClip? clip, float volume) => plays++;
+        public void Duck(float seconds) { }
         public void Update() { }
         public void Close() { }
     }

@@ -22,6 +22,10 @@ public sealed class ForgeCycleSoundTests : IClassFixture<SoundedCycle>
     [InlineData(GameSound.Pour, Phase.Pouring)]
     [InlineData(GameSound.HammerHot, Phase.Hammering)]
     [InlineData(GameSound.SwordFinished, Phase.Hammering)]
+    [InlineData(GameSound.PourSplash, Phase.Pouring)]
+    [InlineData(GameSound.Quench, Phase.Hammering)]
+    [InlineData(GameSound.SwordOnRack, Phase.Shop)]
+    [InlineData(GameSound.CameraWhoosh, Phase.None)]   // the move from the home screen to the rocks
     public void A_forge_event_is_heard_first_in_its_phase(GameSound sound, Phase phase)
     {
         Assert.Equal(1, _cycle.cycles);
@@ -35,11 +39,13 @@ public sealed class ForgeCycleSoundTests : IClassFixture<SoundedCycle>
     [InlineData(GameSound.Pour, Phase.Pouring)]
     [InlineData(GameSound.SwordFinished, Phase.Hammering)]
     [InlineData(GameSound.PickaxeStrike, Phase.Mining)]
+    [InlineData(GameSound.PourSplash, Phase.Pouring)]
+    [InlineData(GameSound.Quench, Phase.Hammering)]
     public void A_station_s_sound_is_heard_at_that_station_only_and_a_loop_starts_once_per_hold(GameSound sound, Phase phase)
     {
         var plays = _cycle.heard.Where(h => h.sound == sound.ToString()).ToList();
         Assert.All(plays, p => Assert.Equal(phase, p.phase));
-        if (GameSounds.IsLoop(sound) || sound == GameSound.SwordFinished) Assert.Single(plays);
+        if (GameSounds.IsLoop(sound) || sound is GameSound.SwordFinished or GameSound.Quench) Assert.Single(plays);
         else Assert.True(plays.Count > 3, "every strike is heard");
     }
 }
@@ -73,6 +79,11 @@ public sealed class SoundEventTests : IDisposable
         { "rack sword scrapped", GameSound.CoinSale },
         { "sword sold to the customer", GameSound.CoinSale },
         { "shop earning", GameSound.CoinTick },
+        { "upgrade bought", GameSound.UpgradeBought },
+        { "gift claimed", GameSound.GiftClaimed },
+        { "money counted up", GameSound.CountTick },
+        { "story line", GameSound.VoiceBlip },
+        { "camera move", GameSound.CameraWhoosh },
     };
 
     private void Drive(string e)
@@ -104,6 +115,32 @@ public sealed class SoundEventTests : IDisposable
                 g.AddSword(50);
                 g.stage().currentPhase = Phase.Shop;
                 g.host.RunSeconds(Sfx.IncomeTickPeriod + 0.1f);
+                break;
+            case "upgrade bought":
+                g.master.AddMoney(1e9);
+                g.host.Frame();
+                g.master.ExecuteUpgradeEffect(g.Upgrade(Master.HammerSpeedUpgrade));
+                break;
+            case "gift claimed":
+                g.ui.ShowFreeGiftButton(500, false);
+                Assert.True(g.ui.newFreeGiftButton.Click());
+                break;
+            case "money counted up":
+                g.host.Frame();
+                g.master.AddMoney(5000);
+                g.host.RunSeconds(MoneyGains.CountTime + 0.2f);
+                break;
+            case "story line":
+                StoryCore.SetUpMission();
+                g.ui.ShowStoryDialogue(true);
+                g.host.RunSeconds(1f);
+                break;
+            case "camera move":
+                // After the moves of the arrival at the rocks, and their whooshes.
+                g.host.RunUntil(() => !CamTransitionController.transitioning, 3f);
+                g.host.RunSeconds(1f);
+                CamTransitionController.instance!.Transition(CamTransitionController.CamPosition.Shop, 1f);
+                g.host.Frame();
                 break;
         }
     }
@@ -148,6 +185,58 @@ public sealed class SoundEventTests : IDisposable
             .Any(p => p.name.StartsWith("Hammer", StringComparison.Ordinal)), 2f), "the hammer strikes");
         var strike = Engine.Audio.played.Last(p => p.name.StartsWith("Hammer", StringComparison.Ordinal));
         Assert.Equal(sound.ToString(), strike.name);
+    }
+
+    [Fact]
+    public void The_coins_of_a_count_up_tick_in_one_after_another_climbing_in_pitch()
+    {
+        var device = new HeardBackend();
+        Engine.Audio.Start(device);
+        try
+        {
+            _game.host.Frame();
+            _game.master.AddMoney(5000);
+            _game.host.RunSeconds(MoneyGains.CountTime + 0.2f);
+            var ticks = device.oneShots.Where(p => p.clip == nameof(GameSound.CountTick)).Select(p => p.pitch).ToList();
+            Assert.InRange(ticks.Count, (int)(MoneyGains.CountTime / Sfx.CountTickPeriod * 0.7f), (int)(MoneyGains.CountTime / Sfx.CountTickPeriod) + 2);
+            var semitones = ticks.Select(p => (int)MathF.Round(12f * MathF.Log2(p))).ToList();
+            Assert.Equal(semitones.Order(), semitones);
+            Assert.InRange(semitones[^1] - semitones[0], Sfx.CountTickRise - 3, Sfx.CountTickRise);
+        }
+        finally { Engine.Audio.Shutdown(); }
+    }
+
+    [Theory]
+    [InlineData("gift claimed", GameSound.GiftClaimed)]
+    [InlineData("upgrade bought", GameSound.UpgradeBought)]
+    [InlineData("sword sold to the customer", GameSound.CoinSale)]
+    [InlineData("customer walks in", GameSound.CustomerArrive)]
+    public void A_jingle_dips_the_music_under_it(string e, GameSound sound)
+    {
+        var device = new HeardBackend();
+        Engine.Audio.Start(device);
+        try
+        {
+            Drive(e);
+            Assert.Contains(device.oneShots, p => p.clip == sound.ToString());
+            Assert.Contains(GameSounds.Source(sound).duck, device.ducks);
+        }
+        finally { Engine.Audio.Shutdown(); }
+    }
+
+    [Fact]
+    public void A_story_line_is_murmured_in_a_few_syllables_of_several_takes()
+    {
+        var device = new HeardBackend();
+        Engine.Audio.Start(device);
+        try
+        {
+            Drive("story line");
+            var blips = device.oneShots.Where(p => p.clip == nameof(GameSound.VoiceBlip)).ToList();
+            Assert.InRange(blips.Count, 3, 7);
+            Assert.True(blips.Select(b => b.pitch).Distinct().Count() >= 3, "a monotone");
+        }
+        finally { Engine.Audio.Shutdown(); }
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using static GameStageHandler;
 namespace Emberwick.Game.Tests.Audio;
 
 /// <summary>
-/// One whole forging cycle played by the built-in player from the home screen into the shop, with every sound
+/// One whole forging cycle played by the built-in player from the home screen into the shop, the sword on the rack, with every sound
 /// noted together with the phases its frame began and ended in.
 /// </summary>
 public sealed class SoundedCycle : IDisposable
@@ -16,7 +16,8 @@ public sealed class SoundedCycle : IDisposable
         var auto = AutoPlayer.Attach(_game.host.scene, 1);
         int seen = Engine.Audio.playCount;
         var stage = GameStageHandler.instance!;
-        for (int frame = 0; frame < 60 * 240 && auto.cyclesDone < 1; frame++)
+        // On until the sword has reached the rack.
+        for (int frame = 0; frame < 60 * 240 && (auto.cyclesDone < 1 || stage.currentPhase != Phase.Shop); frame++)
         {
             var phase = stage.currentPhase;
             _game.host.Frame();

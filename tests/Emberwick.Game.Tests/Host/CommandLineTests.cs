@@ -87,6 +87,46 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_windows_icon_is_the_painted_icon_at_each_size()
+    {
+        // packaging/emberwick.ico is made from the painted icon by packaging/make-ico; a repainted icon needs it remade.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberwick.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var ico = File.ReadAllBytes(Path.Combine(dir.FullName, "packaging", "emberwick.ico"));
+        var le = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian;
+        int count = BitConverter.ToUInt16(ico, 4);
+        var sizes = new List<int>();
+        byte[]? full = null;
+        for (int i = 0; i < count; i++)
+        {
+            int entry = 6 + 16 * i, size = ico[entry] == 0 ? 256 : ico[entry];
+            int offset = le(ico.AsSpan(entry + 12));
+            // A 32-bit bitmap with its alpha: the header's height counts the mask too.
+            Assert.Equal((size, size * 2, 32), (le(ico.AsSpan(offset + 4)), le(ico.AsSpan(offset + 8)), (int)BitConverter.ToUInt16(ico, offset + 14)));
+            sizes.Add(size);
+            var image = ico.AsSpan(offset + 40, size * size * 4);
+            Assert.True(image.ToArray().Where((_, k) => k % 4 == 3).Any(a => a > 200), size + " px image is blank");
+            if (size == Icons.hammer.width) full = image.ToArray();
+        }
+        Assert.Equal([16, 24, 32, 48, 64, 128], sizes);
+        Assert.NotNull(full);
+        // The full-size image is the painted pixels, rows bottom-up and BGRA.
+        int w = Icons.hammer.width;
+        var expected = new byte[full.Length];
+        for (int y = 0; y < w; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int from = (y * w + x) * 4, to = ((w - 1 - y) * w + x) * 4;
+                expected[to] = Icons.hammer.pixels[from + 2];
+                expected[to + 1] = Icons.hammer.pixels[from + 1];
+                expected[to + 2] = Icons.hammer.pixels[from];
+                expected[to + 3] = Icons.hammer.pixels[from + 3];
+            }
+        Assert.True(expected.AsSpan().SequenceEqual(full), "packaging/emberwick.ico is not the painted icon; remake it with packaging/make-ico");
+    }
+
+    [Fact]
     public void The_icon_flag_into_a_missing_folder_fails()
     {
         var stderr = Console.Error;

@@ -125,7 +125,7 @@ public static class AnvilStation
     {
         var cam = ctx.cam;
         // Over the anvil from the player's side, looking down the blade: the screen's height runs along it.
-        cam.hammerPos = Pose("HammerCamPos", ctx.world, new Vector3(5.35f, 4.2f, -2.6f), new Vector3(5.35f, 1f, 0f));
+        cam.hammerPos = Pose("HammerCamPos", ctx.world, new Vector3(5.35f, 4.9f, -3.1f), new Vector3(5.35f, 1.3f, 0.1f));
         // Upgrade mode: higher and further back, so the buttons below leave the blade in view.
         cam.hammerPos_u = Pose("HammerCamPos_u", ctx.world, new Vector3(5.35f, 5.3f, -3.6f), new Vector3(5.35f, 0.7f, 0.1f));
         // Hammer upgrade: the hammer standing beside the anvil, seen from the front.

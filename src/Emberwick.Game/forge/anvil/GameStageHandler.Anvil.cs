@@ -147,6 +147,7 @@ public sealed partial class GameStageHandler : SceneComponent
             hammer?.sparks?.Emit(FinishSparks);
             CameraShake.instance?.Shake(0.06f);
             Sfx.Play(GameSound.SwordFinished);
+            Sfx.Play(GameSound.Quench);
         }
     }
 

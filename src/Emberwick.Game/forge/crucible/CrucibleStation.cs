@@ -60,7 +60,7 @@ public static class CrucibleStation
         stage.crucible = crucible;
         var below = new Vector3(0f, -PivotHeight, 0f);
 
-        var body = Solid("CrucibleBody", crucible.transform, MeshBuilder.Flatten(Lathe(CrucibleProfile(), Segments)), Lit(Palette.Clay, 0.15f));
+        var body = Solid("CrucibleBody", crucible.transform, MeshBuilder.Flatten(Lathe(CrucibleProfile(), Segments)), Lit(Palette.Graphite, 0.35f));
         body.transform.localPosition = below;
         var bodyMat = body.GetComponent<MeshRenderer>()!.material!;
         bodyMat.SetColor("_EmissionColor", new Color(0.10f, 0.03f, 0.01f));
@@ -329,13 +329,13 @@ public static class CrucibleStation
         var cam = ctx.cam;
         var w = ctx.world;
         // Looking down into the crucible over the fire.
-        cam.cruciblePos = Pose("CamCrucible", w, new Vector3(0f, 4.8f, -2.6f), new Vector3(0f, 0.4f, 0.3f));
+        cam.cruciblePos = Pose("CamCrucible", w, new Vector3(0f, 5.4f, -3.4f), new Vector3(0f, 0.5f, 0.3f));
         // Upgrade mode covers the lower screen: further back and aimed lower, so the crucible sits high.
         cam.cruciblePos_u = Pose("CamCrucibleU", w, new Vector3(0f, 4.1f, -3.4f), new Vector3(0f, -0.3f, 0.3f));
         // The melt-speed upgrade: the crucible and its fire from the side.
         cam.meltUpgradePos = Pose("CamMeltUpgrade", w, new Vector3(-2.8f, 2.4f, -2.2f), new Vector3(0f, 0.7f, 0f));
         // Pouring: from the side and behind, crucible in front, the mould running away up the screen.
-        cam.pourPos = Pose("CamPouring", w, new Vector3(3.7f, 4.5f, -1.0f), new Vector3(0f, 0.6f, 1.0f));
+        cam.pourPos = Pose("CamPouring", w, new Vector3(4.4f, 5.3f, -2.0f), new Vector3(0.1f, 0.5f, 1.0f));
         cam.pourPos_u = Pose("CamPouringU", w, new Vector3(4.1f, 5.4f, -1.5f), new Vector3(0f, -0.4f, 1.1f));
         // The style upgrades: straight down onto the mould, its length up the screen.
         cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 3.5f, TablePosition.Z - 0.35f), TablePosition + new Vector3(0f, TableTop, 0.05f), up: Vector3.UnitZ);

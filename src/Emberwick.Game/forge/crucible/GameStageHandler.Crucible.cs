@@ -160,6 +160,7 @@ public sealed partial class GameStageHandler : SceneComponent
             {
                 pourProgress += Time.deltaTime;
                 Sfx.Play(GameSound.Pour);
+                Sfx.Play(GameSound.PourSplash);
                 float emptied = Mathf.Clamp01(pourProgress);
                 fluidSurface!.transform.position = new Vector3(0f, maxFluidLevel + (minFluidLevel - 0.1f - maxFluidLevel) * emptied, 0f);
 

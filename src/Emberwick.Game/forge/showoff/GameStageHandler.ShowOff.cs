@@ -126,6 +126,7 @@ public sealed partial class GameStageHandler : SceneComponent
     {
         var shopManager = Shop.instance;
         if (currentSwordSlot >= 0 && currentItem != null) shopManager?.AddForgedItem(currentItem);
+        if (currentSwordSlot >= 0 && currentItem != null) Sfx.Play(GameSound.SwordOnRack);
         if (hammerItem != null)
         {
             if (hammerItemEndPos != null)

@@ -86,6 +86,7 @@ public sealed class MoneyGains : SceneComponent
             return;
         }
         _countingText = UIHandler.MoneyLabel(Math.Max(0, money - Remaining()));
+        Sfx.CountTick(dt, _countAge / CountTime);
     }
 
     /// <summary>The money display's middle and its foot, in the layer's units.</summary>

@@ -201,6 +201,7 @@ public sealed partial class UIHandler
         {
             button.RemoveAllListeners();
             Master.instance!.AddMoney(giftAmount);
+            Sfx.Play(GameSound.GiftClaimed);
             HideFreeGiftButton();
         });
     }

@@ -56,29 +56,3 @@ public sealed class RowSwitch : SceneComponent
         track.color = Color.Lerp(OffColor, OnColor, position);
     }
 }
-
-/// <summary>
-/// Stacks the settings panel's rows that are shown, top down without gaps, and fits the panel to them:
-/// the privacy row comes and goes with the consent dialog state.
-/// </summary>
-public sealed class SettingsRows : SceneComponent
-{
-    public RectTransform? panel;
-    public RectTransform[] rows = [];
-    public float top, step, bottom;
-
-    protected override void LateUpdate()
-    {
-        if (panel == null) return;
-        int shown = 0;
-        foreach (var row in rows)
-        {
-            if (!row.sceneObject.activeSelf) continue;
-            var at = new Vector2(row.anchoredPosition.X, -top - shown * step);
-            if (row.anchoredPosition != at) row.anchoredPosition = at;
-            shown++;
-        }
-        var size = new Vector2(panel.sizeDelta.X, top + shown * step + bottom);
-        if (panel.sizeDelta != size) panel.sizeDelta = size;
-    }
-}

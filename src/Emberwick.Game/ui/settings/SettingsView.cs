@@ -1,7 +1,7 @@
 /// <summary>
 /// The drawn settings panel over a dimmed backdrop: the vibration switch, the notification question, the
 /// privacy entry with its sub-menu (the consent state and a way back), the privacy-policy and terms links,
-/// the sound switch and volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
+/// the sound switch, the music switch and the volume, and a close button. It follows <see cref="UIHandler.settingsPanel"/>.
 /// </summary>
 public static class SettingsView
 {
@@ -15,19 +15,17 @@ public static class SettingsView
     public const string StoredConsentToggleName = "StoredConsentToggle";
     public const string SoundSwitchName = "SoundSwitch";
     public const string VolumeButtonName = "VolumeButton";
+    public const string MusicSwitchName = "MusicSwitch";
     public const string VersionLabelName = "VersionLabel";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private const float RowHeight = 140f;
-    private const float RowGap = 30f;
-    /// <summary>From the last row's centre to the panel's foot: room for the close button.</summary>
-    private const float BelowRows = 168f;
+    private const float RowHeight = 120f;
+    private const float RowGap = 22f;
 
     public const string LanguageButtonName = "LanguageButton";
 
     public static string VersionText => Strings.Format("settings.version", Product.version);
 
-    private static float RowY(int index) => -250f - index * (RowHeight + RowGap);
 
     public static void Build(InterfaceView view)
     {
@@ -48,36 +46,40 @@ public static class SettingsView
         title.fontMaterialName = "Oswald-Bold Outline";
 
         // First, and named in both scripts in Chinese, so a player who reads neither finds it.
-        var language = Row(panel, LanguageButtonName, 0, UIKit.ButtonColor, out var languageLabel);
+        var language = Row(panel, LanguageButtonName, UIKit.ButtonColor, out var languageLabel);
         language.onClick.AddPersistentListener(ui.ToggleLanguage);
         bindings.BindText(languageLabel, () => ui.LanguageText);
 
-        var vibration = Row(panel, VibrationSwitchName, 1, UIKit.ButtonColor, out var vibrationLabel);
+        var vibration = Row(panel, VibrationSwitchName, UIKit.ButtonColor, out var vibrationLabel);
         vibration.onClick.AddPersistentListener(ui.ToggleVibrations);
         RowSwitch.Build(vibration.rectTransform, () => !UIHandler.VibrationsOff, vibrationLabel);
         bindings.BindText(vibrationLabel, () => ui.vibrationsOnOffText);
 
-        var notify = Row(panel, NotificationsButtonName, 2, UIKit.SecondaryButtonColor, out var notifyLabel);
+        var notify = Row(panel, NotificationsButtonName, UIKit.SecondaryButtonColor, out var notifyLabel);
         notify.onClick.AddPersistentListener(ui.ShowNotificationPopup);
         notifyLabel.key = "settings.notifications";
 
-        var privacy = Row(panel, "InGamePrivacySettingButton", 3, UIKit.SecondaryButtonColor, out var privacyLabel);
+        var privacy = Row(panel, "InGamePrivacySettingButton", UIKit.SecondaryButtonColor, out var privacyLabel);
         privacyLabel.key = "settings.privacy";
         ui.inGamePrivacySettingButton.AddListener(ui.OpenPrivacySettings);
         bindings.Bind(ui.inGamePrivacySettingButton, privacy.sceneObject, privacy);
 
-        var policy = Row(panel, PrivacyPolicyLinkName, 4, UIKit.SecondaryButtonColor, out var policyLabel);
+        var policy = Row(panel, PrivacyPolicyLinkName, UIKit.SecondaryButtonColor, out var policyLabel);
         policy.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.PrivacyPolicyUrl));
         policyLabel.key = "settings.privacyPolicy";
-        var terms = Row(panel, TermsLinkName, 5, UIKit.SecondaryButtonColor, out var termsLabel);
+        var terms = Row(panel, TermsLinkName, UIKit.SecondaryButtonColor, out var termsLabel);
         terms.onClick.AddPersistentListener(() => ui.OpenLink(UIHandler.TermsOfServiceUrl));
         termsLabel.key = "settings.terms";
 
-        var sound = Row(panel, SoundSwitchName, 6, UIKit.ButtonColor, out var soundLabel);
+        var sound = Row(panel, SoundSwitchName, UIKit.ButtonColor, out var soundLabel);
         sound.onClick.AddPersistentListener(ui.ToggleSound);
         bindings.BindText(soundLabel, () => ui.SoundOnOffText);
         RowSwitch.Build(sound.rectTransform, () => !Sfx.muted, soundLabel);
-        var volume = Row(panel, VolumeButtonName, 7, UIKit.SecondaryButtonColor, out var volumeLabel);
+        var music = Row(panel, MusicSwitchName, UIKit.ButtonColor, out var musicLabel);
+        music.onClick.AddPersistentListener(ui.ToggleMusic);
+        bindings.BindText(musicLabel, () => ui.MusicOnOffText);
+        RowSwitch.Build(music.rectTransform, () => !Sfx.musicOff, musicLabel);
+        var volume = Row(panel, VolumeButtonName, UIKit.SecondaryButtonColor, out var volumeLabel);
         volume.onClick.AddPersistentListener(ui.StepSoundVolume);
         bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
 
@@ -92,14 +94,26 @@ public static class SettingsView
         bindings.BindText(version, () => VersionText);
         version.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.6f);
 
-        var stack = panel.sceneObject.AddComponent<SettingsRows>();
-        stack.panel = panel;
-        stack.rows = [.. new[] { language, vibration, notify, privacy, policy, terms, sound, volume }.Select(b => b.rectTransform)];
-        stack.top = -RowY(0);
-        stack.step = RowHeight + RowGap;
-        stack.bottom = BelowRows;
+        // The panel is a column: title, the rows that show, the close button and the version, as tall as they need.
+        var column = panel.sceneObject.AddComponent<ColumnLayout>();
+        column.padding = new Padding(40f, 40f, 40f, 8f);
+        column.spacing = RowGap;
+        column.childAlignment = TextAnchor.UpperCenter;
+        column.stretchAcross = false;
+        column.fitContent = true;
+        Ask(title.rectTransform, 820f, 130f);
+        var gap = UIKit.Rect(panel.transform, "GapAboveClose", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10f, 24f));
+        gap.transform.SetSiblingIndex(close.transform.GetSiblingIndex());
+        Ask(version.rectTransform, 820f, 36f);
 
         BuildPrivacyMenu(view, panel);
+    }
+
+    private static void Ask(RectTransform rt, float width, float height)
+    {
+        var e = rt.sceneObject.AddComponent<LayoutElement>();
+        e.preferredWidth = width;
+        e.preferredHeight = height;
     }
 
     /// <summary>The privacy sub-menu drawn over the settings panel: the consent label and a back button.</summary>
@@ -107,6 +121,7 @@ public static class SettingsView
     {
         var ui = view.ui;
         var menu = UIKit.Fill(settingsPanel.transform, "PrivacySettingsMenu");
+        menu.sceneObject.AddComponent<LayoutElement>().ignoreLayout = true;
         UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 1f), 52f);
         view.bindings.Bind(ui.privacySettingsMenu, menu.sceneObject);
 
@@ -143,11 +158,10 @@ public static class SettingsView
         return button;
     }
 
-    /// <summary>A full-width button in row <paramref name="index"/> under the title.</summary>
-    private static Button Row(RectTransform panel, string name, int index, Color color, out Text label)
+    /// <summary>A full-width button; the panel's column puts it under the rows before it.</summary>
+    private static Button Row(RectTransform panel, string name, Color color, out Text label)
     {
-        float y = RowY(index);
-        var rt = UIKit.At(panel.transform, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, RowHeight));
+        var rt = UIKit.At(panel.transform, name, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720f, RowHeight));
         var (button, text) = UIKit.Button(rt, "", 60f, color, 48f);
         text.color = Color.white;
         // A longer translation shrinks to its row instead of running under the switch.

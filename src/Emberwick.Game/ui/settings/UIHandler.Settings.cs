@@ -72,6 +72,10 @@ public sealed partial class UIHandler
 
     public void ToggleSound() => Sfx.ToggleSound();
 
+    public string MusicOnOffText => Strings.Get(Sfx.musicOff ? "settings.music.off" : "settings.music.on");
+
+    public void ToggleMusic() => Sfx.ToggleMusic();
+
     public void StepSoundVolume() => Sfx.StepVolume();
 
     public void ShowNotificationPopup() =>

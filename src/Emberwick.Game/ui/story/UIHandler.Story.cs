@@ -60,6 +60,7 @@ public sealed partial class UIHandler
         if (mission != null && mission.charReturned)
         {
             storyDialogueText = StoryCore.GetOutroText();
+            Sfx.Voice(storyDialogueText);
             storyCloseButton.SetActive(true);
             storyAcceptButton.SetActive(false);
             storyRefuseButton.SetActive(false);
@@ -68,6 +69,7 @@ public sealed partial class UIHandler
             return;
         }
         storyDialogueText = StoryCore.GetDialogue();
+        Sfx.Voice(storyDialogueText);
         if (enableButtons)
         {
             storyCloseButton.SetActive(false);

@@ -8,10 +8,16 @@ public sealed class SettingsRowsTests
     [Theory]
     [InlineData(SettingsView.VibrationSwitchName)]
     [InlineData(SettingsView.SoundSwitchName)]
+    [InlineData(SettingsView.MusicSwitchName)]
     public void A_tap_on_an_on_off_row_slides_its_knob_across_and_back(string row)
     {
         using var g = new GameFixture();
-        Func<bool> on = row == SettingsView.SoundSwitchName ? () => !Sfx.muted : () => !UIHandler.VibrationsOff;
+        Func<bool> on = row switch
+        {
+            SettingsView.SoundSwitchName => () => !Sfx.muted,
+            SettingsView.MusicSwitchName => () => !Sfx.musicOff,
+            _ => () => !UIHandler.VibrationsOff,
+        };
         g.ui.ExitHomeScreen();
         g.host.Frame();
         g.ui.OpenSettings();
@@ -46,9 +52,11 @@ public sealed class SettingsRowsTests
         g.ui.inGamePrivacySettingButton.SetActive(privacyRow);
         g.ui.OpenSettings();
         g.host.RunSeconds(0.5f);
-        var rows = g.host.scene.Find(SettingsView.VibrationSwitchName)!.transform.parent!.sceneObject
-            .GetComponent<SettingsRows>()!.rows.Where(r => r.sceneObject.activeInHierarchy).Select(r => r.canvasRect).ToList();
-        Assert.Equal(privacyRow ? 8 : 7, rows.Count);
+        string[] names = [SettingsView.LanguageButtonName, SettingsView.VibrationSwitchName, SettingsView.NotificationsButtonName, "inGamePrivacySettingButton",
+            SettingsView.PrivacyPolicyLinkName, SettingsView.TermsLinkName, SettingsView.SoundSwitchName, SettingsView.MusicSwitchName, SettingsView.VolumeButtonName];
+        var rows = names.Select(n => g.host.scene.Find(n)).Where(o => o is { activeInHierarchy: true }).Select(o => o!.GetComponent<RectTransform>()!.canvasRect).ToList();
+        // Every row but the privacy one always shows.
+        Assert.Equal(privacyRow ? names.Length : names.Length - 1, rows.Count);
         var steps = rows.Zip(rows.Skip(1), (a, b) => a.center.Y - b.center.Y).ToList();
         Assert.All(steps, s => Assert.Equal(steps[0], s, 0.5f));
         var close = g.host.scene.Find(SettingsView.CloseButtonName)!.GetComponent<RectTransform>()!.canvasRect;
