@@ -1,3 +1,5 @@
+using ForgeClasses;
+
 /// <summary>The work at each station: the rocks, the crucible, the casting table, the anvil and the show-off.</summary>
 public sealed partial class AutoPlayer
 {
@@ -116,15 +118,35 @@ public sealed partial class AutoPlayer
     /// <summary>
     /// Store when the panel offers it; else sell to the waiting customer (a full rack with a sword too poor for
     /// it offers only sell and scrap, and the customer pays more than scrapping); else the centre button
-    /// (scrap or next); else whatever button shows, so no panel a person can meet holds the run.
+    /// (scrap or next); else whatever button shows, so no panel a person can meet holds the run. What each
+    /// button does is read from the state the panel was filled from, never from its words, which follow the
+    /// language.
     /// </summary>
     private void ChooseFinishedButton(UIHandler ui)
     {
         var buttons = new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton };
-        var choice = buttons.FirstOrDefault(b => b.shown && b.text == UIHandler.StoreText)
-            ?? buttons.FirstOrDefault(b => b.shown && b.text.StartsWith(UIHandler.SellTextPrefix, StringComparison.Ordinal))
+        var (left, centre, right) = FinishedChoices(GameStageHandler.instance?.currentItem);
+        var choices = new[] { left, centre, right };
+        UIControl? Offering(UIHandler.ForgeEndChoice c)
+        {
+            for (int i = 0; i < buttons.Length; i++)
+                if (buttons[i].shown && choices[i] == c) return buttons[i];
+            return null;
+        }
+        var choice = Offering(UIHandler.ForgeEndChoice.Store)
+            ?? Offering(UIHandler.ForgeEndChoice.Sell)
             ?? (ui.forgeEndCenterButton.shown ? ui.forgeEndCenterButton : null)
             ?? buttons.FirstOrDefault(b => b.shown);
         if (choice != null) TapControl(choice);
+    }
+
+    /// <summary>The finished panel's buttons for the rack and the mission as they stand, as the panel lays them out.</summary>
+    private static (UIHandler.ForgeEndChoice, UIHandler.ForgeEndChoice, UIHandler.ForgeEndChoice) FinishedChoices(ForgedItem? item)
+    {
+        var shop = Shop.instance;
+        bool full = shop != null && shop.GetNextFreeSlot() == -1;
+        bool valueLow = shop == null || item == null || shop.GetNextSlot(item, false) == -1;
+        bool waiting = StoryCore.CurrentMission is { active: true, fulfilled: false };
+        return UIHandler.ForgeEndButtons(full, waiting, valueLow);
     }
 }

@@ -51,6 +51,7 @@ public static class CatalogueLoader
                 var record = new Upgrade
                 {
                     name = u.GetProperty("name").GetString() ?? throw new InvalidDataException("an upgrade without a name"),
+                    textKey = u.TryGetProperty("key", out var key) ? key.GetString() ?? "" : "",
                     station = Enum.Parse<Upgrade.Station>(u.GetProperty("station").GetString() ?? "", ignoreCase: false),
                     level = u.TryGetProperty("level", out var l) ? l.GetInt64() : 0,
                     maxLevel = u.GetProperty("maxLevel").GetInt64(),
@@ -110,20 +111,20 @@ public static class CatalogueLoader
 
     public static List<Upgrade> BuiltInUpgrades()
     {
-        static Upgrade U(string n, Upgrade.Station s, long max, double cost, float mult, float pct, params string[] unlocks)
-            => new() { name = n, station = s, maxLevel = max, nextVideoLevel = -1, baseCost = cost, multiplier = mult, percentPerLevel = pct, unlocks = unlocks };
+        static Upgrade U(string n, string key, Upgrade.Station s, long max, double cost, float mult, float pct, params string[] unlocks)
+            => new() { name = n, textKey = key, station = s, maxLevel = max, nextVideoLevel = -1, baseCost = cost, multiplier = mult, percentPerLevel = pct, unlocks = unlocks };
         return
         [
-            U("采矿速度", Upgrade.Station.Pickaxe, 30, 1000, 1.45f, 0.1f),
-            U("采矿力量", Upgrade.Station.Pickaxe, 30, 1200, 1.5f, 0.1f),
-            U("坩埚容量     ", Upgrade.Station.Crucible, 12, 1500, 1.7f, 0f),
-            U("熔炼速度", Upgrade.Station.Crucible, 20, 900, 1.45f, 0.1f),
-            U("Blade Styles", Upgrade.Station.CastingTable, 3, 1500, 1.9f, 0f, "Classic", "Broad", "Curved", "Serrated"),
-            U("Hilt Styles", Upgrade.Station.CastingTable, 3, 1500, 1.9f, 0f, "Plain", "Crossguard", "Basket", "Dragon"),
-            U("锤子速度", Upgrade.Station.Hammer, 30, 1000, 1.45f, 0.1f),
-            U("锤子力量", Upgrade.Station.Hammer, 30, 1200, 1.5f, 0.1f),
-            U("剑价值  ", Upgrade.Station.Shop, 0, 1500, 1.4f, 0.1f),
-            U("剑容量     ", Upgrade.Station.Shop, 20, 2500, 1.9f, 0f),
+            U("采矿速度", "miningSpeed", Upgrade.Station.Pickaxe, 30, 1000, 1.45f, 0.1f),
+            U("采矿力量", "miningPower", Upgrade.Station.Pickaxe, 30, 1200, 1.5f, 0.1f),
+            U("坩埚容量     ", "crucibleCapacity", Upgrade.Station.Crucible, 12, 1500, 1.7f, 0f),
+            U("熔炼速度", "meltSpeed", Upgrade.Station.Crucible, 20, 900, 1.45f, 0.1f),
+            U("Blade Styles", "bladeStyles", Upgrade.Station.CastingTable, 3, 1500, 1.9f, 0f, "Classic", "Broad", "Curved", "Serrated"),
+            U("Hilt Styles", "hiltStyles", Upgrade.Station.CastingTable, 3, 1500, 1.9f, 0f, "Plain", "Crossguard", "Basket", "Dragon"),
+            U("锤子速度", "hammerSpeed", Upgrade.Station.Hammer, 30, 1000, 1.45f, 0.1f),
+            U("锤子力量", "hammerPower", Upgrade.Station.Hammer, 30, 1200, 1.5f, 0.1f),
+            U("剑价值  ", "swordValue", Upgrade.Station.Shop, 0, 1500, 1.4f, 0.1f),
+            U("剑容量     ", "rackSize", Upgrade.Station.Shop, 20, 2500, 1.9f, 0f),
         ];
     }
 }

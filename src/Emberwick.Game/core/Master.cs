@@ -358,13 +358,8 @@ public sealed class Master : SceneComponent
         _ => "",
     };
 
-    public static string GetDisplayNameForBoostType(BoostType type) => type switch
-    {
-        BoostType.SwordValue => SwordValueUpgrade,
-        BoostType.MiningPower => MiningPowerUpgrade,
-        BoostType.HammerPower => HammerPowerUpgrade,
-        _ => "",
-    };
+    /// <summary>The shown name of the upgrade a boost type doubles, in the language in use.</summary>
+    public static string GetDisplayNameForBoostType(BoostType type) => UpgradeDB.DisplayName(Boost.UpgradeNameOf(type));
 
     public static BoostType GetRandomBoostType() => (BoostType)Random.Range(0, Enum.GetValues<BoostType>().Length);
 
@@ -484,7 +479,8 @@ public sealed class Master : SceneComponent
         if (fromPause && elapsed <= SilentAwaySeconds) return;
         lastAwayTimeEarnings = amount;
         var ui = UIHandler.instance!;
-        ui.DisplayPopup("你获得\n<sprite=1> " + amount.MakeString(false) + "\n离开时. ", "领取 2X<sprite=2>", "领取1X",
+        string earned = amount.MakeString(false);
+        ui.DisplayPopup(() => Strings.Format("popup.away.body", earned), () => Strings.Get("popup.away.double"), () => Strings.Get("popup.away.single"),
             DoubleAwayVideo, ui.HidePopup, fromPause ? 0f : 2f);
     }
 

@@ -50,6 +50,16 @@ public sealed class UpgradeDB : SceneComponent
 
     public Upgrade? GetUpgradeByName(string upgradeName) => upgradeNameDict.GetValueOrDefault(upgradeName);
 
+    /// <summary>The shown name of the upgrade named <paramref name="upgradeName"/> (a save key), in the language in use.</summary>
+    public static string DisplayName(string upgradeName)
+    {
+        var u = instance?.GetUpgradeByName(upgradeName);
+        if (u != null) return u.displayName;
+        // Without the catalogue in the scene, the built-in one names it.
+        var known = CatalogueLoader.BuiltInUpgrades().Find(b => b.name == upgradeName);
+        return known?.displayName ?? upgradeName;
+    }
+
     /// <summary>The station's own list (not a copy), or a new empty list.</summary>
     public List<Upgrade> GetUpgradesForStation(Upgrade.Station station)
         => stationUpgradeDict.TryGetValue(station, out var list) ? list : new List<Upgrade>();

@@ -9,6 +9,7 @@ public static class SaveFailures
 {
     public enum SaveFile { Player, Story }
 
+    // The notices as Chinese has them, both lines ("popup.saveFailed.*" in the table; English shows its line alone).
     public const string DiskFullText = "无法保存：磁盘已满\nCan't save: the disk is full";
     public const string ReadOnlyText = "无法保存：文件夹不可写\nCan't save: the folder can't be written";
     public const string OtherText = "无法保存\nCan't save the game";
@@ -53,17 +54,21 @@ public static class SaveFailures
             else Log.Error(line + e);
         }
         // Longer than the retry period, so the notice stays up without a gap while the saves keep failing.
-        UIHandler.instance?.ShowNotice(NoticeFor(e), Master.SavePeriod + 1f);
+        string key = NoticeKey(e);
+        UIHandler.instance?.ShowNotice(() => Strings.Get(key), Master.SavePeriod + 1f);
     }
 
     private static string Describe(SaveFile file) => file == SaveFile.Player ? "The player file" : "The story file";
 
-    /// <summary>The notice for a failure: a full disk and a folder that cannot be written are told apart from the rest.</summary>
-    public static string NoticeFor(Exception e)
+    /// <summary>The notice for a failure, in the language in use.</summary>
+    public static string NoticeFor(Exception e) => Strings.Get(NoticeKey(e));
+
+    /// <summary>The table's key of the notice: a full disk and a folder that cannot be written are told apart from the rest.</summary>
+    public static string NoticeKey(Exception e)
     {
-        if (e is IOException io && IsDiskFull(io)) return DiskFullText;
-        if (e is UnauthorizedAccessException || (e is IOException ro && ErrorCode(ro) == ReadOnlyFileSystem)) return ReadOnlyText;
-        return OtherText;
+        if (e is IOException io && IsDiskFull(io)) return "popup.saveFailed.diskFull";
+        if (e is UnauthorizedAccessException || (e is IOException ro && ErrorCode(ro) == ReadOnlyFileSystem)) return "popup.saveFailed.readOnly";
+        return "popup.saveFailed.other";
     }
 
     // Unix error numbers as the runtime reports them (ENOSPC, EDQUOT, EROFS), and the Windows disk-full codes.

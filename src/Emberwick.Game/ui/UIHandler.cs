@@ -46,8 +46,12 @@ public sealed partial class UIHandler : SceneComponent
     /// </summary>
     public void Relabel()
     {
+        RelabelPopups();
+        RelabelNotice();
         if (Master.instance == null) return;
         Initialize();
+        RelabelHud();
+        RelabelUpgrades();
     }
 
     public void Initialize()

@@ -104,6 +104,22 @@ public static class UIKit
         string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
         => Label(Rect(parent, name, anchorMin, anchorMax, offsetMin, offsetMax), text, size, alignment, bold);
 
+    /// <summary>A text source for a binding, which asks every frame: the text is made once a language.</summary>
+    public static Func<string> PerLanguage(Func<string> make)
+    {
+        int language = -1;
+        string text = "";
+        return () =>
+        {
+            if (language != Strings.version)
+            {
+                language = Strings.version;
+                text = make();
+            }
+            return text;
+        };
+    }
+
     /// <summary>Height of a button's darker lip under its face.</summary>
     public const float ButtonLip = 10f;
 

@@ -15,7 +15,10 @@ public sealed class Upgrade
         Shop = 4,
     }
 
+    /// <summary>The upgrade's name: the key of its record in the save files and in look-ups, never translated.</summary>
     public string name = "";
+    /// <summary>The catalogue's id of its shown name ("upgrade.name." + id in the string table); not saved.</summary>
+    public string textKey = "";
     public Station station;
     public long level;
     /// <summary>0 means no limit.</summary>
@@ -62,6 +65,9 @@ public sealed class Upgrade
             if (unlocked.Contains(i)) list.Add(unlocks[i]);
         return list;
     }
+
+    /// <summary>The name the player reads, in the language in use; the name itself where the catalogue gives none.</summary>
+    public string displayName => textKey.Length > 0 && Strings.Has("upgrade.name." + textKey) ? Strings.Get("upgrade.name." + textKey) : name;
 
     public override string ToString() => name;
 }

@@ -45,7 +45,7 @@ public sealed partial class GameStageHandler : SceneComponent
         if (Master.Tutorial)
         {
             ui.PulseRoundEndText(true);
-            ui.UpdateRoundEndText("干得好");
+            ui.ShowRoundEndHint("forge.wellDone");
         }
         float t = CamTransitionController.transitionProgress;
         var blade = hammerItem!.transform;
@@ -92,7 +92,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (afterHammerPauseTime == 0f)
             {
                 ui.PulseRoundEndText(true);
-                ui.UpdateRoundEndText("锻造成功! ");
+                ui.ShowRoundEndHint("forge.forged");
             }
             if (!showOffTransitionTriggered && afterHammerPauseTime >= PauseBeforeShowOff)
             {
@@ -115,7 +115,7 @@ public sealed partial class GameStageHandler : SceneComponent
             {
                 hammerBrokenShown = true;
                 ui.PulseRoundEndText(true);
-                ui.UpdateRoundEndText("失败!锤子破损!  ");
+                ui.ShowRoundEndHint("forge.hammerBroke");
                 Invoke("StartForge", HammerBrokenRestartDelay);
             }
             return;
@@ -124,7 +124,7 @@ public sealed partial class GameStageHandler : SceneComponent
         if (Master.Tutorial)
         {
             ui.PulseRoundEndText(true);
-            ui.UpdateRoundEndText("按住并拖动到热的部分，可拉直和冷却剑!     ");
+            ui.ShowRoundEndHint("forge.hint.hammer");
         }
     }
 

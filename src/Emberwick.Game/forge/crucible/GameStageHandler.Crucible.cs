@@ -60,7 +60,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (Master.Tutorial)
             {
                 ui.PulseRoundEndText(true);
-                ui.UpdateRoundEndText("按住不放加热金属!    ");
+                ui.ShowRoundEndHint("forge.hint.heat");
             }
             return;
         }
@@ -69,7 +69,7 @@ public sealed partial class GameStageHandler : SceneComponent
         if (Master.Tutorial)
         {
             ui.PulseRoundEndText(true);
-            ui.UpdateRoundEndText("按住不放保持加热!  ");
+            ui.ShowRoundEndHint("forge.hint.keepHeating");
         }
 
         heat += heatStep * Time.deltaTime * heatSpeed;
@@ -148,7 +148,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (Master.Tutorial)
             {
                 ui.PulseRoundEndText(true);
-                ui.UpdateRoundEndText("按住不放保持倾倒!  ");
+                ui.ShowRoundEndHint("forge.hint.keepPouring");
             }
 
             // Fast until the crucible lies almost on its side, then a slow creep.
@@ -193,7 +193,7 @@ public sealed partial class GameStageHandler : SceneComponent
             if (Master.Tutorial)
             {
                 ui.PulseRoundEndText(true);
-                ui.UpdateRoundEndText("按住不放倾倒!");
+                ui.ShowRoundEndHint("forge.hint.pour");
             }
             var rotation = Rotations.SafeNormalize(crucibleTransform.rotation);
             if (MathF.Abs(Rotations.Dot(rotation, Quaternion.Identity)) <= 1f - 1e-6f)

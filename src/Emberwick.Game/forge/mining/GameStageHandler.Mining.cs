@@ -8,7 +8,6 @@ public sealed partial class GameStageHandler : SceneComponent
     public const float RockSpawnPeriod = 2f;
     /// <summary>Spots tried per spawn attempt before it is given up.</summary>
     public const int MaxSpawnTries = 101;
-    public const string MiningHint = "按住拖动敲碎岩石!  ";
 
     /// <summary>A nugget that has just dropped into the crucible, waiting for the mining step to count it.</summary>
     public static OreNugget? DroppedNugget;
@@ -38,7 +37,7 @@ public sealed partial class GameStageHandler : SceneComponent
         if (Master.Tutorial)
         {
             ui.PulseRoundEndText(true);
-            ui.UpdateRoundEndText(MiningHint);
+            ui.ShowRoundEndHint("forge.hint.mining");
         }
 
         rockSpawnTimer += Time.deltaTime;

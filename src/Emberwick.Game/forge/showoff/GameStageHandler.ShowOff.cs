@@ -4,6 +4,7 @@ using ForgeClasses;
 /// <summary>Show-off of the finished sword and its hand-over to the shop.</summary>
 public sealed partial class GameStageHandler : SceneComponent
 {
+    /// <summary>The review question as Chinese has it (the table's "forge.review.question").</summary>
     public const string ReviewMessage = "你想留下评论吗?这很有帮助!                 ";
     /// <summary>Sword counts at which the attribution service hears of the player's progress.</summary>
     private static readonly int[] SwordMilestones = [5, 10, 15, 20, 25, 30, 35, 50, 75];
@@ -146,7 +147,8 @@ public sealed partial class GameStageHandler : SceneComponent
             if (Master.instance?.level == 2)
             {
                 ui.ShowFreeGiftButton(3000, true);
-                ui.DisplayPopup(ReviewMessage, "Yes", "No", ui.OpenStorePage, ui.HidePopup);
+                ui.DisplayPopup(() => Strings.Get("forge.review.question"), () => Strings.Get("common.yes"), () => Strings.Get("common.no"),
+                    ui.OpenStorePage, ui.HidePopup);
             }
         }
         currentPhase = Phase.Shop;

@@ -8,9 +8,6 @@
 public static class HudView
 {
     public const string SettingsButtonName = "SettingsButton";
-    public const string NewForgeText = "锻造新剑";
-    public const string UpgradeText = "升级";
-    public const string ExitInLineText = "继续";
 
     /// <summary>Where the upgrade bar's band ends, as a fraction of the screen height from the bottom.</summary>
     public const float BottomBand = 0.22f;
@@ -19,8 +16,8 @@ public static class HudView
     /// <summary>The round-end line's inset from each side: at 1.2 times its size it still keeps 40 units off the edges.</summary>
     private const float RoundEndInset = 130f;
     private static readonly Color BadgeColor = new(0.86f, 0.16f, 0.14f, 1f);
-    /// <summary>The alert badges flash between their red and this brighter one.</summary>
-    private static readonly Color BadgeFlash = new(1f, 0.45f, 0.3f, 1f);
+    /// <summary>The alert badges flash between their red and this brighter one, which still keeps the white mark readable.</summary>
+    private static readonly Color BadgeFlash = new(0.95f, 0.3f, 0.2f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
     private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
 
@@ -150,7 +147,9 @@ public static class HudView
 
         // Between the boost offer at the left and the upgrade button at the right.
         var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
-        var (forgeButton, forgeLabel) = UIKit.Button(forge, NewForgeText, 78f, UIKit.ButtonColor, 60f);
+        var (forgeButton, forgeLabel) = UIKit.Button(forge, "", 78f, UIKit.ButtonColor, 60f);
+        forgeLabel.key = "hud.newForge";
+        forgeLabel.enableWordWrapping = false;
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
@@ -168,7 +167,10 @@ public static class HudView
         bindings.Bind(ui.freeGiftButton, gift.sceneObject, giftButton, giftLabel);
 
         var upgrade = UIKit.At(hud, "UpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
-        var (upgradeButton, upgradeLabel) = UIKit.Button(upgrade, UpgradeText, 60f, UIKit.SecondaryButtonColor, 50f);
+        var (upgradeButton, upgradeLabel) = UIKit.Button(upgrade, "", 60f, UIKit.SecondaryButtonColor, 50f);
+        upgradeLabel.key = "hud.upgrade";
+        // One word: it shrinks to the button rather than breaking.
+        upgradeLabel.enableWordWrapping = false;
         upgradeLabel.color = Color.white;
         // The way out of the in-line upgrades takes its place while they are open.
         bindings.Bind(ui.upgradeButton, upgrade.sceneObject, upgradeButton, alsoShown: () => !ui.exitInLineUpgradeButton.shown);
@@ -180,7 +182,9 @@ public static class HudView
         bindings.Bind(ui.upgradeButtonAlert, alert.sceneObject);
 
         var exit = UIKit.At(hud, "ExitInLineUpgradeButton", new Vector2(1f, BottomBand), new Vector2(-120f, 115f), new Vector2(200f, 170f));
-        var (exitButton, exitLabel) = UIKit.Button(exit, ExitInLineText, 60f, UIKit.ButtonColor, 50f);
+        var (exitButton, exitLabel) = UIKit.Button(exit, "", 60f, UIKit.ButtonColor, 50f);
+        exitLabel.key = "hud.continue";
+        exitLabel.enableWordWrapping = false;
         exitLabel.color = Color.white;
         bindings.Bind(ui.exitInLineUpgradeButton, exit.sceneObject, exitButton);
         row.Add(forge, giftObject, upgrade, exit);

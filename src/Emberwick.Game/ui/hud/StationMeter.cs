@@ -4,12 +4,13 @@
 /// </summary>
 public readonly record struct MeterReading(GameStageHandler.Phase phase, int value, int total, float fill, float goal)
 {
+    /// <summary>The caption in the language in use.</summary>
     public string label => phase switch
     {
-        GameStageHandler.Phase.Mining => "矿石 " + value + "/" + total,
-        GameStageHandler.Phase.Heating => "加热 " + value + "%",
-        GameStageHandler.Phase.Pouring => "浇注 " + value + "%",
-        _ => "平整 " + value + "% / " + total + "%",
+        GameStageHandler.Phase.Mining => Strings.Format("hud.meter.ore", value, total),
+        GameStageHandler.Phase.Heating => Strings.Format("hud.meter.heat", value),
+        GameStageHandler.Phase.Pouring => Strings.Format("hud.meter.pour", value),
+        _ => Strings.Format("hud.meter.flatness", value, total),
     };
 }
 
@@ -37,6 +38,7 @@ public sealed class StationMeter : SceneComponent
 
     // The label is rebuilt only when what it says changes, not every frame.
     private MeterReading? _shown;
+    private int _shownLanguage = -1;
     private RectTransform? _rect;
 
     /// <summary>The reading for the stage machine's current phase, or null where the meter has nothing to say.</summary>
@@ -72,11 +74,18 @@ public sealed class StationMeter : SceneComponent
     private static MeterReading Fraction(GameStageHandler.Phase phase, float fraction, float goal)
         => new(phase, Percent(fraction), Percent(goal), Mathf.Clamp01(fraction), goal);
 
-    // The heat and the pour change their percentage every frame; each label is made once.
+    // The heat and the pour change their percentage every frame; each label is made once a language.
     private static readonly string?[] HeatLabels = new string?[101], PourLabels = new string?[101];
+    private static int _labelsLanguage = -1;
 
     private static string LabelOf(MeterReading r)
     {
+        if (_labelsLanguage != Strings.version)
+        {
+            Array.Clear(HeatLabels);
+            Array.Clear(PourLabels);
+            _labelsLanguage = Strings.version;
+        }
         var table = r.phase switch
         {
             GameStageHandler.Phase.Heating => HeatLabels,
@@ -109,9 +118,10 @@ public sealed class StationMeter : SceneComponent
             goalMark.anchorMin = new Vector2(r.goal, goalMark.anchorMin.Y);
             goalMark.anchorMax = new Vector2(r.goal, goalMark.anchorMax.Y);
         }
-        bool same = _shown is { } last && last.phase == r.phase && last.value == r.value && last.total == r.total;
+        bool same = _shown is { } last && last.phase == r.phase && last.value == r.value && last.total == r.total && _shownLanguage == Strings.version;
         if (label != null && !same) label.text = LabelOf(r);
         _shown = r;
+        _shownLanguage = Strings.version;
     }
 
     /// <summary>Puts the bar's bottom edge <paramref name="bottom"/> units above the foot of the view, centred.</summary>

@@ -94,17 +94,35 @@ public sealed partial class UIHandler
         return ((first - 0.49) * unit, (last + 0.49) * unit);
     }
 
-    public void UpdateLevelText(long level) => levelText = "Lvl " + level.ToString("n0", CultureInfo.CurrentCulture);
+    public void UpdateLevelText(long level) => levelText = Strings.Format("hud.level", level.ToString("n0", CultureInfo.CurrentCulture));
 
-    public void UpdateMoneyPerTimeText(double moneyPerSec) => moneyPerTimeText = moneyPerSec.ToString("n1", CultureInfo.CurrentCulture) + "/秒.";
+    public void UpdateMoneyPerTimeText(double moneyPerSec)
+    {
+        _moneyPerSec = moneyPerSec;
+        moneyPerTimeText = Units.PerSecond(moneyPerSec.ToString("n1", CultureInfo.CurrentCulture));
+    }
+
+    // The last rate and gift shown, so a change of language can write them again.
+    private double? _moneyPerSec;
+    private double _giftAmount;
 
     // Round HUD.
 
     public void UpdateRoundEndText(string text)
     {
+        _roundEndKey = null;
         roundEndText = text;
         if (text.Length == 0) PulseRoundEndText(false);
     }
+
+    /// <summary>Puts the table's text under <paramref name="key"/> on the round-end line; it follows a change of language.</summary>
+    public void ShowRoundEndHint(string key)
+    {
+        _roundEndKey = key;
+        roundEndText = Strings.Get(key);
+    }
+
+    private string? _roundEndKey;
 
     public void PulseRoundEndText(bool pulse)
     {
@@ -114,6 +132,7 @@ public sealed partial class UIHandler
     /// <summary>Clears what the last cycle left on screen.</summary>
     public void ResetRoundUI()
     {
+        _roundEndKey = null;
         roundEndText = "";
         CloseFinishedItemUI();
         CloseShopItemUI();
@@ -126,6 +145,7 @@ public sealed partial class UIHandler
         currencyBGGiftAlert.SetActive(true);
         newFreeGiftButton.SetActive(true);
         if (firstTime) ShowGiftHand();
+        _giftAmount = giftAmount;
         newFreeGiftText = GiftText(giftAmount);
         SetGiftListener(newFreeGiftButton, giftAmount);
     }
@@ -137,6 +157,7 @@ public sealed partial class UIHandler
         freeGiftButtonObject.SetActive(true);
         newForgeButton.SetActive(false);
         ShowGiftHand();
+        _giftAmount = giftAmount;
         freeGiftText = GiftText(giftAmount);
         SetGiftListener(freeGiftButton, giftAmount);
     }
@@ -153,7 +174,16 @@ public sealed partial class UIHandler
         Prefs.SetInt("TimeSinceLastFreeGift", 0);
     }
 
-    private static string GiftText(double giftAmount) => "礼物!\n<sprite=1>   " + giftAmount.MakeString(false);
+    private static string GiftText(double giftAmount) => Strings.Format("hud.gift", giftAmount.MakeString(false));
+
+    /// <summary>The HUD's stored texts in the language now in use.</summary>
+    private void RelabelHud()
+    {
+        if (_moneyPerSec is { } rate) UpdateMoneyPerTimeText(rate);
+        if (newFreeGiftText.Length > 0) newFreeGiftText = GiftText(_giftAmount);
+        if (freeGiftText.Length > 0) freeGiftText = GiftText(_giftAmount);
+        if (_roundEndKey != null) roundEndText = Strings.Get(_roundEndKey);
+    }
 
     private void ShowGiftHand()
     {

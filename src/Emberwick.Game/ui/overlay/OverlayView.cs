@@ -7,8 +7,6 @@
 public sealed class OverlayView : SceneComponent
 {
     public const string GrayLayerName = "GrayOverAll";
-    /// <summary>The line on the grey layer that says why one control is left lit.</summary>
-    public const string ExplainText = "教程：点击亮着的按钮继续";
     public static readonly Color GrayColor = new(0.16f, 0.15f, 0.15f, 0.68f);
     /// <summary>The hand picture's side in layout units.</summary>
     public const float HandSize = 190f;
@@ -18,6 +16,9 @@ public sealed class OverlayView : SceneComponent
     private SceneObject gray = null!;
     private UIControl? drawnFor;
     private SceneObject? drawnCopy;
+    private SceneObject? drawnSource;
+    /// <summary>The language the drawn copy's texts are in.</summary>
+    private int drawnLanguage = -1;
 
     public static void Build(InterfaceView view)
     {
@@ -30,7 +31,8 @@ public sealed class OverlayView : SceneComponent
         view.bindings.Bind(ui.grayOverAll, gray.sceneObject);
         // Beside the grey layer, not on it: only the copy of the lit control lives on the layer.
         var line = UIKit.Label(view.overlay, "OverlayExplain", new Vector2(0f, 0.56f), new Vector2(1f, 0.66f), new Vector2(80f, 0f), new Vector2(-80f, 0f),
-            ExplainText, 64f, bold: true);
+            "", 64f, bold: true);
+        line.key = "overlay.explain";
         line.color = UIKit.Gold;
         line.fontMaterialName = "Oswald-Bold Outline";
         line.enableAutoSizing = true;
@@ -55,6 +57,7 @@ public sealed class OverlayView : SceneComponent
             if (drawnCopy != null) Destroy(drawnCopy);
             drawnFor = null;
             drawnCopy = null;
+            drawnSource = null;
         }
         if (gray.activeSelf != ui.grayOverAll.shown) gray.SetActive(ui.grayOverAll.shown);
         var copy = ui.grayificationClones.LastOrDefault();
@@ -75,6 +78,8 @@ public sealed class OverlayView : SceneComponent
         // control as the caller has just set it (the forced upgrade refreshes the prices first).
         bindings.Refresh();
         var drawn = PlaceCopy(source, gray.transform);
+        drawnSource = source;
+        drawnLanguage = Strings.version;
         var button = drawn.GetComponent<Button>() ?? drawn.AddComponent<Button>();
         // The copied wiring of a bound control is its route to that control's listeners, which are
         // added at run time and stay with the original; anything else wired in the scene comes along.
@@ -88,6 +93,22 @@ public sealed class OverlayView : SceneComponent
             if (ui.handInstances.LastOrDefault() is { destroyed: false } hand) FitOnScreen(hand);
         }
         return drawn;
+    }
+
+    /// <summary>
+    /// After a change of language the copy's texts are the source's again: the source relabels itself (a keyed
+    /// label, or a control's text made again) and the copy, a picture of it taken earlier, follows.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (drawnCopy == null || drawnCopy.destroyed || drawnSource == null || drawnSource.destroyed || drawnLanguage == Strings.version) return;
+        drawnLanguage = Strings.version;
+        bindings.Refresh();
+        var from = drawnSource.GetComponentsInChildren<Text>(true);
+        var to = drawnCopy.GetComponentsInChildren<Text>(true);
+        if (from.Length != to.Length) return;
+        for (int i = 0; i < from.Length; i++)
+            if (to[i].text != from[i].text) to[i].text = from[i].text;
     }
 
     /// <summary>

@@ -6,6 +6,7 @@
 /// </summary>
 public sealed partial class UIHandler
 {
+    // The quit question as Chinese has it ("popup.quit.*" in the table).
     public const string QuitMessage = "退出游戏？\nQuit the game?";
     public const string QuitText = "退出 Quit";
     public const string CancelText = "取消 Cancel";
@@ -65,7 +66,8 @@ public sealed partial class UIHandler
     }
 
     /// <summary>Asks before the game quits; cancelling, or the back key again, only closes the question.</summary>
-    public void AskToQuit() => DisplayPopup(QuitMessage, QuitText, CancelText, Quit, HidePopup);
+    public void AskToQuit() =>
+        DisplayPopup(() => Strings.Get("popup.quit.question"), () => Strings.Get("popup.quit.yes"), () => Strings.Get("popup.quit.no"), Quit, HidePopup);
 
     private void Quit()
     {

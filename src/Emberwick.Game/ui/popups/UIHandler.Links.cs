@@ -2,7 +2,7 @@
 public sealed partial class UIHandler
 {
     public const string ReviewWarning = "无法显示google play页面!     ";
-    /// <summary>Said on screen when nothing could open a page, so a tap never seems to do nothing.</summary>
+    /// <summary>Said on screen when nothing could open a page, so a tap never seems to do nothing (the Chinese notice, "popup.linkFailed").</summary>
     public const string LinkFailedText = "无法打开页面\nThe page could not be opened";
 
     /// <summary>Opens a web link with the platform; false when it was refused or nothing could open it. Tests put their own here.</summary>
@@ -18,7 +18,7 @@ public sealed partial class UIHandler
             Log.Warning("Could not open a link: " + e.Message);
             opened = false;
         }
-        if (!opened) ShowNotice(LinkFailedText);
+        if (!opened) ShowNotice(() => Strings.Get("popup.linkFailed"));
         return opened;
     }
 

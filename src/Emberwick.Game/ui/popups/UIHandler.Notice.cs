@@ -11,8 +11,23 @@ public sealed partial class UIHandler
 
     public void ShowNotice(string text, float seconds = NoticeSeconds)
     {
+        _noticeSource = null;
         noticeText = text ?? "";
         noticeUntil = Time.unscaledTime + Math.Max(0f, seconds);
+    }
+
+    /// <summary>A notice made from <paramref name="text"/>, made again on a change of language while it shows.</summary>
+    public void ShowNotice(Func<string> text, float seconds = NoticeSeconds)
+    {
+        ShowNotice(text(), seconds);
+        _noticeSource = text;
+    }
+
+    private Func<string>? _noticeSource;
+
+    private void RelabelNotice()
+    {
+        if (_noticeSource != null) noticeText = _noticeSource();
     }
 
     public void HideNotice() => noticeUntil = float.NegativeInfinity;

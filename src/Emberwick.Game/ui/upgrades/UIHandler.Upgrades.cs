@@ -248,7 +248,7 @@ public sealed partial class UIHandler
     private static string StyleText(Upgrade u, int index, bool owned)
     {
         string styleName = index >= 0 && index < u.unlocks.Length ? u.unlocks[index] : "";
-        return styleName + (owned ? "\n(有)  " : "\n<sprite=1>" + u.Cost.MakeString(false));
+        return owned ? Strings.Format("upgrade.style.owned", styleName) : styleName + "\n<sprite=1>" + u.Cost.MakeString(false);
     }
 
     /// <summary>A bare menu for a scene built without the drawn interface, so the casting table still works.</summary>
@@ -366,10 +366,10 @@ public sealed partial class UIHandler
             ? MathF.Round(u.percentPerLevel * u.level * 100f).ToString("n0", culture) + "%"
             : u.level.ToString("n0", culture);
         string last;
-        if (u.maxLevel != 0 && u.level >= u.maxLevel) last = "\n(最)";
+        if (u.maxLevel != 0 && u.level >= u.maxLevel) last = "\n" + Strings.Get("upgrade.max");
         else if (u.level == u.nextVideoLevel) last = "\n<sprite=2>";
         else last = "\n<sprite=1>" + u.Cost.MakeString(false);
-        return u.name + " + " + amount + last;
+        return u.displayName + " + " + amount + last;
     }
 
     /// <summary>A tap buys the level, or plays a video for it when the level is the video level; fixed until the next rebuild.</summary>
@@ -384,7 +384,8 @@ public sealed partial class UIHandler
     public void ShowRewardVideoBoostButton(Master.BoostType boostType)
     {
         CurButtonBoostType = boostType;
-        rewardVideoBoostButton.text = "2x " + Master.GetDisplayNameForBoostType(boostType) + "\n\nAd<sprite=2>";
+        _boostShown = null;
+        rewardVideoBoostButton.text = BoostOfferText(boostType);
         rewardVideoBoostButton.interactable = true;
         rewardVideoBoostButton.SetActive(UpgradeMenuOpen && !UpgradeInLineMode && !freeGiftButtonObject.shown);
         ShowingRewardVidButton = true;
@@ -401,12 +402,47 @@ public sealed partial class UIHandler
             var t = DateTime.MinValue.AddMilliseconds(Math.Round(boost.timeLeft * 1000.0));
             clock = t.ToString("mm:ss", CultureInfo.InvariantCulture);
         }
-        rewardVideoBoostButton.text = "2x " + boost.upgradeName + "\n\n" + clock;
+        if (!ReferenceEquals(boost, _boostShown) || clock != _boostClock || Strings.version != _boostLanguage)
+        {
+            _boostShown = boost;
+            _boostClock = clock;
+            _boostLanguage = Strings.version;
+            rewardVideoBoostButton.text = Strings.Format("upgrade.boost.running", UpgradeDB.DisplayName(boost.upgradeName), clock);
+        }
         ShowingRewardVidButton = true;
+    }
+
+    // The running boost's text is made again only when its clock moves a second (or the language changes).
+    private Boost? _boostShown;
+    private string _boostClock = "";
+    private int _boostLanguage = -1;
+
+    private static string BoostOfferText(Master.BoostType type) => Strings.Format("upgrade.boost.offer", Master.GetDisplayNameForBoostType(type));
+
+    /// <summary>
+    /// The upgrade screens' stored texts in the language now in use: the pair's labels (what they buy and
+    /// do stays as it is) and the boost offer or countdown.
+    /// </summary>
+    private void RelabelUpgrades()
+    {
+        var list = UpgradeDB.instance?.GetUpgradesForStation(LastUpgradeStation);
+        if (list != null && LastUpgradeStation == Upgrade.Station.CastingTable && list.Count >= 2 && leftUpgradeDD != null && rightUpgradeDD != null)
+        {
+            if (upgradeLeft.text.Length > 0) upgradeLeft.text = StyleText(list[0], leftUpgradeDD.value, list[0].unlocked.Contains(leftUpgradeDD.value));
+            if (upgradeRight.text.Length > 0) upgradeRight.text = StyleText(list[1], rightUpgradeDD.value, list[1].unlocked.Contains(rightUpgradeDD.value));
+        }
+        else if (list != null && LastUpgradeStation != Upgrade.Station.CastingTable)
+        {
+            if (upgradeLeft.text.Length > 0 && list.Count >= 1) upgradeLeft.text = UpgradeButtonStringMaker(list[0]);
+            if (upgradeRight.text.Length > 0 && list.Count >= 2) upgradeRight.text = UpgradeButtonStringMaker(list[1]);
+        }
+        if (_boostShown != null) UpdateRewardVideoBoostText(_boostShown);
+        else if (rewardVideoBoostButton.text.Length > 0) rewardVideoBoostButton.text = BoostOfferText(CurButtonBoostType);
     }
 
     public void HideRewardVideoBoostButton()
     {
+        _boostShown = null;
         rewardVideoBoostButton.SetActive(false);
         ShowingRewardVidButton = false;
     }

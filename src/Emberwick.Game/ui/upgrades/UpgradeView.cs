@@ -60,8 +60,8 @@ public static class UpgradeView
         // buttons, so either of them still switches or closes the lists.
         ui.leftUpgradeDD = BuildStyleMenu(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, 0f);
         ui.rightUpgradeDD = BuildStyleMenu(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, 0.5f);
-        BuildOpenButton(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "选择刀身", 0f);
-        BuildOpenButton(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "选择剑柄", 0.5f);
+        BuildOpenButton(view, pair, "leftUpgradeDD", ui.leftUpgradeDDOpenButton, "upgrade.chooseBlade", 0f);
+        BuildOpenButton(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "upgrade.chooseHilt", 0.5f);
     }
 
     /// <summary>A band across the top, drawn behind the HUD's money display, naming the station in view.</summary>
@@ -76,19 +76,22 @@ public static class UpgradeView
         var title = UIKit.Label(top.transform, "Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(60f, 14f), new Vector2(-60f, 84f),
             "", 44f, TextAnchor.MiddleCenter, bold: true);
         title.color = UIKit.Gold;
-        // One title per station, made once: the binding reads it every frame.
-        var titles = Enum.GetValues<Upgrade.Station>().ToDictionary(st => st, st => "升级 · " + StationTitle(st));
-        view.bindings.BindText(title, () => titles.GetValueOrDefault(UIHandler.LastUpgradeStation, titles[Upgrade.Station.Shop]));
+        // One title per station, each made once a language: the binding reads it every frame.
+        var titles = Enum.GetValues<Upgrade.Station>().ToDictionary(st => st, st => UIKit.PerLanguage(() => Strings.Format("upgrade.title", StationTitle(st))));
+        view.bindings.BindText(title, () => titles.GetValueOrDefault(UIHandler.LastUpgradeStation, titles[Upgrade.Station.Shop])());
         view.bindings.Bind(ui.topUIExtension, top.sceneObject);
     }
 
-    private static string StationTitle(Upgrade.Station s) => s switch
+    /// <summary>The station's shown name, in the language in use.</summary>
+    public static string StationTitle(Upgrade.Station s) => Strings.Get(StationKey(s));
+
+    public static string StationKey(Upgrade.Station s) => s switch
     {
-        Upgrade.Station.Pickaxe => "采矿",
-        Upgrade.Station.Crucible => "熔炼",
-        Upgrade.Station.CastingTable => "铸造",
-        Upgrade.Station.Hammer => "锻造",
-        _ => "商店",
+        Upgrade.Station.Pickaxe => "upgrade.station.pickaxe",
+        Upgrade.Station.Crucible => "upgrade.station.crucible",
+        Upgrade.Station.CastingTable => "upgrade.station.castingTable",
+        Upgrade.Station.Hammer => "upgrade.station.hammer",
+        _ => "upgrade.station.shop",
     };
 
     private static void BuildStationRow(InterfaceView view)
@@ -107,12 +110,15 @@ public static class UpgradeView
         for (int i = 0; i < stations.Length; i++)
         {
             var (control, highlight, station, go) = stations[i];
-            var cell = UIKit.Rect(row.transform, StationTitle(station), new Vector2(i / 5f, 0f), new Vector2((i + 1) / 5f, 1f), Vector2.Zero, Vector2.Zero);
+            // Named by the station, whatever the language.
+            var cell = UIKit.Rect(row.transform, "UpgradeStation" + station, new Vector2(i / 5f, 0f), new Vector2((i + 1) / 5f, 1f), Vector2.Zero, Vector2.Zero);
             var glow = UIKit.Fill(cell.transform, "Highlight", 2f);
             UIKit.Panel(glow, UIKit.Gold, 34f).raycastTarget = false;
             view.bindings.Bind(highlight, glow.sceneObject);
             var face = UIKit.Fill(cell.transform, "Button", 10f);
-            var (button, label) = UIKit.Button(face, StationTitle(station), 46f, StationColor, 28f);
+            var (button, label) = UIKit.Button(face, "", 46f, StationColor, 28f);
+            label.key = StationKey(station);
+            label.enableWordWrapping = false;
             label.rectTransform.anchorMin = new Vector2(0f, 0.42f);
             var icon = UIKit.At(face.transform, "Icon", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(60f, 60f)).sceneObject.AddComponent<Image>();
             icon.sprite = Icons.Station(station);
@@ -151,6 +157,8 @@ public static class UpgradeView
         var face = UIKit.Rect(boost.transform, "Face", Vector2.Zero, Vector2.One, new Vector2(0f, 18f), Vector2.Zero);
         var (button, label) = UIKit.Button(face, "", 40f, BoostColor, 36f);
         label.lineSpacing = 0.8f;
+        // Its lines are the upgrade's name, a gap and the price: a long name shrinks rather than wrapping into a fourth line.
+        label.enableWordWrapping = false;
         ui.rewardVideoBoostButton.AddListener(() => Master.instance?.StartBoostFromButton());
         view.bindings.Bind(ui.rewardVideoBoostButton, boost.sceneObject, button, label);
     }
@@ -160,10 +168,12 @@ public static class UpgradeView
     /// rectangle over that strip and its list hanging above it. The menu's own object is the opened list;
     /// while it is open a dim over the screen catches every other tap and closes it.
     /// </summary>
-    private static void BuildOpenButton(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openText, float x)
+    private static void BuildOpenButton(InterfaceView view, RectTransform pair, string name, UIControl openControl, string openKey, float x)
     {
         var open = UIKit.Rect(pair.transform, name + "OpenButton", new Vector2(x, 1f), new Vector2(x + 0.5f, 1f), new Vector2(22f, 10f), new Vector2(-22f, OpenStrip - 6f));
-        var (openButton, _) = UIKit.Button(open, openText, 38f, UIKit.SecondaryButtonColor, 28f);
+        var (openButton, openLabel) = UIKit.Button(open, "", 38f, UIKit.SecondaryButtonColor, 28f);
+        openLabel.key = openKey;
+        openLabel.enableWordWrapping = false;
         view.bindings.Bind(openControl, open.sceneObject, openButton);
     }
 
