@@ -504,6 +504,17 @@ public sealed class Scene
 
     public void RequestQuit() => quitRequested = true;
 
+    /// <summary>Tells every awake component of the scene, shown or hidden, that the language changed.</summary>
+    public void LanguageChanged()
+    {
+        foreach (var c in _all.ToArray())
+        {
+            if (c.destroyed || !c.awoken) continue;
+            try { c.OnLanguageChanged(); }
+            catch (Exception e) { Report(c, "OnLanguageChanged", e); }
+        }
+    }
+
     public void Quit()
     {
         Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");

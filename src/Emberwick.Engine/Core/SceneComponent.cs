@@ -53,6 +53,11 @@ public abstract class SceneComponent
     /// <summary>The app went to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>
+    /// The language changed (in this frame, before the late steps): texts made from the string table are made
+    /// again. Every awake component of the active scene hears it, shown or hidden.
+    /// </summary>
+    protected internal virtual void OnLanguageChanged() { }
 
     // Physics callbacks, delivered on the main thread after the frame's physics step to the components of
     // the object whose collider was met and of the rigid body's owner. They reach disabled components too,

@@ -32,7 +32,10 @@ public static class Strings
     /// <summary>Counts every change of language: labels holding a key look it up again when it moves.</summary>
     public static int version { get; private set; }
 
-    /// <summary>Raised after the language changes, in the frame it changes in.</summary>
+    /// <summary>
+    /// Raised after the language changes, in the frame it changes in, once the active scene's components have
+    /// heard it (<see cref="SceneComponent.OnLanguageChanged"/>); for listeners outside a scene.
+    /// </summary>
     public static event Action? changed;
 
     public static bool english => _language == English;
@@ -91,6 +94,7 @@ public static class Strings
             _language = lang;
             version++;
         }
+        Scene.Active?.LanguageChanged();
         changed?.Invoke();
         return true;
     }

@@ -13,15 +13,10 @@ public sealed class ShopSwordInstance : Sword
     /// <summary>Replaces the plain sword's set-up, so the big collider stays on and the sword can be tapped.</summary>
     protected override void Start()
     {
-        Strings.changed += UpdatePriceText;
         UpdatePriceText();
     }
 
-    protected override void OnDestroy()
-    {
-        Strings.changed -= UpdatePriceText;
-        base.OnDestroy();
-    }
+    protected override void OnLanguageChanged() => UpdatePriceText();
 
     /// <summary>The price at the current sword-value factor; a sword whose entry is already empty keeps its label.</summary>
     public void UpdatePriceText()

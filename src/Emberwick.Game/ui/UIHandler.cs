@@ -31,17 +31,17 @@ public sealed partial class UIHandler : SceneComponent
         LastUpgradeStation = Upgrade.Station.Shop;
         CurButtonBoostType = Master.BoostType.SwordValue;
         CurrentForgeItemUIOpenInShop = null;
-        Strings.changed += Relabel;
     }
 
     protected override void OnDestroy()
     {
-        Strings.changed -= Relabel;
         if (instance == this) instance = null;
     }
 
+    protected override void OnLanguageChanged() => Relabel();
+
     /// <summary>
-    /// After a change of language, in the same frame: every text this handler made from the table is made
+    /// After a change of language, in the same frame (the scene tells every component): every text this handler made from the table is made
     /// again, so the next drawing (the bindings refresh at the end of the frame) shows the new language.
     /// </summary>
     public void Relabel()

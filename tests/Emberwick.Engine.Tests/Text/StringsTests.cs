@@ -77,4 +77,27 @@ public sealed class StringsTests : IDisposable
         Strings.Use(Strings.Chinese);
         Assert.Equal(("x", (string?)null), (keyed.text, keyed.key));
     }
+
+    private sealed class Follower : SceneComponent
+    {
+        public int heard;
+        protected internal override void OnLanguageChanged() => heard++;
+    }
+
+    [Fact]
+    public void A_change_reaches_every_awake_component_of_the_active_scene_hidden_or_not_and_no_other_scene()
+    {
+        Follower shown, hidden, old;
+        using (var gone = new GameHost(_ => { }))
+            old = new SceneObject("Old").AddComponent<Follower>();
+        using var host = new GameHost(_ => { });
+        shown = new SceneObject("Shown").AddComponent<Follower>();
+        var h = new SceneObject("Hidden");
+        hidden = h.AddComponent<Follower>();
+        host.Frame();
+        h.SetActive(false);
+        Strings.Use(Strings.English);
+        Strings.Use(Strings.Chinese);
+        Assert.Equal((2, 2, 0), (shown.heard, hidden.heard, old.heard));
+    }
 }

@@ -6,11 +6,7 @@ public sealed class LanguageFollower : SceneComponent
 {
     public Action? relabel;
 
-    protected override void Awake() => Strings.changed += OnChanged;
-
-    protected override void OnDestroy() => Strings.changed -= OnChanged;
-
-    private void OnChanged() => relabel?.Invoke();
+    protected override void OnLanguageChanged() => relabel?.Invoke();
 
     /// <summary>Puts a follower on <paramref name="on"/> that runs <paramref name="relabel"/>.</summary>
     public static LanguageFollower Add(SceneObject on, Action relabel)
