@@ -18,8 +18,8 @@ public static class MiningStation
     public const float FunnelRadius = 1.9f, FunnelTopY = 3f;
     public const float WallRadius = 2.3f;
 
-    public static readonly Vector3 RockCameraPosition = new(0f, 7.9f, -4.7f);
-    public static readonly Vector3 RockCameraTarget = new(0f, 2.0f, 0.1f);
+    public static readonly Vector3 RockCameraPosition = new(0f, 8.5f, -5.1f);
+    public static readonly Vector3 RockCameraTarget = new(0f, 2.2f, 0.3f);
 
     public static void Build(ForgeSceneContext ctx)
     {
