@@ -9,7 +9,8 @@ public static class UIKit
     /// <summary>The dim behind a modal layer.</summary>
     public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PanelEdge = new(0.55f, 0.36f, 0.18f, 1f);
-    public static readonly Color ButtonColor = new(0.86f, 0.42f, 0.12f, 1f);
+    // Deep enough that white and cream labels read at 4.5:1 or better.
+    public static readonly Color ButtonColor = new(0.74f, 0.31f, 0.05f, 1f);
     public static readonly Color SecondaryButtonColor = new(0.30f, 0.45f, 0.62f, 1f);
     public static readonly Color DangerButtonColor = new(0.70f, 0.20f, 0.16f, 1f);
     public static readonly Color TextColor = new(1f, 0.96f, 0.88f, 1f);

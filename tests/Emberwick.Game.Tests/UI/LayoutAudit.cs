@@ -13,7 +13,9 @@ public sealed class LayoutAudit
     public const float EdgeMargin = 8f;
     /// <summary>The least space between two live buttons' faces.</summary>
     public const float ButtonGap = 6f;
-    public const float MinContrast = 3f;
+    public const float MinContrast = 4.5f;
+    /// <summary>The least side of a live button's face: 64 pixels on a 540-wide view, a fingertip.</summary>
+    public const float MinTouchTarget = 128f;
     /// <summary>The smallest size a text may be drawn at (canvas units: 12 pixels on a 540-wide view).</summary>
     public const float MinFontSize = 24f;
 
@@ -256,6 +258,10 @@ public sealed class LayoutAudit
         {
             string an = PathOf(a.selectable.sceneObject);
             if (!Inside(a.face, _view, 0f)) faults.Add($"button {an} is not wholly on the view: {a.face}");
+            // The tap lands on the button's own picture where it has one (a face's lip takes the taps too).
+            var own = a.selectable.GetComponent<Graphic>() is { raycastTarget: true } g0 ? CanvasRect(g0.rectTransform) : a.face;
+            if (own.width < MinTouchTarget - 0.5f || own.height < MinTouchTarget - 0.5f)
+                faults.Add($"button {an} is smaller than a fingertip: {own.width:0} x {own.height:0} units");
             foreach (var b in live)
             {
                 if (b.order <= a.order || IsUnder(a.selectable.sceneObject, b.selectable.sceneObject) || IsUnder(b.selectable.sceneObject, a.selectable.sceneObject)) continue;

@@ -81,7 +81,7 @@ public static class AdServiceView
             return secondsText;
         });
 
-        var closeEarly = UIKit.At(t, CloseEarlyButtonName, new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(120f, 120f));
+        var closeEarly = UIKit.At(t, CloseEarlyButtonName, new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(128f, 128f));
         var (earlyButton, earlyLabel) = UIKit.Button(closeEarly, "X", 64f, new Color(1f, 1f, 1f, 0.16f), 60f);
         earlyLabel.color = Color.white;
         earlyButton.onClick.AddPersistentListener(() => sdk?.CloseRewarded());

@@ -119,7 +119,7 @@ public static class ConsentView
 
     private static void Link(RectTransform page, string name, float x, string key, Action open)
     {
-        var rt = UIKit.At(page.transform, name, new Vector2(0.5f, 0f), new Vector2(x, 330f), new Vector2(360f, 110f));
+        var rt = UIKit.At(page.transform, name, new Vector2(0.5f, 0f), new Vector2(x, 330f), new Vector2(360f, 128f));
         var (button, label) = UIKit.Button(rt, "", 48f, new Color(0f, 0f, 0f, 0.25f), 36f);
         Keyed(label, key);
         label.color = new Color(0.55f, 0.78f, 1f, 1f);
@@ -145,7 +145,7 @@ public static class ConsentView
 /// </summary>
 public sealed class BannerInset : SceneComponent
 {
-    public const float Height = 84f;
+    public const float Height = 128f;
     public RectTransform[] layers = [];
 
     // Start covers a banner shown from the first frame, before its layers were handed over.

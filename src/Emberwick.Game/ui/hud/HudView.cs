@@ -17,7 +17,8 @@ public static class HudView
     private const float RoundEndInset = 130f;
     private static readonly Color BadgeColor = new(0.86f, 0.16f, 0.14f, 1f);
     /// <summary>The alert badges flash between their red and this brighter one, which still keeps the white mark readable.</summary>
-    private static readonly Color BadgeFlash = new(0.95f, 0.3f, 0.2f, 1f);
+    // The flash deepens rather than pales, so the white mark stays at 4.5:1.
+    private static readonly Color BadgeFlash = new(0.72f, 0.08f, 0.08f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
     private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
 
@@ -85,7 +86,7 @@ public static class HudView
         var badgeImage = UIKit.Panel(badge, BadgeColor, 32f);
         badgeImage.raycastTarget = false;
         UIColorFlash.On(badgeImage, BadgeColor, BadgeFlash, 2f);
-        UIKit.Label(UIKit.Fill(badge.transform, "Mark"), "!", 48f, bold: true);
+        UIKit.Label(UIKit.Fill(badge.transform, "Mark"), "!", 48f, bold: true).color = Color.white;
         bindings.Bind(ui.currencyBGGiftAlert, badge.sceneObject);
 
         var gift = UIKit.At(rt.transform, "NewFreeGiftButton", new Vector2(1f, 0.5f), new Vector2(120f, 0f), new Vector2(210f, 190f));

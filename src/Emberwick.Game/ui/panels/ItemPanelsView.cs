@@ -58,7 +58,7 @@ public static class ItemPanelsView
         var panel = panelRt.transform;
 
         // The rename field: a light box with the name in dark type; a tap starts editing.
-        var fieldRt = UIKit.Rect(panel, "NameField", new Vector2(0f, 1f), Vector2.One, new Vector2(150f, -150f), new Vector2(-150f, -34f));
+        var fieldRt = UIKit.Rect(panel, "NameField", new Vector2(0f, 1f), Vector2.One, new Vector2(150f, -162f), new Vector2(-150f, -34f));
         var fieldImage = UIKit.Panel(fieldRt, Ribbon, 26f);
         // Left-aligned and sized to fit: a long name shows from its start, and while editing it scrolls with the caret.
         var fieldText = UIKit.Label(UIKit.Fill(fieldRt.transform, "Text", 24f), "", 64f, TextAnchor.MiddleLeft, bold: true);
@@ -77,7 +77,7 @@ public static class ItemPanelsView
         field.onEndEdit.AddPersistentListener(_ => ui.ShopItemNameOnEndEdit());
         fieldRt.sceneObject.name = "shopItemName";
 
-        var closeRt = UIKit.At(panel, "Close", Vector2.One, new Vector2(-74f, -92f), new Vector2(112f, 112f));
+        var closeRt = UIKit.At(panel, "Close", Vector2.One, new Vector2(-78f, -96f), new Vector2(128f, 128f));
         var (close, _) = UIKit.Button(closeRt, "", 64f, UIKit.DangerButtonColor, 56f);
         var cross = UIKit.Rect(closeRt.transform, "Cross", Vector2.Zero, Vector2.One, new Vector2(22f, 22f + UIKit.ButtonLip), new Vector2(-22f, -22f)).sceneObject.AddComponent<Image>();
         cross.sprite = Icons.close;

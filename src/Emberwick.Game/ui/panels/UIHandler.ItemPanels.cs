@@ -23,7 +23,7 @@ public sealed partial class UIHandler
     /// <summary>The rarity line's colour, by rarity index: common, uncommon, rare, super rare.</summary>
     public Color[] rarityColors =
     [
-        new(0.36f, 0.36f, 0.40f), new(0.12f, 0.52f, 0.16f), new(0.13f, 0.36f, 0.84f), new(0.58f, 0.20f, 0.74f),
+        new(0.36f, 0.36f, 0.40f), new(0.08f, 0.42f, 0.12f), new(0.13f, 0.36f, 0.84f), new(0.58f, 0.20f, 0.74f),
     ];
 
     // Finished-item panel. Each button's label is its control's text.

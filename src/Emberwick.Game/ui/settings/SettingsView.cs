@@ -19,8 +19,9 @@ public static class SettingsView
     public const string VersionLabelName = "VersionLabel";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private const float RowHeight = 120f;
-    private const float RowGap = 22f;
+    // A fingertip tall (64 pixels on a 540-wide view).
+    private const float RowHeight = 128f;
+    private const float RowGap = 18f;
 
     public const string LanguageButtonName = "LanguageButton";
 
@@ -83,7 +84,7 @@ public static class SettingsView
         volume.onClick.AddPersistentListener(ui.StepSoundVolume);
         bindings.BindText(volumeLabel, () => ui.SoundVolumeText);
 
-        var close = UIKit.At(panel.transform, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 150f));
+        var close = UIKit.At(panel.transform, CloseButtonName, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 136f));
         var (closeButton, closeLabel) = UIKit.Button(close, "", 64f, UIKit.DangerButtonColor, 52f);
         closeLabel.key = "settings.close";
         closeLabel.color = Color.white;
@@ -101,7 +102,7 @@ public static class SettingsView
         column.childAlignment = TextAnchor.UpperCenter;
         column.stretchAcross = false;
         column.fitContent = true;
-        Ask(title.rectTransform, 820f, 130f);
+        Ask(title.rectTransform, 820f, 110f);
         var gap = UIKit.Rect(panel.transform, "GapAboveClose", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10f, 24f));
         gap.transform.SetSiblingIndex(close.transform.GetSiblingIndex());
         Ask(version.rectTransform, 820f, 36f);

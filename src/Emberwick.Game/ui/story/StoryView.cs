@@ -12,7 +12,8 @@ public static class StoryView
     public const string LedgerTitleKey = "story.ledger.title";
 
     /// <summary>The mission timer's top edge and height in the top band, from the top of the view.</summary>
-    private const float TimerTop = -30f, TimerHeight = 86f;
+    // A fingertip tall: the timer is also the button that offers to skip the wait.
+    private const float TimerTop = -18f, TimerHeight = 128f;
 
     private static readonly Color Parchment = new(0.96f, 0.9f, 0.76f, 1f);
     private static readonly Color Ink = new(0.22f, 0.14f, 0.08f, 1f);
@@ -64,7 +65,7 @@ public static class StoryView
         view.bindings.BindShown(hint.sceneObject, () => ui.storyDialogueButtonsEnabled);
 
         Button(view, box.transform, ui.storyRefuseButton, new Vector2(0.27f, 0.24f), RefuseKey, UIKit.DangerButtonColor);
-        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.24f), AcceptKey, new Color(0.25f, 0.6f, 0.3f, 1f));
+        Button(view, box.transform, ui.storyAcceptButton, new Vector2(0.73f, 0.24f), AcceptKey, new Color(0.16f, 0.48f, 0.22f, 1f));
         Button(view, box.transform, ui.storyCloseButton, new Vector2(0.5f, 0.24f), CloseKey, UIKit.ButtonColor);
 
         var events = box.sceneObject.AddComponent<PointerEvents>();
@@ -77,7 +78,8 @@ public static class StoryView
 
     private static void Button(InterfaceView view, Transform parent, UIControl control, Vector2 anchor, string key, Color color)
     {
-        var rt = UIKit.At(parent, control.name, anchor, Vector2.Zero, new Vector2(380f, 130f));
+        // The dialogue box is drawn a little smaller than the screen's units: 150 keeps a fingertip's height.
+        var rt = UIKit.At(parent, control.name, anchor, Vector2.Zero, new Vector2(380f, 150f));
         string label = Strings.Get(key);
         var (button, text) = UIKit.Button(rt, label, 56f, color);
         control.text = label;
@@ -88,7 +90,7 @@ public static class StoryView
     {
         var ui = view.ui;
         // The open button sits in the upgrade screen's top band, at its right end.
-        var holder = UIKit.Rect(view.panels, "LedgerButtonObject", new Vector2(0.78f, 0.905f), new Vector2(0.97f, 0.955f), Vector2.Zero, Vector2.Zero);
+        var holder = UIKit.Rect(view.panels, "LedgerButtonObject", new Vector2(0.78f, 1f), new Vector2(0.97f, 1f), new Vector2(0f, TimerTop - TimerHeight), new Vector2(0f, TimerTop));
         view.bindings.Bind(ui.ledgerButtonObject, holder.sceneObject);
         var open = UIKit.Fill(holder.transform, "LedgerButton");
         ActionButton(view, open, ui.ledgerButton, LedgerKey, 46f, UIKit.SecondaryButtonColor, ui.ShowLedger, 30f);
@@ -126,7 +128,7 @@ public static class StoryView
         text.color = Ink;
         text.enableWordWrapping = true;
         view.bindings.BindText(text, () => ui.ledgerText);
-        var close = UIKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));
+        var close = UIKit.At(panel.transform, "LedgerCloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 145f));
         ActionButton(view, close, ui.ledgerCloseButton, CloseKey, 54f, UIKit.ButtonColor, ui.HideLedger);
         view.bindings.Bind(ui.ledgerPanelObject, panel.sceneObject);
     }
@@ -162,7 +164,7 @@ public static class StoryView
     {
         var ui = view.ui;
         var layer = UIKit.ModalLayer(view.bindings, view.panels, "StoryTimeSkipLayer", () => ui.storyTimeSkipPanel.shown);
-        var panel = UIKit.Rect(layer, "StoryTimeSkipPanel", new Vector2(0.15f, 0.36f), new Vector2(0.85f, 0.64f), Vector2.Zero, Vector2.Zero);
+        var panel = UIKit.Rect(layer, "StoryTimeSkipPanel", new Vector2(0.15f, 0.34f), new Vector2(0.85f, 0.66f), Vector2.Zero, Vector2.Zero);
         UIKit.Shadow(panel, 48f);
         UIKit.Panel(panel, UIKit.PanelColor, 48f);
         var skip = UIKit.Rect(panel.transform, "StoryTimeSkipButton", new Vector2(0.12f, 0.3f), new Vector2(0.88f, 0.9f), Vector2.Zero, Vector2.Zero);
@@ -172,7 +174,7 @@ public static class StoryView
         ui.storyTimeSkipButton.AddListener(() => Master.instance?.StoryWaitSkipVideo());
         view.bindings.Bind(ui.storyTimeSkipButton, skip.sceneObject, skipButton);
         view.bindings.BindText(skipText, () => ui.storyTimeSkipText);
-        var close = UIKit.Rect(panel.transform, "StoryTimeSkipCloseButton", new Vector2(0.3f, 0.05f), new Vector2(0.7f, 0.24f), Vector2.Zero, Vector2.Zero);
+        var close = UIKit.Rect(panel.transform, "StoryTimeSkipCloseButton", new Vector2(0.3f, 0.04f), new Vector2(0.7f, 0.26f), Vector2.Zero, Vector2.Zero);
         ActionButton(view, close, ui.storyTimeSkipCloseButton, CloseKey, 50f, UIKit.ButtonColor, ui.HideStoryTimeSkipPanel);
         view.bindings.Bind(ui.storyTimeSkipPanel, panel.sceneObject);
     }

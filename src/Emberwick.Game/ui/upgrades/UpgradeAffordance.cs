@@ -8,8 +8,9 @@ using ForgeClasses;
 public sealed class UpgradeAffordance : SceneComponent
 {
     public static readonly Color Affordable = UIKit.ButtonColor;
-    public static readonly Color AffordableFlash = new(0.95f, 0.33f, 0.08f, 1f);
-    public static readonly Color TooDear = new(0.42f, 0.31f, 0.25f, 1f);
+    // A pulse toward red that keeps the white label at 4.5:1.
+    public static readonly Color AffordableFlash = new(0.82f, 0.26f, 0.05f, 1f);
+    public static readonly Color TooDear = new(0.34f, 0.25f, 0.20f, 1f);
     public static readonly Color TooDearText = new(1f, 0.66f, 0.6f, 1f);
 
     public UIHandler? ui;

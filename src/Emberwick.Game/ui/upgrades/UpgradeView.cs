@@ -11,9 +11,10 @@ public static class UpgradeView
     /// <summary>Height of the upgrade pair's row.</summary>
     public const float PairHeight = 190f;
     /// <summary>Height of the strip the style menus' open buttons take above the pair; also the menus' own height.</summary>
-    public const float OpenStrip = 96f;
+    public const float OpenStrip = 144f;
     /// <summary>Height of an open style list, above the open buttons.</summary>
-    public const float StyleListHeight = 714f;
+    public const float StyleListHeight = 854f;
+    public const float StyleItemHeight = 140f;
 
     private static readonly Color BandColor = new(0.11f, 0.08f, 0.07f, 0.94f);
     private static readonly Color StationColor = new(0.32f, 0.22f, 0.16f, 1f);
@@ -220,6 +221,8 @@ public static class UpgradeView
         menu.itemTemplate = item;
         menu.dropDownContent = content;
         // The list starts closed, so the menu may not wake before it is first filled.
+        // Each option a fingertip tall (its face is inset 6 units all round).
+        menu.itemHeightDefault = StyleItemHeight;
         menu.itemHeight = menu.itemHeightDefault;
         menu.onValueChanged.AddPersistentListener(ui.UpdateUpgradeButtonsForCastingTale);
         itemRt.sceneObject.SetActive(false);
