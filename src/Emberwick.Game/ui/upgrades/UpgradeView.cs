@@ -143,6 +143,7 @@ public static class UpgradeView
         look.lip = rt.sceneObject.GetComponent<Image>();
         look.label = label;
         look.flash = UIColorFlash.On(face, UpgradeAffordance.Affordable, UpgradeAffordance.AffordableFlash, 1.5f);
+        UpgradeCard.Build(ui, rt, label, side);
     }
 
     /// <summary>The boost offer stands on the pair's top edge; its layout position lifts it over the style menus.</summary>

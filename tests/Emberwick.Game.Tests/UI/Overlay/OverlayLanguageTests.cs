@@ -33,6 +33,6 @@ public sealed class OverlayLanguageTests : IDisposable
         // The copy on the grey layer says what its original says.
         var copies = english.Where(e => e.Key.StartsWith(InterfaceView.CanvasName + "/OverlayLayer/" + _game.ui.grayOverAll.name + "/", StringComparison.Ordinal)).ToList();
         Assert.Contains(copies, c => c.Value.StartsWith("Hammer Speed + ", StringComparison.Ordinal));
-        Assert.Equal(_game.ui.upgradeLeft.text, _game.host.scene.Find(_game.ui.grayOverAll.name)!.GetComponentsInChildren<Text>().First(t => t.text.Length > 0).text);
+        Assert.Equal(_game.ui.upgradeLeft.text, _game.host.scene.Find(_game.ui.grayOverAll.name)!.GetComponentsInChildren<Text>().First(t => t.sceneObject.name == "Label" && t.text.Length > 0).text);
     }
 }
