@@ -55,7 +55,7 @@ public static class DesktopApp
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow
             | (options.vsync ? ConfigFlags.VSyncHint : 0));
         var kept = options.keepWindowPlace ? WindowPlace.Load() : null;
         int width = Math.Max(WindowPlace.MinWidth, options.windowWidth), height = Math.Max(WindowPlace.MinHeight, options.windowHeight);

@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     private readonly ShadowPass _shadows;
     private readonly ParticlePass _particles;
     private readonly BloomPass _bloom;
+    private readonly ViewTarget _target = new();
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white, _black, _grey;
     private readonly List<DrawItem> _opaque = new(), _blended = new(), _casters = new();
@@ -41,6 +42,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     public SceneRenderer()
     {
+        Gl.Load();
         _standard = ShaderProgram.Load(DefaultShader)
             ?? throw new InvalidOperationException($"The '{DefaultShader}' shader could not be loaded from {Assets.rootOrNull}/shaders.");
         _programs[DefaultShader] = _standard;
@@ -107,18 +109,34 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     }
 
     /// <summary>
-    /// Runs the glow once over the back buffer for a view, before any frame: its targets are made and each of
-    /// its programs drawn once, which a software GL pays for at first draw. The first frame draws over all of it.
+    /// Runs the view's target and the glow once over the back buffer for a view, before any frame: the
+    /// targets are made and each program drawn once, which a software GL pays for at first draw. The first
+    /// frame draws over all of it.
     /// </summary>
     public void WarmUp(GameView view)
     {
-        if (!bloom) return;
         var (x, y, w, h) = FramebufferRect(view);
-        _bloom.Apply(x, y, w, h, view);
+        _target.Begin(w, h);
+        Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
+        Rlgl.ClearScreenBuffers();
+        _target.End();
+        Present(x, y, view);
     }
+
+    /// <summary>Samples a pixel of the drawn 3D view.</summary>
+    public int samples => _target.samples;
 
     /// <summary>The game view (frame-buffer pixels, top-left origin) with the bottom-left origin GL counts from.</summary>
     private static (int x, int y, int w, int h) FramebufferRect(GameView v) => (v.x, Raylib.GetRenderHeight() - (v.y + v.height), v.width, v.height);
+
+    /// <summary>Copies the drawn view into the window, with the glow when it is on.</summary>
+    private void Present(int x, int y, GameView view)
+    {
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        bool glow = bloom && _bloom.Fits(_target.width, _target.height);
+        if (glow || (_target.samples == 1 && _bloom.canSmooth)) _bloom.Apply(_target, view, glow);
+        else _target.CopyToWindow(x, y);
+    }
 
     private void DrawScene(Scene scene)
     {
@@ -164,8 +182,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             _lightColor = Vector3.Zero;
         }
 
-        Rlgl.Viewport(vx, vy, vw, vh);
-        ClearView(vx, vy, vw, vh, RaylibSpace.ToRaylib(cam.backgroundColor));
+        _target.Begin(vw, vh);
+        var bg = RaylibSpace.ToRaylib(cam.backgroundColor);
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(projM);
@@ -197,9 +217,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, fbW, fbH);
-        if (bloom) _bloom.Apply(vx, vy, vw, vh, v);
+        _target.End();
+        Present(vx, vy, v);
     }
 
     private static void ClearView(int x, int y, int w, int h, Raylib_cs.Color c)
@@ -393,6 +412,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _programs.Clear();
         _shadows.Dispose();
         _bloom.Dispose();
+        _target.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_black);
         Raylib.UnloadTexture(_grey);

@@ -28,7 +28,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>False when the depth shader is missing or the map cannot be compared on sampling: no shadows are drawn at all.</summary>
-    public bool available => _depth != null && (!_texParameteriLooked || _texParameteri != null);
+    public bool available => _depth != null && Gl.TexParameteri != null;
     /// <summary>Whether this frame drew the map; the values below are meant only then.</summary>
     public bool drawn { get; private set; }
     public Matrix4x4 lightViewProj { get; private set; }
@@ -54,38 +54,27 @@ internal sealed unsafe class ShadowPass : IDisposable
         _shadowSize = size;
     }
 
-    // OpenGL names raylib does not pass on.
-    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D,
-        GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static bool _texParameteriLooked;
-
     /// <summary>
     /// The map is read through a comparison sampler: one look-up tests the four texels around a point and
-    /// blends the results as the shaders' own four-fetch test did. glTexParameteri is an OpenGL 1.1 entry
-    /// point every desktop GL library exports; raylib sets only filters and wrapping.
+    /// blends the results. raylib sets only filters and wrapping, so the compare mode is set here.
     /// </summary>
     private static void CompareOnSampling(uint texture)
     {
-        if (!_texParameteriLooked)
+        if (Gl.TexParameteri == null)
         {
-            _texParameteriLooked = true;
-            foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
-                {
-                    _texParameteri = (delegate* unmanaged<int, int, int, void>)fn;
-                    break;
-                }
-            if (_texParameteri == null) Log.Warning("OpenGL's glTexParameteri was not found; shadows are left out.");
+            if (!_warned) Log.Warning("OpenGL's glTexParameteri was not found; shadows are left out.");
+            _warned = true;
+            return;
         }
-        if (_texParameteri == null) return;
         Rlgl.EnableTexture(texture);
-        _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-        _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
-        _texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-        _texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
         Rlgl.DisableTexture();
     }
+
+    private static bool _warned;
 
     private void FreeShadowTarget()
     {
