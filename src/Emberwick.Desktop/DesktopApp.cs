@@ -151,7 +151,8 @@ public static class DesktopApp
                 input.view = view;
                 // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
                 bool paused = background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-                scene.SetPaused(paused);
+                // Called only on a change: the call builds its broadcast's closure even when nothing changes.
+                if (paused != scene.paused) scene.SetPaused(paused);
                 if (paused)
                 {
                     stalls.Reset();
