@@ -116,11 +116,53 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     public void WarmUp(GameView view)
     {
         var (x, y, w, h) = FramebufferRect(view);
+        var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
+        _shadows.Prepare(speck);
         _target.Begin(w, h);
+        DrawEveryProgram(speck);
+        Raylib.UnloadMesh(speck);
         Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
         Rlgl.ClearScreenBuffers();
         _target.End();
         Present(x, y, view);
+    }
+
+    /// <summary>
+    /// Builds every lit program of the shaders folder in every variant and draws a speck with each, opaque
+    /// and blended, into the bound target: a software GL compiles a program's pixel code at its first draw
+    /// in each state, which mid-game would be a frame that stands out.
+    /// </summary>
+    private void DrawEveryProgram(Raylib_cs.Mesh speck)
+    {
+        var folder = Assets.rootOrNull is { } root ? Path.Combine(root, "shaders") : null;
+        if (folder == null || !Directory.Exists(folder)) return;
+        foreach (var frag in Directory.GetFiles(folder, "*.frag"))
+        {
+            string name = Path.GetFileNameWithoutExtension(frag);
+            if (_programs.ContainsKey(name) || !File.Exists(Path.ChangeExtension(frag, ".vert"))) continue;
+            if (!File.ReadAllText(frag).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal)) continue;
+            _programs[name] = ShaderProgram.Load(name);
+        }
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
+        Rlgl.EnableDepthTest();
+        for (int blend = 0; blend < 3; blend++)
+        {
+            if (blend > 0) Rlgl.SetBlendMode(blend == 1 ? Raylib_cs.BlendMode.Alpha : Raylib_cs.BlendMode.Additive);
+            foreach (var program in _programs.Values)
+            {
+                if (program == null) continue;
+                foreach (var p in program.AllVariants())
+                {
+                    for (int i = 0; i < MaxMaps; i++) _material.Maps[i].Texture = _white;
+                    if (p.shadowSlot >= 0 && _shadows.available) _material.Maps[p.shadowSlot].Texture = _shadows.depthTexture;
+                    _material.Shader = p.shader;
+                    Raylib.DrawMesh(speck, _material, model);
+                }
+            }
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Samples a pixel of the drawn 3D view.</summary>

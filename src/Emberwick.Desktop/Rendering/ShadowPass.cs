@@ -39,6 +39,24 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public void BeginFrame() => drawn = false;
 
+    /// <summary>
+    /// Makes the map at the size it will be drawn at and draws <paramref name="speck"/> into it once, so the
+    /// first frame with shadows finds the map and its program ready.
+    /// </summary>
+    public void Prepare(Raylib_cs.Mesh speck)
+    {
+        if (!available) return;
+        EnsureShadowTarget(Math.Clamp(RenderSettings.shadowResolution, 256, 8192));
+        Raylib.BeginTextureMode(_shadowTarget);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        _depthMaterial.Shader = _depth!.shader;
+        Raylib.DrawMesh(speck, _depthMaterial, Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        _mapValid = false;
+    }
+
     private void EnsureShadowTarget(int size)
     {
         if (_shadowTarget.Id != 0 && _shadowSize == size) return;
