@@ -30,14 +30,21 @@ public sealed class WindowBench : IBenchMode
         public List<(Emberwick.Engine.Mesh mesh, Matrix4x4 world, Emberwick.Engine.Color color)>? snapshot;
         public Camera3D camera;
         private int _miningFrames;
+        private GameStageHandler.Phase _phase;
+        private bool _home;
 
         protected override void Update()
         {
             stamps.Add(Stopwatch.GetTimestamp());
             allocated.Add(GC.GetAllocatedBytesForCurrentThread());
             var phase = GameStageHandler.instance?.currentPhase ?? GameStageHandler.Phase.None;
-            string name = UIHandler.instance?.homeScreenUI.shown == true ? "Home" : phase.ToString();
-            if (phases.Count == 0 || phases[^1].phase != name) phases.Add((name, stamps.Count - 1));
+            bool home = UIHandler.instance?.homeScreenUI.shown == true;
+            // Named only on a change: an enum's name is had by boxing it, which the clock must not do every frame.
+            if (phases.Count == 0 || phase != _phase || home != _home)
+            {
+                (_phase, _home) = (phase, home);
+                phases.Add((home ? "Home" : phase.ToString(), stamps.Count - 1));
+            }
             if (phase == GameStageHandler.Phase.Mining && ++_miningFrames == 120 && Emberwick.Engine.Camera.main is { } cam) Snapshot(cam);
         }
 
