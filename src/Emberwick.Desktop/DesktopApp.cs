@@ -187,6 +187,8 @@ public static class DesktopApp
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
+                // Work kept off the first frame's path, done once it is shown (a run of one frame has no use for it).
+                if (frames == 1 && !last) renderer.AfterFirstFrame();
                 if (last || scene.quitRequested) break;
             }
         }

@@ -110,21 +110,35 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     /// <summary>
     /// Runs the view's target and the glow once over the back buffer for a view, before any frame: the
-    /// targets are made and each program drawn once, which a software GL pays for at first draw. The first
-    /// frame draws over all of it.
+    /// targets and the shadow map are made and each of the glow's programs drawn once, which a software GL
+    /// pays for at first draw. The first frame draws over all of it.
     /// </summary>
     public void WarmUp(GameView view)
     {
         var (x, y, w, h) = FramebufferRect(view);
         var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
         _shadows.Prepare(speck);
-        _target.Begin(w, h);
-        DrawEveryProgram(speck);
         Raylib.UnloadMesh(speck);
+        _target.Begin(w, h);
         Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
         Rlgl.ClearScreenBuffers();
         _target.End();
         Present(x, y, view);
+    }
+
+    /// <summary>
+    /// Builds and draws every lit program in every variant into the view's target (which the next frame
+    /// clears), after the first frame is shown: the player sees the home screen that much sooner, and play
+    /// finds every program ready.
+    /// </summary>
+    public void AfterFirstFrame()
+    {
+        if (_target.width == 0) return;
+        var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
+        _target.Begin(_target.width, _target.height);
+        DrawEveryProgram(speck);
+        _target.End();
+        Raylib.UnloadMesh(speck);
     }
 
     /// <summary>
