@@ -281,4 +281,41 @@ public class CullingTests(DisplayFixture display)
         // Frames 1 to 6: the map is drawn in the first and after the move, the shadows are on in every one.
         Assert.Equal([(2, true), (1, true), (1, true), (2, true), (1, true), (1, true)], log.frames);
     }
+
+    /// <summary>Each frame's allocation on the window's thread, from the scene's own step to the next.</summary>
+    private sealed class AllocationLog : SceneComponent
+    {
+        public readonly long[] stamps = new long[128];
+        public int count;
+        public Engine.Transform? moving;
+
+        protected internal override void Update()
+        {
+            if (count < stamps.Length) stamps[count++] = GC.GetAllocatedBytesForCurrentThread();
+            // A caster that moves every frame redraws the shadow map each time.
+            if (moving != null) moving.position += new Vector3(0.002f, 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Once the first frames have uploaded the scene, a frame of the window (the shadow map, the lit
+    /// shaders, particles, the glow and the copy into the window) allocates nothing, whatever moves.
+    /// </summary>
+    [Fact]
+    public void A_steady_window_frame_allocates_nothing()
+    {
+        Display.Require();
+        var scene = new Scene("allocation") { rethrowErrors = true };
+        var parts = RenderTestScene.Build(scene);
+        var log = new SceneObject("log").AddComponent<AllocationLog>();
+        log.moving = parts.box.transform;
+        var result = display.Run(scene, new DesktopOptions
+        {
+            windowWidth = 180, windowHeight = 320, frames = 100, fixedFrameTime = 1f / 60f, vsync = false, showFrameRate = false,
+        });
+        Assert.Equal("ok", result.exit);
+        Assert.True(log.count >= 100, $"{log.count} frames logged");
+        long steady = log.stamps[99] - log.stamps[60];
+        Assert.True(steady == 0, $"{steady} bytes allocated over frames 61 to 100");
+    }
 }
