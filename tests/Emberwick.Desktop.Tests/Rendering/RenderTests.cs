@@ -370,7 +370,12 @@ public class CullingTests(DisplayFixture display)
         log.moving = parts.box.transform;
         var result = display.Run(scene, new DesktopOptions
         {
-            windowWidth = 180, windowHeight = 320, frames = 100, fixedFrameTime = 1f / 60f, vsync = false, showFrameRate = false,
+            windowWidth = 180,
+            windowHeight = 320,
+            frames = 100,
+            fixedFrameTime = 1f / 60f,
+            vsync = false,
+            showFrameRate = false,
         });
         Assert.Equal("ok", result.exit);
         Assert.True(log.count >= 100, $"{log.count} frames logged");
