@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     private readonly ParticlePass _particles;
     private readonly BloomPass _bloom;
     private readonly ViewTarget _target = new();
+    private readonly List<Engine.Mesh> _ahead = new();
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white, _black, _grey;
     private readonly List<DrawItem> _opaque = new(), _blended = new(), _casters = new();
@@ -128,11 +129,15 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     /// <summary>
     /// Builds and draws every lit program in every variant into the view's target (which the next frame
-    /// clears), after the first frame is shown: the player sees the home screen that much sooner, and play
-    /// finds every program ready.
+    /// clears), and sends the meshes named in <see cref="MeshPreload"/>, after the first frame is shown: the
+    /// player sees the home screen that much sooner, and play finds every program and those meshes ready.
     /// </summary>
     public void AfterFirstFrame()
     {
+        // The meshes of things made during play, sent before their first frame.
+        MeshPreload.TakeAll(_ahead);
+        foreach (var m in _ahead) _gpu.Preload(m);
+        _ahead.Clear();
         if (_target.width == 0) return;
         var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
         _target.Begin(_target.width, _target.height);
