@@ -14,7 +14,7 @@ namespace Emberwick.Bench;
 public sealed class RenderBench : IBenchMode
 {
     public string name => "render";
-    public string description => "render test scene: our renderer against bare raylib, 600 frames at 540x960";
+    public string description => "render test scene: our renderer against bare raylib, 600 frames at 540x960 (--no-bloom, --lit-only, --screenshot FILE)";
 
     private const int Width = 540, Height = 960, Warm = 60, Measured = 600;
 
@@ -41,12 +41,14 @@ public sealed class RenderBench : IBenchMode
         string? shot = null;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") shot = args[i + 1];
-        bool bloom = !args.Contains("--no-bloom");
+        // The lit shader alone: no glow, no shadow map, no particles; what is left is what bare raylib draws, lit.
+        bool litOnly = args.Contains("--lit-only");
+        bool bloom = !args.Contains("--no-bloom") && !litOnly;
 
-        var (ours, draws, particles, alloc) = OurRenderer(shot, bloom);
+        var (ours, draws, particles, alloc) = OurRenderer(shot, bloom, litOnly);
         double bare = BareRaylib();
         if (ours <= 0 || bare <= 0) return 1;
-        Console.WriteLine($"bloom: {(bloom ? "on" : "off")}");
+        Console.WriteLine(litOnly ? "lit shader only: no glow, shadows or particles" : $"bloom: {(bloom ? "on" : "off")}");
         Console.WriteLine($"scene: {draws} mesh passes (shadow + main), {particles} particles per frame");
         Console.WriteLine($"ours: {1000.0 / ours:F1} fps, {ours:F3} ms per frame, {alloc:F0} bytes allocated per frame");
         Console.WriteLine($"bare: {1000.0 / bare:F1} fps, {bare:F3} ms per frame (same meshes, raylib default shader, no shadows or particles)");
@@ -55,10 +57,15 @@ public sealed class RenderBench : IBenchMode
         return 0;
     }
 
-    private static (double ms, int draws, int particles, double alloc) OurRenderer(string? shot, bool bloom)
+    private static (double ms, int draws, int particles, double alloc) OurRenderer(string? shot, bool bloom, bool litOnly)
     {
         var scene = new Scene("render bench");
-        RenderTestScene.Build(scene);
+        var parts = RenderTestScene.Build(scene);
+        if (litOnly)
+        {
+            parts.light.shadows = false;
+            foreach (var ps in scene.FindObjectsOfType<ParticleSystem>()) ps.enabled = false;
+        }
         var clock = new SceneObject("clock").AddComponent<FrameClock>();
         SceneRenderer? renderer = null;
         var result = DesktopApp.Run(scene, new DesktopOptions

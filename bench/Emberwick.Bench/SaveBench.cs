@@ -4,24 +4,27 @@ using SaveManager;
 
 namespace Emberwick.Bench;
 
-/// <summary>Writing and reading back a player file of 50 swords made of 8 shared materials, with every upgrade.</summary>
+/// <summary>
+/// Writing and reading back a player file of 50 swords (or <c>--swords N</c>) made of 8 shared materials,
+/// with every upgrade.
+/// </summary>
 public sealed class SaveBench : IBenchMode
 {
     public string name => "save";
-    public string description => "player file write and read: 50 swords of 8 materials, every upgrade";
+    public string description => "player file write and read: 50 swords (--swords N) of 8 materials, every upgrade";
 
     private static readonly string[] UpgradeNames =
     [
         "采矿速度", "采矿力量", "锤子速度", "锤子力量", "剑价值  ", "坩埚容量     ", "剑容量     ", "Blade Styles", "Hilt Styles",
     ];
 
-    private static PlayerData Player()
+    private static PlayerData Player(int swords)
     {
         var materials = new List<ForgeMaterial>();
         for (int i = 0; i < 8; i++)
             materials.Add(new ForgeMaterial("Material " + i, new Color(i / 8f, 0.5f, 1f - i / 8f), i % 4, 1.5 * (i + 1)));
         var items = new List<ForgedItem?>();
-        for (int s = 0; s < 50; s++)
+        for (int s = 0; s < swords; s++)
         {
             var item = new ForgedItem("Sword " + s, new List<ForgeMaterial>(), s, s % 4, s % 3);
             for (int u = 0; u < 8; u++) item.AddMaterial(materials[(s + u * 3) % 8]);
@@ -35,14 +38,22 @@ public sealed class SaveBench : IBenchMode
 
     public int Run(string[] args)
     {
-        const int warm = 200, measured = 2000;
+        int swords = 50;
+        int at = Array.IndexOf(args, "--swords");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out swords) || swords < 0))
+        {
+            Console.Error.WriteLine("save: --swords needs a count");
+            return 2;
+        }
+        // About as long in all whatever the count.
+        int measured = Math.Max(5, 100_000 / Math.Max(50, swords)), warm = Math.Max(2, measured / 10);
         string dir = Path.Combine(Path.GetTempPath(), "emberwick-savebench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         DataFolder.Configure(dir);
         const string file = "emberwick.ewsd";
         try
         {
-            var data = Player();
+            var data = Player(swords);
             for (int i = 0; i < warm; i++)
             {
                 DataSerialization.BinarySave(file, data);
@@ -71,15 +82,20 @@ public sealed class SaveBench : IBenchMode
             sw.Restart();
             for (int i = 0; i < measured; i++) SaveReader.Read<PlayerData>(stream);
             double decodeUs = sw.Elapsed.TotalMicroseconds / measured;
-            Console.WriteLine($"stream only: encode {encodeUs:F1} us, decode and map {decodeUs:F1} us");
+            // The platform's decoder alone, without mapping its records onto the game's types.
+            sw.Restart();
+            for (int i = 0; i < measured; i++)
+                System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(stream, writable: false), out _, new System.Formats.Nrbf.PayloadOptions { UndoTruncatedTypeNames = true });
+            double recordsUs = sw.Elapsed.TotalMicroseconds / measured;
+            Console.WriteLine($"stream only: encode {encodeUs:F1} us, decode and map {decodeUs:F1} us (the decoder's records alone {recordsUs:F1} us)");
 
-            if (back == null || back.shopItems.Count != 50 || back.upgrades.Count != UpgradeNames.Length)
+            if (back == null || back.shopItems.Count != swords || back.upgrades.Count != UpgradeNames.Length)
                 throw new InvalidOperationException("the file read back wrong");
             int distinct = back.shopItems.SelectMany(i => i!.materials).Distinct().Count();
             long bytes = new FileInfo(DataSerialization.GetPathForFileName(file)).Length;
-            Console.WriteLine($"50 swords x 8 units over {distinct} shared material records, {UpgradeNames.Length} upgrades; {measured} runs after {warm} warm-up");
+            Console.WriteLine($"{swords} swords x 8 units over {distinct} shared material records, {UpgradeNames.Length} upgrades; {measured} runs after {warm} warm-up");
             Console.WriteLine("write = serialise, check the previous version (unless this process wrote it), copy the previous version to the backup and the new one over the main file, each written beside, flushed and renamed; read = file to objects");
-            Console.WriteLine($"RESULT save_write_us={writeUs:F1} save_read_us={readUs:F1} file_bytes={bytes}");
+            Console.WriteLine($"RESULT swords={swords} save_write_us={writeUs:F1} save_read_us={readUs:F1} save_decode_us={decodeUs:F1} file_bytes={bytes}");
             return 0;
         }
         finally

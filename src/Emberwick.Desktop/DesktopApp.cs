@@ -55,7 +55,7 @@ public static class DesktopApp
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: the loop keeps polling while minimised, so the pause is seen and the resume too.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow
             | (options.vsync ? ConfigFlags.VSyncHint : 0));
         var kept = options.keepWindowPlace ? WindowPlace.Load() : null;
         int width = Math.Max(WindowPlace.MinWidth, options.windowWidth), height = Math.Max(WindowPlace.MinHeight, options.windowHeight);
@@ -151,7 +151,8 @@ public static class DesktopApp
                 input.view = view;
                 // The pause callbacks follow the window: minimised or left for another window means the app went to the background.
                 bool paused = background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-                scene.SetPaused(paused);
+                // Called only on a change: the call builds its broadcast's closure even when nothing changes.
+                if (paused != scene.paused) scene.SetPaused(paused);
                 if (paused)
                 {
                     stalls.Reset();
@@ -186,6 +187,8 @@ public static class DesktopApp
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
+                // Work kept off the first frame's path, done once it is shown (a run of one frame has no use for it).
+                if (frames == 1 && !last) renderer.AfterFirstFrame();
                 if (last || scene.quitRequested) break;
             }
         }

@@ -1,82 +1,85 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Emberwick.Engine;
 using Raylib_cs;
 
 namespace Emberwick.Desktop.Rendering;
 
 /// <summary>
-/// The glow of hot metal, fire and sparks: the drawn game view is copied out of the frame buffer, its bright
-/// parts are kept at a quarter of its size, blurred along each axis and added back over the view.
-/// Runs after the scene and before the interface, so only the world glows.
+/// The glow of hot metal, fire and sparks, read from the resolved view: its bright parts are kept at a
+/// quarter of its size and blurred along one axis in one pass, along the other in a second, and the copy
+/// of the view into the window adds them. Runs after the scene and before the interface, so only the
+/// world glows. Each change of target makes a software rasteriser finish what it was drawing, so the
+/// passes are as few as the blur allows.
 /// </summary>
-internal sealed partial class BloomPass : IDisposable
+internal sealed class BloomPass : IDisposable
 {
     private const int Downscale = 4;
     private const float Sqrt2 = 1.41421356f;
-    // GL enums rlgl takes as plain numbers.
-    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
-    private const int One = 1, OneMinusDstColor = 0x0307, FuncAdd = 0x8006;
-
     /// <summary>Frame colours (sRGB, 0 to 1) below this add nothing; hot metal and flames are above it.</summary>
     public float threshold = 0.58f;
     public float intensity = 1.1f;
 
-    private readonly ShaderProgram? _bright, _blur, _add;
-    private RenderTexture2D _frame, _glow, _spare;
+    private readonly ShaderProgram? _brightBlur, _blur, _add, _addSmooth, _copySmooth;
+    private RenderTexture2D _glow, _spare;
     private int _width, _height;
 
     public BloomPass()
     {
-        _bright = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 0\n");
+        _brightBlur = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 0\n");
         _blur = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 1\n");
-        _add = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 2\n");
+        _add = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 2\n#define EW_BLOOM_SMOOTH 0\n");
+        _addSmooth = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 2\n#define EW_BLOOM_SMOOTH 1\n");
+        _copySmooth = ShaderProgram.Load("Bloom", "#define EW_BLOOM_STAGE 3\n#define EW_BLOOM_SMOOTH 1\n");
     }
 
-    /// <summary>False when the shader is missing: the frame is left as drawn.</summary>
-    public bool available => _bright != null && _blur != null && _add != null;
+    /// <summary>False when the shader is missing: the view is copied as drawn.</summary>
+    public bool available => _brightBlur != null && _blur != null && _add != null && _addSmooth != null;
+
+    /// <summary>Whether a view drawn with one sample a pixel can have its edges smoothed as it is copied.</summary>
+    public bool canSmooth => _copySmooth != null;
+
+    /// <summary>Whether a view of this size can glow (a quarter of it must be a few pixels).</summary>
+    public bool Fits(int w, int h) => available && w >= Downscale * 2 && h >= Downscale * 2;
 
     /// <summary>
-    /// Adds the glow to the game view at frame-buffer pixels (<paramref name="x"/>, <paramref name="y"/>,
-    /// bottom-left origin) of size <paramref name="w"/> × <paramref name="h"/>, drawn at <paramref name="view"/> in window units.
+    /// Draws the view's picture into the window at <paramref name="view"/> (window units), with the glow
+    /// added when <paramref name="glow"/> (screen blending, so the glow brightens dark parts most and never
+    /// pushes a hot colour to flat white), its edges smoothed when it was drawn with one sample a pixel.
     /// </summary>
-    public void Apply(int x, int y, int w, int h, GameView view)
+    public void Apply(ViewTarget target, GameView view, bool glow)
     {
-        if (!available || w < Downscale * 2 || h < Downscale * 2) return;
-        Rlgl.DrawRenderBatchActive();
-        EnsureTargets(w, h);
+        var frame = target.picture;
+        int w = target.width, h = target.height;
+        bool smooth = target.samples == 1;
+        ShaderProgram copy;
+        if (glow)
+        {
+            EnsureTargets(w, h);
+            _brightBlur!.Set(_brightBlur.Location("ewBloomThreshold"), threshold);
+            // One blur along each axis, its taps spread by the square root of two: the spread two blurs in a row
+            // would give. The first pass keeps the bright parts of the full picture as it blurs them.
+            var quarterTexel = new Vector2(1f / _glow.Texture.Width, 1f / _glow.Texture.Height);
+            Pass(_brightBlur, frame, _glow, new Vector2(1f / w, 1f / h), new Vector2(quarterTexel.X * Sqrt2, 0f));
+            Pass(_blur!, _glow, _spare, quarterTexel, new Vector2(0f, quarterTexel.Y * Sqrt2));
+            copy = smooth ? _addSmooth! : _add!;
+            copy.Set(copy.Location("ewBloomIntensity"), intensity);
+        }
+        else copy = _copySmooth!;
 
-        // The view's pixels (multisampled ones resolved) into a texture of its own.
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Id);
-        BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-        _bright!.Set(_bright.Location("ewBloomThreshold"), threshold);
-        _add!.Set(_add.Location("ewBloomIntensity"), intensity);
-        Pass(_bright, _frame, _glow, Vector2.Zero);
-        // One blur along each axis, its taps spread by the square root of two: the spread two blurs in a row
-        // would give, at half the passes (each costs a change of target, slow on a software rasteriser).
-        Pass(_blur!, _glow, _spare, new Vector2(Sqrt2, 0f));
-        Pass(_blur!, _spare, _glow, new Vector2(0f, Sqrt2));
-
-        // Screen blending: the glow brightens dark parts most and never pushes a hot colour to flat white.
-        Rlgl.SetBlendFactors(OneMinusDstColor, One, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.BeginShaderMode(_add.shader);
+        Raylib.BeginShaderMode(copy.shader);
+        copy.Set(copy.Location("ewBloomTexel"), new Vector2(1f / w, 1f / h));
+        if (glow) Raylib.SetShaderValueTexture(copy.shader, copy.Location("ewBloomGlow"), _spare.Texture);
         // A negative source height keeps the texture's rows the way up the frame buffer had them.
-        Raylib.DrawTexturePro(_glow.Texture, new Rectangle(0, 0, _glow.Texture.Width, -_glow.Texture.Height),
+        Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h),
             new Rectangle(view.x, view.y, view.width, view.height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Raylib.EndBlendMode();
     }
 
-    private static void Pass(ShaderProgram program, RenderTexture2D from, RenderTexture2D to, Vector2 direction)
+    private static void Pass(ShaderProgram program, RenderTexture2D from, RenderTexture2D to, Vector2 texel, Vector2 step)
     {
-        var shader = program.shader;
         Raylib.BeginTextureMode(to);
-        Raylib.BeginShaderMode(shader);
-        program.Set(program.Location("ewBloomTexel"), new Vector2(1f / from.Texture.Width, 1f / from.Texture.Height));
-        program.Set(program.Location("ewBloomDirection"), direction);
+        Raylib.BeginShaderMode(program.shader);
+        program.Set(program.Location("ewBloomTexel"), texel);
+        program.Set(program.Location("ewBloomStep"), step);
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
             new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -85,11 +88,10 @@ internal sealed partial class BloomPass : IDisposable
 
     private void EnsureTargets(int w, int h)
     {
-        if (_frame.Id != 0 && _width == w && _height == h) return;
+        if (_glow.Id != 0 && _width == w && _height == h) return;
         FreeTargets();
         _width = w;
         _height = h;
-        _frame = Target(w, h);
         _glow = Target(w / Downscale, h / Downscale);
         _spare = Target(w / Downscale, h / Downscale);
     }
@@ -104,23 +106,18 @@ internal sealed partial class BloomPass : IDisposable
 
     private void FreeTargets()
     {
-        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
         if (_glow.Id != 0) Raylib.UnloadRenderTexture(_glow);
         if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
-        _frame = _glow = _spare = default;
+        _glow = _spare = default;
     }
-
-    // Raylib-cs binds rlBlitFramebuffer without its arguments; this is the native call. raylib names its
-    // arguments widths and heights but hands them to glBlitFramebuffer as they are: they are corners.
-    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {
         FreeTargets();
-        _bright?.Dispose();
+        _brightBlur?.Dispose();
         _blur?.Dispose();
         _add?.Dispose();
+        _addSmooth?.Dispose();
+        _copySmooth?.Dispose();
     }
 }

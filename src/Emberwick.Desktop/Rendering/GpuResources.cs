@@ -20,6 +20,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public int lastUsed;
         public int version = int.MinValue;
         public bool valid, hasUv;
+        /// <summary>Sent ahead of its first draw: kept however long that takes.</summary>
+        public bool ahead;
         public void* vertices, texcoords, normals, colors, indices;
     }
 
@@ -47,15 +49,24 @@ internal sealed unsafe class GpuResources : IDisposable
     public int frame;
 
     /// <summary>The GPU mesh for <paramref name="m"/>, uploading it if it is new or changed; false when there is nothing to draw.</summary>
-    public bool TryGetMesh(EngineMesh m, out Raylib_cs.Mesh gpu)
+    public bool TryGetMesh(EngineMesh m, out Raylib_cs.Mesh gpu) => TryGetMesh(m, out gpu, ahead: false);
+
+    /// <summary>
+    /// Sends <paramref name="m"/> before any frame draws it; the copy is kept, unused, until it is drawn (or
+    /// the mesh destroyed), and from then on follows the usual rule.
+    /// </summary>
+    public bool Preload(EngineMesh m) => TryGetMesh(m, out _, ahead: true);
+
+    private bool TryGetMesh(EngineMesh m, out Raylib_cs.Mesh gpu, bool ahead)
     {
         gpu = default;
         if (m.isDestroyed) return false;
         if (!_meshes.TryGetValue(m, out var e))
         {
-            e = new MeshEntry();
+            e = new MeshEntry { ahead = ahead };
             _meshes[m] = e;
         }
+        else if (!ahead) e.ahead = false;
         e.lastUsed = frame;
         if (e.version != m.version)
         {
@@ -280,7 +291,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         int cutoff = frame - UnusedFrames;
         foreach (var (mesh, e) in _meshes)
-            if (mesh.isDestroyed || e.lastUsed < cutoff) _deadMeshes.Add(mesh);
+            if (mesh.isDestroyed || (e.lastUsed < cutoff && !e.ahead)) _deadMeshes.Add(mesh);
         foreach (var m in _deadMeshes)
         {
             Release(_meshes[m]);

@@ -25,6 +25,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     private readonly ShadowPass _shadows;
     private readonly ParticlePass _particles;
     private readonly BloomPass _bloom;
+    private readonly ViewTarget _target = new();
+    private readonly List<Engine.Mesh> _ahead = new();
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white, _black, _grey;
     private readonly List<DrawItem> _opaque = new(), _blended = new(), _casters = new();
@@ -41,6 +43,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     public SceneRenderer()
     {
+        Gl.Load();
         _standard = ShaderProgram.Load(DefaultShader)
             ?? throw new InvalidOperationException($"The '{DefaultShader}' shader could not be loaded from {Assets.rootOrNull}/shaders.");
         _programs[DefaultShader] = _standard;
@@ -107,18 +110,94 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     }
 
     /// <summary>
-    /// Runs the glow once over the back buffer for a view, before any frame: its targets are made and each of
-    /// its programs drawn once, which a software GL pays for at first draw. The first frame draws over all of it.
+    /// Runs the view's target and the glow once over the back buffer for a view, before any frame: the
+    /// targets and the shadow map are made and each of the glow's programs drawn once, which a software GL
+    /// pays for at first draw. The first frame draws over all of it.
     /// </summary>
     public void WarmUp(GameView view)
     {
-        if (!bloom) return;
         var (x, y, w, h) = FramebufferRect(view);
-        _bloom.Apply(x, y, w, h, view);
+        var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
+        _shadows.Prepare(speck);
+        Raylib.UnloadMesh(speck);
+        _target.Begin(w, h);
+        Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
+        Rlgl.ClearScreenBuffers();
+        _target.End();
+        Present(x, y, view);
     }
+
+    /// <summary>
+    /// Builds and draws every lit program in every variant into the view's target (which the next frame
+    /// clears), and sends the meshes named in <see cref="MeshPreload"/>, after the first frame is shown: the
+    /// player sees the home screen that much sooner, and play finds every program and those meshes ready.
+    /// </summary>
+    public void AfterFirstFrame()
+    {
+        // The meshes of things made during play, sent before their first frame.
+        MeshPreload.TakeAll(_ahead);
+        foreach (var m in _ahead) _gpu.Preload(m);
+        _ahead.Clear();
+        if (_target.width == 0) return;
+        var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
+        _target.Begin(_target.width, _target.height);
+        DrawEveryProgram(speck);
+        _target.End();
+        Raylib.UnloadMesh(speck);
+    }
+
+    /// <summary>
+    /// Builds every lit program of the shaders folder in every variant and draws a speck with each, opaque
+    /// and blended, into the bound target: a software GL compiles a program's pixel code at its first draw
+    /// in each state, which mid-game would be a frame that stands out.
+    /// </summary>
+    private void DrawEveryProgram(Raylib_cs.Mesh speck)
+    {
+        var folder = Assets.rootOrNull is { } root ? Path.Combine(root, "shaders") : null;
+        if (folder == null || !Directory.Exists(folder)) return;
+        foreach (var frag in Directory.GetFiles(folder, "*.frag"))
+        {
+            string name = Path.GetFileNameWithoutExtension(frag);
+            if (_programs.ContainsKey(name) || !File.Exists(Path.ChangeExtension(frag, ".vert"))) continue;
+            if (!File.ReadAllText(frag).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal)) continue;
+            _programs[name] = ShaderProgram.Load(name);
+        }
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
+        Rlgl.EnableDepthTest();
+        for (int blend = 0; blend < 3; blend++)
+        {
+            if (blend > 0) Rlgl.SetBlendMode(blend == 1 ? Raylib_cs.BlendMode.Alpha : Raylib_cs.BlendMode.Additive);
+            foreach (var program in _programs.Values)
+            {
+                if (program == null) continue;
+                foreach (var p in program.AllVariants())
+                {
+                    for (int i = 0; i < MaxMaps; i++) _material.Maps[i].Texture = _white;
+                    if (p.shadowSlot >= 0 && _shadows.available) _material.Maps[p.shadowSlot].Texture = _shadows.depthTexture;
+                    _material.Shader = p.shader;
+                    Raylib.DrawMesh(speck, _material, model);
+                }
+            }
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Samples a pixel of the drawn 3D view.</summary>
+    public int samples => _target.samples;
 
     /// <summary>The game view (frame-buffer pixels, top-left origin) with the bottom-left origin GL counts from.</summary>
     private static (int x, int y, int w, int h) FramebufferRect(GameView v) => (v.x, Raylib.GetRenderHeight() - (v.y + v.height), v.width, v.height);
+
+    /// <summary>Copies the drawn view into the window, with the glow when it is on.</summary>
+    private void Present(int x, int y, GameView view)
+    {
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        bool glow = bloom && _bloom.Fits(_target.width, _target.height);
+        if (glow || (_target.samples == 1 && _bloom.canSmooth)) _bloom.Apply(_target, view, glow);
+        else _target.CopyToWindow(x, y);
+    }
 
     private void DrawScene(Scene scene)
     {
@@ -164,8 +243,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             _lightColor = Vector3.Zero;
         }
 
-        Rlgl.Viewport(vx, vy, vw, vh);
-        ClearView(vx, vy, vw, vh, RaylibSpace.ToRaylib(cam.backgroundColor));
+        _target.Begin(vw, vh);
+        var bg = RaylibSpace.ToRaylib(cam.backgroundColor);
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(projM);
@@ -197,9 +278,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, fbW, fbH);
-        if (bloom) _bloom.Apply(vx, vy, vw, vh, v);
+        _target.End();
+        Present(vx, vy, v);
     }
 
     private static void ClearView(int x, int y, int w, int h, Raylib_cs.Color c)
@@ -393,6 +473,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         _programs.Clear();
         _shadows.Dispose();
         _bloom.Dispose();
+        _target.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_black);
         Raylib.UnloadTexture(_grey);

@@ -100,6 +100,19 @@ internal sealed partial class ShaderProgram : IDisposable
         return _variants[VariantIndex(lights, shadows)] ??= Compile(name, _vs, _fs, Defines(lights, shadows)) ?? this;
     }
 
+    /// <summary>Every variant of this program (each light count, with and without the shadow), built now.</summary>
+    public IEnumerable<ShaderProgram> AllVariants()
+    {
+        if (_variants == null)
+        {
+            yield return this;
+            yield break;
+        }
+        for (int lights = _usesPointLights ? 0 : MaxPointLights; lights <= MaxPointLights; lights++)
+            foreach (bool shadows in (bool[])(_usesShadows ? [false, true] : [true]))
+                yield return Variant(lights, shadows);
+    }
+
     private static string Defines(int lights, bool shadows) =>
         $"#define EW_MAX_POINT_LIGHTS {MaxPointLights}\n#define EW_POINT_LIGHTS {lights}\n#define EW_SHADOWS {(shadows ? 1 : 0)}\n";
 

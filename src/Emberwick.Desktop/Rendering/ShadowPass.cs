@@ -18,8 +18,13 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     private readonly ShaderProgram? _depth;
     private Raylib_cs.Material _depthMaterial;
-    private RenderTexture2D _shadowTarget;
+    // The map the main pass reads, and the map of the casters that stood still: a frame where only a few
+    // casters move copies the still map and draws the moving ones over it instead of drawing every caster.
+    private RenderTexture2D _shadowTarget, _stillTarget;
+    private bool _readStill;
     private int _shadowSize;
+    /// <summary>Frames a caster must stand unchanged before it counts as still.</summary>
+    private const int StillFrames = 30;
 
     public ShadowPass(Shader fallback)
     {
@@ -28,70 +33,97 @@ internal sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>False when the depth shader is missing or the map cannot be compared on sampling: no shadows are drawn at all.</summary>
-    public bool available => _depth != null && (!_texParameteriLooked || _texParameteri != null);
+    public bool available => _depth != null && Gl.TexParameteri != null;
     /// <summary>Whether this frame drew the map; the values below are meant only then.</summary>
     public bool drawn { get; private set; }
     public Matrix4x4 lightViewProj { get; private set; }
     public Vector4 shadowParams { get; private set; }
     public float normalOffset { get; private set; }
     public float spread { get; private set; } = 1f;
-    public Raylib_cs.Texture2D depthTexture => _shadowTarget.Depth;
+    public Raylib_cs.Texture2D depthTexture => _readStill ? _stillTarget.Depth : _shadowTarget.Depth;
+    /// <summary>Casters drawn into the map of still ones when it was last drawn, and those drawn over its copy in the last frame that drew (for tests).</summary>
+    public int stillDrawn { get; private set; }
+    public int movingDrawn { get; private set; }
 
     public void BeginFrame() => drawn = false;
+
+    /// <summary>
+    /// Makes the map at the size it will be drawn at and draws <paramref name="speck"/> into it once, so the
+    /// first frame with shadows finds the map and its program ready.
+    /// </summary>
+    public void Prepare(Raylib_cs.Mesh speck)
+    {
+        if (!available) return;
+        EnsureShadowTarget(Math.Clamp(RenderSettings.shadowResolution, 256, 8192));
+        foreach (var t in (ReadOnlySpan<RenderTexture2D>)[_stillTarget, _shadowTarget])
+        {
+            Raylib.BeginTextureMode(t);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            _depthMaterial.Shader = _depth!.shader;
+            Raylib.DrawMesh(speck, _depthMaterial, Matrix4x4.Identity);
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+        }
+        // The copy of one map into the other, which a frame with few moving casters makes.
+        Rlgl.BindFramebuffer(ReadFramebuffer, _stillTarget.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _shadowTarget.Id);
+        Blit.Framebuffer(0, 0, _shadowSize, _shadowSize, 0, 0, _shadowSize, _shadowSize, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        _mapValid = _stillValid = false;
+    }
 
     private void EnsureShadowTarget(int size)
     {
         if (_shadowTarget.Id != 0 && _shadowSize == size) return;
         if (_shadowTarget.Id != 0) FreeShadowTarget();
-        _mapValid = false;
+        _mapValid = _stillValid = false;
+        _shadowTarget = DepthTarget(size);
+        _stillTarget = DepthTarget(size);
+        _shadowSize = size;
+    }
+
+    private static RenderTexture2D DepthTarget(int size)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The shadow map's frame buffer is incomplete; shadows may be missing.");
         CompareOnSampling(depth);
         var tex = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
-        _shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
-        _shadowSize = size;
+        return new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
     }
-
-    // OpenGL names raylib does not pass on.
-    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D,
-        GlCompareRefToTexture = 0x884E, GlLequal = 0x0203, GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static bool _texParameteriLooked;
 
     /// <summary>
     /// The map is read through a comparison sampler: one look-up tests the four texels around a point and
-    /// blends the results as the shaders' own four-fetch test did. glTexParameteri is an OpenGL 1.1 entry
-    /// point every desktop GL library exports; raylib sets only filters and wrapping.
+    /// blends the results. raylib sets only filters and wrapping, so the compare mode is set here.
     /// </summary>
     private static void CompareOnSampling(uint texture)
     {
-        if (!_texParameteriLooked)
+        if (Gl.TexParameteri == null)
         {
-            _texParameteriLooked = true;
-            foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
-                {
-                    _texParameteri = (delegate* unmanaged<int, int, int, void>)fn;
-                    break;
-                }
-            if (_texParameteri == null) Log.Warning("OpenGL's glTexParameteri was not found; shadows are left out.");
+            if (!_warned) Log.Warning("OpenGL's glTexParameteri was not found; shadows are left out.");
+            _warned = true;
+            return;
         }
-        if (_texParameteri == null) return;
         Rlgl.EnableTexture(texture);
-        _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-        _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
-        _texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-        _texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
         Rlgl.DisableTexture();
     }
 
+    private static bool _warned;
+
     private void FreeShadowTarget()
     {
-        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-        _shadowTarget = default;
+        foreach (var t in (ReadOnlySpan<RenderTexture2D>)[_shadowTarget, _stillTarget])
+        {
+            Rlgl.UnloadFramebuffer(t.Id);
+            Rlgl.UnloadTexture(t.Depth.Id);
+        }
+        _shadowTarget = _stillTarget = default;
     }
 
     /// <summary>Draws the casters' depth as <paramref name="light"/> sees them; returns the draw calls made.</summary>
@@ -162,6 +194,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         var lightProj = Raymath.MatrixOrtho(left, right, bottom, top, zNear, zFar);
 
         EnsureShadowTarget(size);
+        CountStill(casters);
         if (SameAsDrawn(lightView, lightProj, casters)) drawCalls = 0;
         else drawCalls = DrawDepth(lightView, lightProj, casters);
 
@@ -200,12 +233,99 @@ internal sealed unsafe class ShadowPass : IDisposable
         return false;
     }
 
+    /// <summary>How long each caster has stood as it is: its mesh, mesh version, placement and winding.</summary>
+    private readonly Dictionary<MeshRenderer, (uint vao, int version, Matrix4x4 model, bool mirrored, int frames, int seen)> _standing = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _gone = new();
+    private int _frame;
+
+    private void CountStill(List<DrawItem> casters)
+    {
+        _frame++;
+        foreach (var c in casters)
+        {
+            var key = (c.mesh.VaoId, c.renderer.drawnMesh?.version ?? 0, c.model, c.mirrored);
+            if (_standing.TryGetValue(c.renderer, out var st) && (st.vao, st.version, st.model, st.mirrored) == key)
+                _standing[c.renderer] = st with { frames = st.frames + 1, seen = _frame };
+            else _standing[c.renderer] = (key.VaoId, key.Item2, key.model, key.mirrored, 0, _frame);
+        }
+        if (_standing.Count <= casters.Count * 2 + 16) return;
+        foreach (var (r, st) in _standing)
+            if (st.seen != _frame) _gone.Add(r);
+        foreach (var r in _gone) _standing.Remove(r);
+        _gone.Clear();
+    }
+
+    private bool IsStill(in DrawItem c) => _standing.TryGetValue(c.renderer, out var st) && st.frames >= StillFrames;
+
+    /// <summary>What the still map holds: the light's matrices and its casters as they stood.</summary>
+    private readonly List<(MeshRenderer renderer, uint vao, int version, Matrix4x4 model, bool mirrored)> _stillCasters = new();
+    private Matrix4x4 _stillView, _stillProj, _lastView, _lastProj;
+    private bool _stillValid;
+
+    private bool StillMapHolds(Matrix4x4 view, Matrix4x4 proj, List<DrawItem> casters)
+    {
+        if (!_stillValid || view != _stillView || proj != _stillProj) return false;
+        int i = 0;
+        foreach (var c in casters)
+        {
+            if (!IsStill(c)) continue;
+            if (i >= _stillCasters.Count) return false;
+            var d = _stillCasters[i++];
+            if (d.renderer != c.renderer || d.vao != c.mesh.VaoId || d.version != (c.renderer.drawnMesh?.version ?? 0) || d.model != c.model || d.mirrored != c.mirrored)
+                return false;
+        }
+        return i == _stillCasters.Count;
+    }
+
     private int DrawDepth(Matrix4x4 lightView, Matrix4x4 lightProj, List<DrawItem> casters)
     {
+        int drawCalls = 0, moving = 0;
+        foreach (var c in casters)
+            if (!IsStill(c)) moving++;
+        // Mostly moving, or the light's view itself moving (a camera on its way): every caster drawn straight
+        // into the map, as it always was.
+        bool viewMoved = lightView != _lastView || lightProj != _lastProj;
+        (_lastView, _lastProj) = (lightView, lightProj);
+        if (viewMoved || moving * 2 > casters.Count)
+        {
+            _readStill = false;
+            movingDrawn = casters.Count;
+            return DrawCasters(_shadowTarget, lightView, lightProj, casters, null);
+        }
+        if (!StillMapHolds(lightView, lightProj, casters))
+        {
+            _stillView = lightView;
+            _stillProj = lightProj;
+            _stillCasters.Clear();
+            foreach (var c in casters)
+                if (IsStill(c)) _stillCasters.Add((c.renderer, c.mesh.VaoId, c.renderer.drawnMesh?.version ?? 0, c.model, c.mirrored));
+            _stillValid = true;
+            drawCalls += stillDrawn = DrawCasters(_stillTarget, lightView, lightProj, casters, true);
+        }
+        movingDrawn = moving;
+        _readStill = moving == 0;
+        if (moving == 0) return drawCalls;
+        // The still map's depths copied, the moving casters drawn over them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _stillTarget.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _shadowTarget.Id);
+        Blit.Framebuffer(0, 0, _shadowSize, _shadowSize, 0, 0, _shadowSize, _shadowSize, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        return drawCalls + DrawCasters(_shadowTarget, lightView, lightProj, casters, false, clear: false);
+    }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
+
+    /// <summary>Draws the casters (the still ones, the moving ones, or all for null) into a map.</summary>
+    private int DrawCasters(RenderTexture2D target, Matrix4x4 lightView, Matrix4x4 lightProj, List<DrawItem> casters, bool? still, bool clear = true)
+    {
         int drawCalls = 0;
-        Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+        Raylib.BeginTextureMode(target);
+        if (clear)
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.SetMatrixProjection(lightProj);
         Rlgl.SetMatrixModelView(lightView);
         Rlgl.EnableDepthTest();
@@ -213,6 +333,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         _depthMaterial.Shader = _depth!.shader;
         foreach (var item in casters)
         {
+            if (still is { } s && IsStill(item) != s) continue;
             if (item.mirrored) Rlgl.SetCullFace(SceneRenderer.CullBack);
             Raylib.DrawMesh(item.mesh, _depthMaterial, item.model);
             if (item.mirrored) Rlgl.SetCullFace(SceneRenderer.CullFront);

@@ -117,10 +117,35 @@ public static class TextLayout
     private const float SpriteAdvance = 1.15f;
     private const float SyntheticBoldExtra = 0.04f;
 
-    public static TextLayoutResult Layout(string? text, bool richText, TextSettings s, float width, float height)
-        => Layout(RichText.Parse(text, richText), s, width, height);
+    /// <summary>
+    /// Sets <paramref name="text"/>; with <paramref name="reuse"/> (a result its owner is done with) the
+    /// result is written into it, and a text without tags is read into its parse too, so a text that changes
+    /// every frame is set again without allocating.
+    /// </summary>
+    public static TextLayoutResult Layout(string? text, bool richText, TextSettings s, float width, float height, TextLayoutResult? reuse = null)
+    {
+        if (reuse == null || (richText && text != null && text.Contains('<'))) return Layout(RichText.Parse(text, richText), s, width, height, reuse);
+        var parse = reuse.parse;
+        parse.chars.Clear();
+        parse.links.Clear();
+        // What RichText.Parse makes of a text without tags, character by character.
+        for (int i = 0; text != null && i < text.Length; i++)
+        {
+            int cp;
+            int at = i;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            else cp = char.IsSurrogate(text[i]) ? 0xFFFD : text[i];
+            parse.chars.Add(new RichChar { codepoint = cp, sprite = -1, sizeScale = 1f, link = -1, sourceIndex = at });
+        }
+        return Layout(parse, s, width, height, reuse);
+    }
 
-    public static TextLayoutResult Layout(RichTextParse parse, TextSettings s, float width, float height)
+    // Each thread's scratch: the trial layouts of auto-sizing, the glyphs being placed and the line breaks.
+    [ThreadStatic] private static TextLayoutResult? _trial;
+    [ThreadStatic] private static PlacedGlyph[]? _placing;
+    [ThreadStatic] private static List<(int start, int end)>? _lineStarts;
+
+    public static TextLayoutResult Layout(RichTextParse parse, TextSettings s, float width, float height, TextLayoutResult? reuse = null)
     {
         if (!(s.lineSpacing > 0f)) s.lineSpacing = 1f;
         float size = s.fontSize;
@@ -139,22 +164,30 @@ public static class TextLayout
                 size = lo;
             }
         }
-        return LayoutAt(parse, s, size, width, height);
+        return LayoutAt(parse, s, size, width, height, reuse);
     }
 
     private static bool Fits(RichTextParse parse, TextSettings s, float size, float width, float height)
     {
-        var r = LayoutAt(parse, s, size, width, height);
+        var r = LayoutAt(parse, s, size, width, height, _trial ??= new TextLayoutResult());
         if (r.contentHeight > height + 0.01f) return false;
         return width <= 0f || r.contentWidth <= width + 0.01f;
     }
 
-    public static TextLayoutResult LayoutAt(RichTextParse parse, TextSettings s, float fontSize, float width, float height)
+    /// <summary>Sets the text at one font size; into <paramref name="into"/> when given (its lists are refilled).</summary>
+    public static TextLayoutResult LayoutAt(RichTextParse parse, TextSettings s, float fontSize, float width, float height, TextLayoutResult? into = null)
     {
-        var result = new TextLayoutResult { parse = parse, fontSize = fontSize, rectWidth = width, rectHeight = height };
+        var result = into ?? new TextLayoutResult();
+        result.glyphs.Clear();
+        result.lines.Clear();
+        result.parse = parse;
+        result.fontSize = fontSize;
+        result.rectWidth = width;
+        result.rectHeight = height;
         var chars = parse.chars;
         int n = chars.Count;
-        var g = new PlacedGlyph[n];
+        if (_placing == null || _placing.Length < n) _placing = new PlacedGlyph[Math.Max(n, 64)];
+        var g = _placing;
         var primaryStyle = s.material?.style ?? s.style;
         var basePrimary = FontLibrary.Primary(primaryStyle);
         float baseScale = basePrimary.ScaleFor(fontSize);
@@ -213,7 +246,8 @@ public static class TextLayout
         }
 
         // Break into lines.
-        var lineStarts = new List<(int start, int end)>();
+        var lineStarts = _lineStarts ??= new List<(int start, int end)>();
+        lineStarts.Clear();
         int lineStart = 0;
         float x = 0f;
         int lastBreak = -1; // a line may end after this index
@@ -297,7 +331,7 @@ public static class TextLayout
                 g[k].baseline += dy;
             }
         }
-        result.glyphs.AddRange(g);
+        result.glyphs.AddRange(g.AsSpan(0, n));
         return result;
     }
 

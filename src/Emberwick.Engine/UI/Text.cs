@@ -104,7 +104,8 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var key = (_text, settings, richText, r.width, r.height);
         if (_layout != null && key.Equals(_layoutKey)) return _layout;
-        _layout = TextLayout.Layout(_text, richText, key.Item2, r.width, r.height);
+        // The previous layout is this text's alone: it is written over, so a text changing every frame allocates nothing.
+        _layout = TextLayout.Layout(_text, richText, key.Item2, r.width, r.height, _layout);
         _layoutKey = key;
         return _layout;
     }

@@ -66,6 +66,8 @@ public static class SwordModels
     private static SceneObject MakeModel(Template? template, Transform parent, string name, Mesh mesh, Material material, Color tint)
     {
         var model = template != null ? template.CreateChild(name, parent) : new SceneObject(name, parent);
+        // A style's model shows first when a sword of it is made, mid-play.
+        MeshPreload.Add(mesh);
         material.SetColor(Material.TintProperty, tint);
         SceneKit.Dress(model, mesh, material);
         model.SetActive(false);

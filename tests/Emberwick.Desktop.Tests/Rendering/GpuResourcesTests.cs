@@ -44,6 +44,33 @@ public class GpuResourcesTests(DisplayFixture display)
         Assert.Equal(2, gpu.meshCount);
     });
 
+    /// <summary>
+    /// A mesh sent ahead of its first draw is kept however long it waits unused; once drawn it is freed like
+    /// any other after going unused, and a destroyed one goes at once.
+    /// </summary>
+    [Fact]
+    public void Meshes_sent_ahead_wait_for_their_first_draw() => InWindow(() =>
+    {
+        using var gpu = new GpuResources();
+        var waiting = MeshBuilder.Cube();
+        var drawn = MeshBuilder.Sphere();
+        var destroyed = MeshBuilder.Cube();
+        foreach (var m in new[] { waiting, drawn, destroyed }) Assert.True(gpu.Preload(m));
+        Assert.Equal(3, gpu.uploads);
+        gpu.frame = 1;
+        Assert.True(gpu.TryGetMesh(drawn, out _));
+        destroyed.Destroy();
+        gpu.frame = 1 + GpuResources.UnusedFrames + 1;
+        gpu.Sweep();
+        Assert.Equal(1, gpu.meshCount);
+        // Still there: drawing it now sends nothing again.
+        Assert.True(gpu.TryGetMesh(waiting, out _));
+        Assert.Equal(3, gpu.uploads);
+        gpu.frame += GpuResources.UnusedFrames + 1;
+        gpu.Sweep();
+        Assert.Equal(0, gpu.meshCount);
+    });
+
     [Fact]
     public void Textures_send_their_pixels_on_apply_and_are_freed_when_destroyed() => InWindow(() =>
     {

@@ -281,4 +281,105 @@ public class CullingTests(DisplayFixture display)
         // Frames 1 to 6: the map is drawn in the first and after the move, the shadows are on in every one.
         Assert.Equal([(2, true), (1, true), (1, true), (2, true), (1, true), (1, true)], log.frames);
     }
+
+    /// <summary>Logs each frame's mesh passes of the frame before; from one frame on, moves one cube every frame.</summary>
+    private sealed class MoverLog : SceneComponent
+    {
+        public Desktop.Rendering.SceneRenderer? renderer;
+        public Engine.Transform? mover;
+        public int moveFrom;
+        public readonly List<int> passes = new();
+
+        protected internal override void Update()
+        {
+            if (renderer != null && Time.frameCount >= 2) passes.Add(renderer.drawCalls);
+            if (Time.frameCount >= moveFrom) mover!.position += new Vector3(0.01f, 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// While one caster of five moves and the others have stood still a while, the shadow pass draws the
+    /// moving one alone over a copy of the still ones' map; the still ones are drawn once more, when the
+    /// mover first leaves them.
+    /// </summary>
+    [Fact]
+    public void Only_the_moving_caster_is_drawn_again_while_the_others_stand_still()
+    {
+        Display.Require();
+        var scene = new Scene("moving caster") { rethrowErrors = true };
+        Scene.Active = scene;
+        var cam = new SceneObject("cam").AddComponent<Engine.Camera>();
+        cam.transform.position = new Vector3(0f, 3f, -6f);
+        cam.transform.LookAt(Vector3.Zero);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+        // The floor casts too and spans the view, so the map's framing stays as the cube moves.
+        var floor = new SceneObject("floor");
+        floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(14f, 14f, 1);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Engine.Material();
+        var cubes = new List<Engine.Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var o = new SceneObject("cube " + i);
+            o.transform.position = new Vector3(-1.8f + i * 1.2f, 0.5f, 0f);
+            o.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cube();
+            o.AddComponent<MeshRenderer>().sharedMaterial = new Engine.Material();
+            cubes.Add(o.transform);
+        }
+        var log = new SceneObject("log").AddComponent<MoverLog>();
+        log.mover = cubes[0];
+        log.moveFrom = 40;
+
+        var result = display.Run(scene, new DesktopOptions { windowWidth = 180, windowHeight = 320, frames = 60, fixedFrameTime = 1f / 60f, showFrameRate = false, onReady = r => log.renderer = r });
+        Assert.Equal("ok", result.exit);
+        const int main = 5;
+        // Frame 1 draws every caster; still frames draw none; the first frame of the move (40) draws the four
+        // still ones and the mover, each later one the mover alone.
+        Assert.Equal(main + 5, log.passes[0]);
+        Assert.Equal(main, log.passes[20]);
+        Assert.Equal(main + 5, log.passes[39]);
+        Assert.All(log.passes[40..], p => Assert.Equal(main + 1, p));
+    }
+
+    /// <summary>Each frame's allocation on the window's thread, from the scene's own step to the next.</summary>
+    private sealed class AllocationLog : SceneComponent
+    {
+        public readonly long[] stamps = new long[128];
+        public int count;
+        public Engine.Transform? moving;
+
+        protected internal override void Update()
+        {
+            if (count < stamps.Length) stamps[count++] = GC.GetAllocatedBytesForCurrentThread();
+            // A caster that moves every frame redraws the shadow map each time.
+            if (moving != null) moving.position += new Vector3(0.002f, 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Once the first frames have uploaded the scene, a frame of the window (the shadow map, the lit
+    /// shaders, particles, the glow and the copy into the window) allocates nothing, whatever moves.
+    /// </summary>
+    [Fact]
+    public void A_steady_window_frame_allocates_nothing()
+    {
+        Display.Require();
+        var scene = new Scene("allocation") { rethrowErrors = true };
+        var parts = RenderTestScene.Build(scene);
+        var log = new SceneObject("log").AddComponent<AllocationLog>();
+        log.moving = parts.box.transform;
+        var result = display.Run(scene, new DesktopOptions
+        {
+            windowWidth = 180,
+            windowHeight = 320,
+            frames = 100,
+            fixedFrameTime = 1f / 60f,
+            vsync = false,
+            showFrameRate = false,
+        });
+        Assert.Equal("ok", result.exit);
+        Assert.True(log.count >= 100, $"{log.count} frames logged");
+        long steady = log.stamps[99] - log.stamps[60];
+        Assert.True(steady == 0, $"{steady} bytes allocated over frames 61 to 100");
+    }
 }

@@ -132,6 +132,8 @@ public static class MiningStation
             piece.transform.localPosition = places[i] * stretch;
             float radius = 0.29f + 0.07f * (float)rnd.NextDouble();
             var (render, hull) = RockPiece(radius, rnd);
+            // Rocks are made from the template during play; their pieces are drawn from the first one on.
+            MeshPreload.Add(render);
             piece.AddComponent<MeshFilter>().sharedMesh = render;
             piece.AddComponent<MeshRenderer>().sharedMaterial = materials[i % materials.Length];
             var collider = piece.AddComponent<MeshCollider>();
@@ -174,6 +176,7 @@ public static class MiningStation
         var lumpy = new Mesh("OreNugget") { vertices = v };
         lumpy.triangles = ball.triangles;
         var mesh = MeshBuilder.Flatten(lumpy);
+        MeshPreload.Add(mesh);
         root.AddComponent<MeshFilter>().sharedMesh = mesh;
         var material = new Material("Ore") { name = "Ore" };
         material.SetColor(OreNugget.TintProperty, new Color(0.8f, 0.5f, 0.3f));
