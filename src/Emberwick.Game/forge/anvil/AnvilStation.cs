@@ -126,8 +126,8 @@ public static class AnvilStation
     }
 
     /// <summary>
-    /// Hot streaks a few pixels long, stretched along their flight: at the anvil camera's distance 0.02 to
-    /// 0.034 units is 3 to 6 pixels of a view 540 wide, and the width about 1.5.
+    /// Hot streaks a few pixels long, stretched along their flight: at the anvil camera's distance 0.028 to
+    /// 0.034 units is 4.5 to 6 pixels of a view 540 wide seen side on (fewer foreshortened), the width about 1.5.
     /// </summary>
     public static void Streaks(ParticleSystem sparks)
     {
@@ -135,7 +135,7 @@ public static class AnvilStation
         sparks.startSize = new ParticleSystem.MinMax(0.009f, 0.012f);
         sparks.sizeOverLifetime = new Vector2(1f, 0.6f);
         sparks.velocityScale = 0.008f;
-        sparks.minStreakLength = 0.02f;
+        sparks.minStreakLength = 0.028f;
         sparks.maxStreakLength = 0.034f;
     }
 

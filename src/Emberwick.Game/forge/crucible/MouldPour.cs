@@ -76,7 +76,7 @@ public sealed class MouldPour : SceneComponent
         streaming = flowing && stage!.fluidSurface != null;
         if (streaming)
         {
-            lip = stage!.fluidSurface!.transform.position + FluidSurface.OverflowPoint;
+            lip = Lip(stage!.crucible);
             float ahead = transform.InverseTransformPoint(lip).Z + LandAhead;
             _landZ = _zs.Length > 1 ? Mathf.Clamp(ahead, _zs[0] + 0.05f, _zs[^1] - 0.05f) : Mathf.Clamp(ahead, -HalfLength, HalfLength);
             float top = MathF.Max(0f, liquid != null ? liquid.transform.localPosition.Y : 0f) + 0.01f;
@@ -317,6 +317,21 @@ public sealed class MouldPour : SceneComponent
             if (!steam.isPlaying) steam.Play();
         }
         else if (steam.isPlaying) steam.Stop();
+    }
+
+    /// <summary>
+    /// Where the metal leaves the tipped crucible: the lowest point of its rim (the mouth tips towards the
+    /// mould, so that is the side facing it), at the middle of the rim's thickness.
+    /// </summary>
+    public static Vector3 Lip(SceneObject? crucible)
+    {
+        if (crucible == null) return Vector3.Zero;
+        float r = (CrucibleStation.InnerRadiusTop + CrucibleStation.OuterRadiusTop) * 0.5f;
+        float h = CrucibleStation.RimHeight - CrucibleStation.PivotHeight;
+        var t = crucible.transform;
+        var a = t.TransformPoint(new Vector3(0f, h, r));
+        var b = t.TransformPoint(new Vector3(0f, h, -r));
+        return a.Y <= b.Y ? a : b;
     }
 
     /// <summary>The stream's centre line: a curve leaving the lip level and outwards, meeting the mould at <see cref="land"/>.</summary>

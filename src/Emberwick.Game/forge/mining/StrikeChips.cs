@@ -26,7 +26,7 @@ public static class StrikeChips
 
     /// <summary>
     /// Steel on stone: hot streaks a few pixels long, stretched along their flight (at the rocks' distance,
-    /// 0.013 to 0.024 units is 3 to 6 pixels of a view 540 wide).
+    /// 0.032 to 0.046 units is 3.5 to 5.5 pixels of a view 540 wide seen side on).
     /// </summary>
     public static ParticleSystem BuildSparks(Transform parent)
     {
@@ -42,9 +42,9 @@ public static class StrikeChips
             new Gradient.Key(1f, new Color(1f, 0.45f, 0.1f, 0.4f)));
         sparks.gravityModifier = 0.8f;
         sparks.renderMode = ParticleSystem.RenderMode.Stretched;
-        sparks.velocityScale = 0.005f;
-        sparks.minStreakLength = 0.013f;
-        sparks.maxStreakLength = 0.024f;
+        sparks.velocityScale = 0.009f;
+        sparks.minStreakLength = 0.032f;
+        sparks.maxStreakLength = 0.046f;
         sparks.blending = ParticleSystem.BlendMode.Additive;
         return sparks;
     }
