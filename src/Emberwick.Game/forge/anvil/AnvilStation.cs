@@ -147,7 +147,7 @@ public static class AnvilStation
         flare.playOnAwake = false;
         flare.looping = false;
         flare.emissionRate = 0f;
-        flare.maxParticles = 8;
+        flare.maxParticles = 16;
         flare.shape = ParticleSystem.ShapeType.Sphere;
         flare.radius = 0.01f;
         flare.startSpeed = 0f;
@@ -185,7 +185,13 @@ public static class AnvilStation
         burst.simulationSpace = ParticleSystem.SimulationSpace.World;
         burst.blending = ParticleSystem.BlendMode.Additive;
         Streaks(burst);
-        burst.startSize = new ParticleSystem.MinMax(0.012f, 0.016f);
+        // Longer than a strike's sparks: the finish should read as a burst across the whole view.
+        burst.startSize = new ParticleSystem.MinMax(0.014f, 0.02f);
+        burst.startSpeed = new ParticleSystem.MinMax(3f, 7f);
+        burst.velocityScale = 0.018f;
+        burst.minStreakLength = 0.05f;
+        burst.maxStreakLength = 0.11f;
+        burst.maxParticles = 240;
         return burst;
     }
 

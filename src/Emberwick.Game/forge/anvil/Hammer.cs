@@ -50,7 +50,7 @@ public sealed class Hammer : SceneComponent
     public const float StrikePunch = 0.07f, FinishPunch = 0.14f;
     public const int FlaresPerStrike = 2;
     /// <summary>Points along the blade the finish bursts from, and streaks from each.</summary>
-    public const int FinishPoints = 6, FinishStreaksPerPoint = 22;
+    public const int FinishPoints = 6, FinishStreaksPerPoint = 32;
 
     public float defaultSwingSpeed = 3.5f;
     public float swingSpeed = 3.5f;
@@ -248,7 +248,10 @@ public sealed class Hammer : SceneComponent
         sparks?.Play();
         if (flare != null)
         {
-            flare.transform.position = strikePoint + new Vector3(0f, 0.03f, 0f);
+            // On the section's middle and a little towards the camera: the face covers the edge it came down on.
+            var cam0 = Camera.main;
+            var middle = item.PointOnRow(targetRow) + new Vector3(0f, 0.06f, 0f);
+            flare.transform.position = cam0 != null ? middle + Vectors.Normalized(cam0.transform.position - middle) * 0.12f : middle;
             flare.Emit(FlaresPerStrike);
         }
         var stage = GameStageHandler.instance!;
@@ -264,7 +267,7 @@ public sealed class Hammer : SceneComponent
         if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.HeavyImpact);
     }
 
-    /// <summary>The blade is done: golden streaks burst out all along it.</summary>
+    /// <summary>The blade is done: golden streaks burst out all along it, each from a flash.</summary>
     private void Finish(HammerItem item)
     {
         if (finishBurst == null) return;
@@ -273,6 +276,9 @@ public sealed class Hammer : SceneComponent
             var at = item.PointOnRow(Math.Clamp((int)MathF.Round((i + 0.5f) / FinishPoints * HammerItem.MapRows - 0.5f), 0, HammerItem.MapRows - 1));
             finishBurst.transform.position = at + new Vector3(0f, 0.05f, 0f);
             finishBurst.Emit(FinishStreaksPerPoint);
+            if (flare == null) continue;
+            flare.transform.position = at + new Vector3(0f, 0.08f, 0f);
+            flare.Emit(1);
         }
     }
 

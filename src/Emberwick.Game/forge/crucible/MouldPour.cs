@@ -25,9 +25,9 @@ public sealed class MouldPour : SceneComponent
 
     /// <summary>Points along the stream and sides round it.</summary>
     public const int StreamRings = 16, StreamSides = 8;
-    public const float LipRadius = 0.055f, FootRadius = 0.034f, GlowWidth = 2.1f;
+    public const float LipRadius = 0.065f, FootRadius = 0.04f, GlowWidth = 2.3f;
     /// <summary>How far the metal runs out over the lip before it falls, and how far along the mould it lands past the lip.</summary>
-    public const float LipRunOut = 0.2f, LandAhead = 0.22f;
+    public const float LipRunOut = 0.3f, LandAhead = 0.45f;
     /// <summary>The cast liquid's heat once the crucible is empty cools to this, over <see cref="CoolSeconds"/>.</summary>
     public const float CooledHeat = 0.45f, CoolSeconds = 0.8f;
     public static readonly Color GrooveGlow = new(1f, 0.36f, 0.08f);
@@ -48,6 +48,7 @@ public sealed class MouldPour : SceneComponent
     private Vector3[] _coreVerts = [], _glowVerts = [], _coreNormals = [], _glowNormals = [];
     private readonly Vector3[] _curve = new Vector3[StreamRings];
     private Material? _blockMaterial, _liquidMaterial;
+    private MeshFilter? _groove;
 
     private int _blade = -2, _hilt = -2;
     private float[] _zs = [], _ws = [];
@@ -106,8 +107,7 @@ public sealed class MouldPour : SceneComponent
         float glow = MathF.Sqrt(fill) * (1f - 0.75f * cool);
         if (glow == grooveGlow) return;
         grooveGlow = glow;
-        _blockMaterial ??= block?.GetComponent<MeshRenderer>()?.material;
-        _blockMaterial?.SetColor("_EmissionColor", new Color(GrooveGlow.r * glow * 0.55f, GrooveGlow.g * glow * 0.55f, GrooveGlow.b * glow * 0.55f, 1f));
+        _blockMaterial?.SetColor("_EmissionColor", new Color(GrooveGlow.r * glow * 0.8f, GrooveGlow.g * glow * 0.8f, GrooveGlow.b * glow * 0.8f, 1f));
     }
 
     /// <summary>The cavity's half width along the mould for the sword's current blade and hilt, and the block and liquid meshes built on it.</summary>
@@ -121,7 +121,19 @@ public sealed class MouldPour : SceneComponent
         if (sword.GetActiveBlade()?.GetComponent<MeshFilter>()?.sharedMesh is { } b) meshes.Add(b);
         if (sword.GetActiveHilt()?.GetComponent<MeshFilter>()?.sharedMesh is { } h) meshes.Add(h);
         (_zs, _ws) = Outline(meshes, at.Z);
-        block.sharedMesh = BlockMesh(_zs, _ws);
+        block.sharedMesh = BlockMesh(_zs, _ws, out var grooveMesh);
+        if (_groove == null)
+        {
+            // The walls in the block's stone, in a material of their own so they alone glow.
+            var blockRenderer = block.GetComponent<MeshRenderer>();
+            var o = new SceneObject("MouldGroove", block.transform);
+            _groove = o.AddComponent<MeshFilter>();
+            var r = o.AddComponent<MeshRenderer>();
+            r.material = blockRenderer?.sharedMaterial != null ? new Material(blockRenderer.sharedMaterial) : new Material();
+            r.castShadows = false;
+            _blockMaterial = r.material;
+        }
+        _groove.sharedMesh = grooveMesh;
         _liquidMesh = LiquidMesh(_zs, _ws);
         _liquidBase = _liquidMesh.vertices;
         _liquidNow = (Vector3[])_liquidBase.Clone();
@@ -171,14 +183,23 @@ public sealed class MouldPour : SceneComponent
         return (zs, ws);
     }
 
-    /// <summary>The block: its top round the cavity, the cavity's walls, and the outer sides down to the floor slab.</summary>
-    private static Mesh BlockMesh(float[] zs, float[] ws)
+    /// <summary>
+    /// The block: its top round the cavity and the outer sides down to the floor slab; the cavity's walls, the
+    /// groove that glows with the metal in it, are a mesh of their own (<paramref name="groove"/>).
+    /// </summary>
+    private static Mesh BlockMesh(float[] zs, float[] ws, out Mesh groove)
     {
         var tris = new List<(Vector3 a, Vector3 b, Vector3 c, Vector3 n)>();
+        var walls = new List<(Vector3 a, Vector3 b, Vector3 c, Vector3 n)>();
         void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
         {
             tris.Add((a, b, c, n));
             tris.Add((a, c, d, n));
+        }
+        void Wall(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        {
+            walls.Add((a, b, c, n));
+            walls.Add((a, c, d, n));
         }
         const float y = Depth, bottom = -0.04f;
         for (int i = 0; i + 1 < zs.Length; i++)
@@ -187,19 +208,20 @@ public sealed class MouldPour : SceneComponent
             foreach (float s in new[] { 1f, -1f })
             {
                 Quad(new(s * w0, y, z0), new(s * HalfWidth, y, z0), new(s * HalfWidth, y, z1), new(s * w1, y, z1), Vector3.UnitY);
-                Quad(new(s * w0, 0f, z0), new(s * w0, y, z0), new(s * w1, y, z1), new(s * w1, 0f, z1), new Vector3(-s, 0f, 0f));
+                Wall(new(s * w0, 0f, z0), new(s * w0, y, z0), new(s * w1, y, z1), new(s * w1, 0f, z1), new Vector3(-s, 0f, 0f));
             }
         }
         float first = zs[0], last = zs[^1];
         Quad(new(-HalfWidth, y, -HalfLength), new(HalfWidth, y, -HalfLength), new(HalfWidth, y, first), new(-HalfWidth, y, first), Vector3.UnitY);
         Quad(new(-HalfWidth, y, last), new(HalfWidth, y, last), new(HalfWidth, y, HalfLength), new(-HalfWidth, y, HalfLength), Vector3.UnitY);
-        Quad(new(-ws[0], 0f, first), new(ws[0], 0f, first), new(ws[0], y, first), new(-ws[0], y, first), Vector3.UnitZ);
-        Quad(new(-ws[^1], 0f, last), new(ws[^1], 0f, last), new(ws[^1], y, last), new(-ws[^1], y, last), -Vector3.UnitZ);
+        Wall(new(-ws[0], 0f, first), new(ws[0], 0f, first), new(ws[0], y, first), new(-ws[0], y, first), Vector3.UnitZ);
+        Wall(new(-ws[^1], 0f, last), new(ws[^1], 0f, last), new(ws[^1], y, last), new(-ws[^1], y, last), -Vector3.UnitZ);
         foreach (float s in new[] { 1f, -1f })
         {
             Quad(new(s * HalfWidth, bottom, -HalfLength), new(s * HalfWidth, y, -HalfLength), new(s * HalfWidth, y, HalfLength), new(s * HalfWidth, bottom, HalfLength), new Vector3(s, 0f, 0f));
             Quad(new(-HalfWidth, bottom, s * HalfLength), new(-HalfWidth, y, s * HalfLength), new(HalfWidth, y, s * HalfLength), new(HalfWidth, bottom, s * HalfLength), new Vector3(0f, 0f, s));
         }
+        groove = Faceted("MouldGroove", walls);
         return Faceted("MouldBlock", tris);
     }
 

@@ -23,9 +23,9 @@ public sealed class ShowOffStage : SceneComponent
         var item = GameStageHandler.instance?.currentItem;
         rarity = item?.GetRarity() ?? 0;
         colour = StageColour(RarityColour(rarity));
-        var glowColour = new Color(colour.r * 0.55f, colour.g * 0.55f, colour.b * 0.55f, 1f);
+        var glowColour = new Color(colour.r * 0.4f, colour.g * 0.4f, colour.b * 0.4f, 1f);
         glow?.material?.SetColor("_EmissionColor", glowColour);
-        rayRenderer?.material?.SetColor("_EmissionColor", new Color(colour.r * 0.32f, colour.g * 0.32f, colour.b * 0.32f, 1f));
+        rayRenderer?.material?.SetColor("_EmissionColor", new Color(colour.r * 0.2f, colour.g * 0.2f, colour.b * 0.2f, 1f));
         rim?.material?.SetColor("_EmissionColor", new Color(colour.r * 0.8f, colour.g * 0.8f, colour.b * 0.8f, 1f));
         if (rarityLight != null) rarityLight.color = colour;
         Show(true);
