@@ -117,27 +117,44 @@ public sealed class HitFeelTests
         anvil.ArriveAtAnvil();
         var host = anvil.host;
         var cam = Camera.main!;
+        var hammerSparks = anvil.hammer.sparks!;
+        var hammerStreaks = new List<float>();
+        // Several strikes, each with its own draw of sparks.
         host.Press(AsXY(cam.WorldToScreenPoint(anvil.item.PointOnRow(3))));
-        Assert.True(host.RunUntil(() => anvil.hammer.strikes > 0, 2f));
-        host.Frames(6);
-        var hammerStreaks = StreakPixels(anvil.hammer.sparks!, cam);
+        for (uint seed = 1; seed <= 3; seed++)
+        {
+            int before = anvil.hammer.strikes;
+            hammerSparks.SetRandomSeed(seed * 7919u);
+            Assert.True(host.RunUntil(() => anvil.hammer.strikes > before, 2f));
+            host.Frames(6);
+            hammerStreaks.AddRange(StreakPixels(hammerSparks, cam));
+        }
         host.Release();
 
-        // The pickaxe's, seen from the rocks' camera.
-        var pickaxe = anvil.stage.pickaxe!;
+        // The pickaxe's, seen from the rocks' camera, aimed as a strike on the platform's middle would be.
         CamTransitionController.instance!.SnapToPosition(CamTransitionController.CamPosition.Rock);
         host.Frame();
-        var sparks = pickaxe.sparks!;
-        sparks.transform.position = anvil.stage.rockSpawnPos!.position;
-        sparks.Emit(StrikeChips.SparksPerStrike * 3);
-        host.Frames(4);
-        var pickStreaks = StreakPixels(sparks, Camera.main!);
-
-        foreach (var (who, lengths) in new[] { ("hammer", hammerStreaks), ("pickaxe", pickStreaks) })
+        var sparks = anvil.stage.pickaxe!.sparks!;
+        var rockCam = Camera.main!;
+        var at = anvil.stage.rockSpawnPos!.position;
+        var ray = at - rockCam.transform.position;
+        var pickStreaks = new List<float>();
+        for (uint seed = 1; seed <= 4; seed++)
         {
-            Assert.True(lengths.Count >= 10, $"{who}: {lengths.Count} sparks");
-            Assert.Equal(ParticleSystem.RenderMode.Stretched, who == "hammer" ? anvil.hammer.sparks!.renderMode : sparks.renderMode);
-            // None longer than six pixels; all but those flying nearly at the camera at least three.
+            sparks.Clear();
+            sparks.SetRandomSeed(seed * 104729u);
+            sparks.transform.position = at;
+            sparks.transform.rotation = Rotations.LookRotation(StrikeChips.SparkAxis(ray), -ray);
+            sparks.Emit(StrikeChips.SparksPerStrike);
+            host.Frames(4);
+            pickStreaks.AddRange(StreakPixels(sparks, rockCam));
+        }
+
+        foreach (var (who, system, lengths) in new[] { ("hammer", hammerSparks, hammerStreaks), ("pickaxe", sparks, pickStreaks) })
+        {
+            Assert.Equal(ParticleSystem.RenderMode.Stretched, system.renderMode);
+            Assert.True(lengths.Count >= 20, $"{who}: {lengths.Count} sparks");
+            // None longer than six pixels; all but a few flying nearly at the camera at least three.
             Assert.All(lengths, l => Assert.True(l <= 6.2f, $"{who}: a streak of {l:0.0} px"));
             float shortShare = lengths.Count(l => l < 3f) / (float)lengths.Count;
             Assert.True(shortShare <= 0.2f, $"{who}: {shortShare:P0} of the streaks under 3 px ({string.Join(", ", lengths.Select(l => l.ToString("0.0")))})");

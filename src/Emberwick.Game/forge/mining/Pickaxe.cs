@@ -167,6 +167,7 @@ public sealed class Pickaxe : SceneComponent
         if (sparks != null)
         {
             sparks.transform.position = hit.point;
+            sparks.transform.rotation = Rotations.LookRotation(StrikeChips.SparkAxis(ray.direction), -ray.direction);
             sparks.Emit(StrikeChips.SparksPerStrike);
         }
         CameraShake.instance?.Shake(StrikeShake);

@@ -7,6 +7,16 @@ public static class StrikeChips
     public const int ChipsPerStrike = 10;
     public const int SparksPerStrike = 9;
     public const int DustPerBreak = 18;
+    /// <summary>Half-angle of the sparks' cone, degrees.</summary>
+    public const float SparkSpread = 45f;
+
+    /// <summary>The sparks' cone axis for a strike along <paramref name="ray"/>: up, square to the line of sight.</summary>
+    public static Vector3 SparkAxis(Vector3 ray)
+    {
+        var d = Vectors.Normalized(ray);
+        var up = Vector3.UnitY - d * Vector3.Dot(Vector3.UnitY, d);
+        return up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitZ;
+    }
 
     /// <summary>A stopped burst system in world space; the pickaxe moves it to each strike and emits.</summary>
     public static ParticleSystem Build(Transform parent)
@@ -26,12 +36,14 @@ public static class StrikeChips
 
     /// <summary>
     /// Steel on stone: hot streaks a few pixels long, stretched along their flight (at the rocks' distance,
-    /// 0.032 to 0.046 units is 3.5 to 5.5 pixels of a view 540 wide seen side on).
+    /// 0.036 to 0.046 units is 4.3 to 5.5 pixels of a view 540 wide seen side on).
     /// </summary>
     public static ParticleSystem BuildSparks(Transform parent)
     {
         var sparks = Burst("StrikeSparks", parent, 90);
-        sparks.shape = ParticleSystem.ShapeType.Sphere;
+        // A cone the pickaxe turns across the view at each strike: streaks flying at the camera would be dots.
+        sparks.shape = ParticleSystem.ShapeType.Cone;
+        sparks.coneAngle = SparkSpread;
         sparks.radius = 0.03f;
         sparks.startLifetime = new ParticleSystem.MinMax(0.12f, 0.3f);
         sparks.startSpeed = new ParticleSystem.MinMax(2.5f, 5f);
@@ -43,7 +55,7 @@ public static class StrikeChips
         sparks.gravityModifier = 0.8f;
         sparks.renderMode = ParticleSystem.RenderMode.Stretched;
         sparks.velocityScale = 0.009f;
-        sparks.minStreakLength = 0.032f;
+        sparks.minStreakLength = 0.036f;
         sparks.maxStreakLength = 0.046f;
         sparks.blending = ParticleSystem.BlendMode.Additive;
         return sparks;
