@@ -12,6 +12,7 @@ internal sealed class ParticlePass
 {
     private readonly GpuResources _gpu;
     private readonly Engine.Texture2D _dot;
+    private readonly Engine.Texture2D _streak;
     private readonly List<ParticleSystem> _systems = new();
     private float[] _sortKeys = new float[256];
     private int[] _sortIndex = new int[256];
@@ -22,6 +23,22 @@ internal sealed class ParticlePass
     {
         _gpu = gpu;
         _dot = SoftDot(64);
+        _streak = SoftStreak(16, 64);
+    }
+
+    /// <summary>A line soft across, brightest just behind its head and fading to its tail (v runs head to tail).</summary>
+    private static Engine.Texture2D SoftStreak(int width, int length)
+    {
+        var t = new Engine.Texture2D(width, length) { name = "streak", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < length; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float dx = (x + 0.5f) / width * 2f - 1f, v = (y + 0.5f) / length;
+                float across = MathF.Max(0f, 1f - dx * dx);
+                float along = MathF.Min(1f, v * 8f) * (1f - v * 0.75f);
+                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, across * across * along));
+            }
+        return t;
     }
 
     private static Engine.Texture2D SoftDot(int size)
@@ -81,7 +98,8 @@ internal sealed class ParticlePass
                 var s = ps.transform.lossyScale;
                 scale = (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
             }
-            var tex = _gpu.GetTexture(ps.texture ?? _dot);
+            bool stretched = ps.renderMode == ParticleSystem.RenderMode.Stretched;
+            var tex = _gpu.GetTexture(ps.texture ?? (stretched ? _streak : _dot));
             Rlgl.SetBlendMode(ps.blending == ParticleSystem.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             const int Chunk = 1024;
             for (int start = 0; start < n; start += Chunk)
@@ -97,11 +115,18 @@ internal sealed class ParticlePass
                     if (c.A == 0) continue;
                     float half = ps.SizeOf(pt) * scale * 0.5f;
                     if (!(half > 0f)) continue;
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    if (stretched)
+                    {
+                        var (head, tail) = ps.StreakEnds(pt);
+                        Streak(RaylibSpace.ToGl(head), RaylibSpace.ToGl(tail), half, cameraPos);
+                        drawn++;
+                        continue;
+                    }
                     var centre = RaylibSpace.ToGl(ps.WorldPosition(pt));
                     float rad = pt.rotation * Mathf.Deg2Rad, cs = MathF.Cos(rad) * half, sn = MathF.Sin(rad) * half;
                     var r = right * cs + up * sn;
                     var u = up * cs - right * sn;
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                     Quad(centre, r, u);
                     drawn++;
                 }
@@ -114,6 +139,24 @@ internal sealed class ParticlePass
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         return drawn;
+    }
+
+    /// <summary>A quad from head to tail, <paramref name="half"/> wide either side, turned to face the camera about its length.</summary>
+    private static void Streak(Vector3 head, Vector3 tail, float half, Vector3 cameraPos)
+    {
+        var along = tail - head;
+        var side = Vector3.Cross(along, head - cameraPos);
+        float len = side.Length();
+        if (!(len > 1e-9f)) return;
+        side *= half / len;
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(head.X - side.X, head.Y - side.Y, head.Z - side.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(head.X + side.X, head.Y + side.Y, head.Z + side.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(tail.X + side.X, tail.Y + side.Y, tail.Z + side.Z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(tail.X - side.X, tail.Y - side.Y, tail.Z - side.Z);
     }
 
     private static void Quad(Vector3 c, Vector3 r, Vector3 u)

@@ -15,6 +15,8 @@ public sealed class ParticleSystem : SceneComponent, IEnabledListMember
     public enum ShapeType { Cone, Sphere, Box }
     public enum BlendMode { Additive, Alpha }
     public enum SimulationSpace { Local, World }
+    /// <summary>How a particle is drawn: a camera-facing square, or a streak stretched along its velocity.</summary>
+    public enum RenderMode { Billboard, Stretched }
 
     /// <summary>A value drawn uniformly between two bounds for each particle; a plain number converts to a constant.</summary>
     public readonly record struct MinMax(float min, float max)
@@ -77,8 +79,13 @@ public sealed class ParticleSystem : SceneComponent, IEnabledListMember
     /// <summary>Multiplies the start colour over the particle's life; null keeps it.</summary>
     public Gradient? colorOverLifetime;
     public BlendMode blending = BlendMode.Additive;
-    /// <summary>Sprite of each particle; null draws a soft round dot.</summary>
+    /// <summary>Sprite of each particle; null draws a soft round dot (a streak's own soft line when stretched).</summary>
     public Texture2D? texture;
+    public RenderMode renderMode = RenderMode.Billboard;
+    /// <summary>A stretched particle's length in world units per unit of speed (its size is its width)...</summary>
+    public float velocityScale = 0.01f;
+    /// <summary>... kept between these, so a slow spark is still a streak and a fast one never a line across the view.</summary>
+    public float minStreakLength, maxStreakLength = float.PositiveInfinity;
 
     /// <summary>Seconds since the current cycle started.</summary>
     public float time { get; private set; }
@@ -201,7 +208,8 @@ public sealed class ParticleSystem : SceneComponent, IEnabledListMember
         }
     }
 
-    protected internal override void Update() => Simulate(Time.deltaTime);
+    /// <summary>Runs on the world's clock, so a hit-stop holds every effect where it is and the time is paid back after.</summary>
+    protected internal override void Update() => Simulate(Time.worldDeltaTime);
 
     private void Age(float dt)
     {
@@ -285,6 +293,20 @@ public sealed class ParticleSystem : SceneComponent, IEnabledListMember
     internal float SizeOf(in Particle p) => p.startSize * Mathf.LerpUnclamped(sizeOverLifetime.X, sizeOverLifetime.Y, p.normalizedAge);
 
     internal Color ColorOf(in Particle p) => colorOverLifetime == null ? p.startColor : p.startColor * colorOverLifetime.Evaluate(p.normalizedAge);
+
+    /// <summary>
+    /// A stretched particle's two ends in the world: the head where it is, the tail behind it along its
+    /// velocity (straight down when it is still), before the emitter's scale.
+    /// </summary>
+    public (Vector3 head, Vector3 tail) StreakEnds(in Particle p)
+    {
+        var head = WorldPosition(p);
+        var v = simulationSpace == SimulationSpace.World ? p.velocity : transform.TransformDirection(p.velocity);
+        float speed = v.Length();
+        float length = Math.Clamp(speed * velocityScale, minStreakLength, MathF.Max(minStreakLength, maxStreakLength));
+        var back = speed > 1e-6f ? -v / speed : -Vector3.UnitY;
+        return (head, head + back * length);
+    }
 
     /// <summary>World position of a particle.</summary>
     internal Vector3 WorldPosition(in Particle p) => simulationSpace == SimulationSpace.World ? p.position : transform.TransformPoint(p.position);

@@ -101,12 +101,14 @@ public static class AnvilStation
         sparks.radius = 0.08f;
         sparks.startLifetime = new ParticleSystem.MinMax(0.25f, 0.55f);
         sparks.startSpeed = new ParticleSystem.MinMax(1.5f, 4f);
-        sparks.startSize = new ParticleSystem.MinMax(0.025f, 0.06f);
         sparks.startColor = new Color(1f, 0.72f, 0.3f);
-        sparks.sizeOverLifetime = new Vector2(1f, 0.2f);
+        sparks.colorOverLifetime = new Gradient(
+            new Gradient.Key(0f, new Color(1f, 1f, 0.85f)),
+            new Gradient.Key(1f, new Color(1f, 0.4f, 0.08f, 0.5f)));
         sparks.gravityModifier = 1f;
         sparks.simulationSpace = ParticleSystem.SimulationSpace.World;
         sparks.blending = ParticleSystem.BlendMode.Additive;
+        Streaks(sparks);
 
         var hammer = obj.AddComponent<Hammer>();
         hammer.enabled = false;
@@ -115,10 +117,82 @@ public static class AnvilStation
         hammer.castPos = castPos;
         hammer.hammerRestPos = rest;
         hammer.sparks = sparks;
+        hammer.flare = BuildFlare(world);
+        hammer.finishBurst = BuildFinishBurst(world);
         obj.transform.position = rest.transform.position;
         obj.transform.rotation = rest.transform.rotation;
         obj.SetActive(true);
         return hammer;
+    }
+
+    /// <summary>
+    /// Hot streaks a few pixels long, stretched along their flight: at the anvil camera's distance 0.028 to
+    /// 0.034 units is 4.5 to 6 pixels of a view 540 wide seen side on (fewer foreshortened), the width about 1.5.
+    /// </summary>
+    public static void Streaks(ParticleSystem sparks)
+    {
+        sparks.renderMode = ParticleSystem.RenderMode.Stretched;
+        sparks.startSize = new ParticleSystem.MinMax(0.009f, 0.012f);
+        sparks.sizeOverLifetime = new Vector2(1f, 0.6f);
+        sparks.velocityScale = 0.008f;
+        sparks.minStreakLength = 0.028f;
+        sparks.maxStreakLength = 0.034f;
+    }
+
+    /// <summary>A white-hot flare over the struck section, gone in a few frames.</summary>
+    private static ParticleSystem BuildFlare(Transform parent)
+    {
+        var o = new SceneObject("StrikeFlare", parent);
+        var flare = o.AddComponent<ParticleSystem>();
+        flare.playOnAwake = false;
+        flare.looping = false;
+        flare.emissionRate = 0f;
+        flare.maxParticles = 16;
+        flare.shape = ParticleSystem.ShapeType.Sphere;
+        flare.radius = 0.01f;
+        flare.startSpeed = 0f;
+        flare.startLifetime = new ParticleSystem.MinMax(0.1f, 0.12f);
+        flare.startSize = new ParticleSystem.MinMax(0.34f, 0.4f);
+        flare.startColor = new Color(1f, 0.9f, 0.7f, 1f);
+        flare.colorOverLifetime = new Gradient(
+            new Gradient.Key(0f, new Color(1f, 1f, 1f, 1f)),
+            new Gradient.Key(1f, new Color(1f, 0.5f, 0.15f, 0f)));
+        flare.sizeOverLifetime = new Vector2(0.7f, 1.3f);
+        flare.simulationSpace = ParticleSystem.SimulationSpace.World;
+        flare.blending = ParticleSystem.BlendMode.Additive;
+        return flare;
+    }
+
+    /// <summary>The finish: golden streaks thrown out all round from points along the blade (the hammer places and fires it).</summary>
+    private static ParticleSystem BuildFinishBurst(Transform parent)
+    {
+        var o = new SceneObject("FinishBurst", parent);
+        var burst = o.AddComponent<ParticleSystem>();
+        burst.playOnAwake = false;
+        burst.looping = false;
+        burst.emissionRate = 0f;
+        burst.maxParticles = 160;
+        burst.shape = ParticleSystem.ShapeType.Sphere;
+        burst.radius = 0.08f;
+        burst.startLifetime = new ParticleSystem.MinMax(0.45f, 0.9f);
+        burst.startSpeed = new ParticleSystem.MinMax(2.5f, 5.5f);
+        burst.startColor = new Color(1f, 0.85f, 0.45f);
+        burst.colorOverLifetime = new Gradient(
+            new Gradient.Key(0f, new Color(1f, 1f, 0.9f)),
+            new Gradient.Key(1f, new Color(1f, 0.55f, 0.15f, 0f)));
+        burst.gravityModifier = 0.6f;
+        burst.drag = 1.2f;
+        burst.simulationSpace = ParticleSystem.SimulationSpace.World;
+        burst.blending = ParticleSystem.BlendMode.Additive;
+        Streaks(burst);
+        // Longer than a strike's sparks: the finish should read as a burst across the whole view.
+        burst.startSize = new ParticleSystem.MinMax(0.014f, 0.02f);
+        burst.startSpeed = new ParticleSystem.MinMax(3f, 7f);
+        burst.velocityScale = 0.018f;
+        burst.minStreakLength = 0.05f;
+        burst.maxStreakLength = 0.11f;
+        burst.maxParticles = 240;
+        return burst;
     }
 
     private static void BuildCameraPoses(ForgeSceneContext ctx)

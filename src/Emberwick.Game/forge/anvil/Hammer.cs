@@ -40,6 +40,17 @@ public sealed class Hammer : SceneComponent
     /// <summary>Where the hammer rests while it is off.</summary>
     public SceneObject? hammerRestPos;
     public ParticleSystem? sparks;
+    /// <summary>The flash over the struck section.</summary>
+    public ParticleSystem? flare;
+    /// <summary>The burst along the blade when a strike finishes it.</summary>
+    public ParticleSystem? finishBurst;
+    /// <summary>Frames the world holds still after a strike meets the blade, and after the finishing one.</summary>
+    public const int HitStopFrames = 3;
+    /// <summary>How far a strike jolts the view towards the anvil, and the finishing strike.</summary>
+    public const float StrikePunch = 0.07f, FinishPunch = 0.14f;
+    public const int FlaresPerStrike = 2;
+    /// <summary>Points along the blade the finish bursts from, and streaks from each.</summary>
+    public const int FinishPoints = 6, FinishStreaksPerPoint = 32;
 
     public float defaultSwingSpeed = 3.5f;
     public float swingSpeed = 3.5f;
@@ -61,6 +72,9 @@ public sealed class Hammer : SceneComponent
     /// <summary>The held pointer has chosen its section: it keeps it while it stays within the tolerance of <see cref="_heldAt"/>.</summary>
     private bool _holding;
     private Vector2 _heldAt, _lastPointer;
+    /// <summary>The pose at the last strike, held while the world is.</summary>
+    private Vector3 _struckPosition;
+    private Quaternion _struckRotation;
 
     protected override void OnEnable()
     {
@@ -144,6 +158,12 @@ public sealed class Hammer : SceneComponent
         transform.localEulerAngles = new Vector3(curRot, transform.localEulerAngles.Y, 90f);
 
         if (held && curRot == maxRot) Strike(item);
+        else if (Time.hitStopped)
+        {
+            // Only the drawn pose waits out the hit-stop: the swing runs on beneath, so strikes keep their pace.
+            transform.position = _struckPosition;
+            transform.rotation = _struckRotation;
+        }
     }
 
     /// <summary>The section drawn under the pointer; without a drawn blade (no map yet), the row at the nearest point of the blade's line.</summary>
@@ -226,8 +246,40 @@ public sealed class Hammer : SceneComponent
         strikes++;
         Sfx.Play(overHit ? GameSound.HammerStraight : GameSound.HammerHot);
         sparks?.Play();
-        GameStageHandler.instance!.CheckCurrentRoundStatus(1f - progress, 0f);
+        if (flare != null)
+        {
+            // On the section's middle and a little towards the camera: the face covers the edge it came down on.
+            var cam0 = Camera.main;
+            var middle = item.PointOnRow(targetRow) + new Vector3(0f, 0.06f, 0f);
+            flare.transform.position = cam0 != null ? middle + Vectors.Normalized(cam0.transform.position - middle) * 0.12f : middle;
+            flare.Emit(FlaresPerStrike);
+        }
+        var stage = GameStageHandler.instance!;
+        bool finishedBefore = stage.buildSuccess;
+        stage.CheckCurrentRoundStatus(1f - progress, 0f);
+        bool finished = stage.buildSuccess && !finishedBefore;
+        if (finished) Finish(item);
+        var cam = Camera.main;
+        if (cam != null) CameraShake.instance?.Punch(strikePoint - cam.transform.position, finished ? FinishPunch : StrikePunch);
+        _struckPosition = transform.position;
+        _struckRotation = transform.rotation;
+        Time.HitStop(HitStopFrames);
         if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.HeavyImpact);
+    }
+
+    /// <summary>The blade is done: golden streaks burst out all along it, each from a flash.</summary>
+    private void Finish(HammerItem item)
+    {
+        if (finishBurst == null) return;
+        for (int i = 0; i < FinishPoints; i++)
+        {
+            var at = item.PointOnRow(Math.Clamp((int)MathF.Round((i + 0.5f) / FinishPoints * HammerItem.MapRows - 0.5f), 0, HammerItem.MapRows - 1));
+            finishBurst.transform.position = at + new Vector3(0f, 0.05f, 0f);
+            finishBurst.Emit(FinishStreaksPerPoint);
+            if (flare == null) continue;
+            flare.transform.position = at + new Vector3(0f, 0.08f, 0f);
+            flare.Emit(1);
+        }
     }
 
     /// <summary>Cools the tool's look, puts the hammer at rest and switches it off.</summary>

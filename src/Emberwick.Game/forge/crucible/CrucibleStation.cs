@@ -275,10 +275,38 @@ public static class CrucibleStation
         pour.stream = stage.moltenMetalSystem;
         pour.streamCore = stage.moltenMetalStream?.transform.Find("StreamCore");
         pour.steam = BuildSteam(mould.transform);
+        pour.splash = BuildSplash(mould.transform);
         pour.minLevel = MinCastLiquidLevel;
         pour.maxLevel = MaxCastLiquidLevel;
 
         table.SetActive(false);
+    }
+
+    /// <summary>Bright droplets thrown up and out where the stream meets the mould, short streaks that fall back.</summary>
+    private static ParticleSystem BuildSplash(Transform mould)
+    {
+        var obj = new SceneObject("MouldSplash", mould);
+        obj.transform.localRotation = Rotations.Euler(-90f, 0f, 0f);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.simulationSpace = ParticleSystem.SimulationSpace.World;
+        ps.shape = ParticleSystem.ShapeType.Cone;
+        ps.radius = 0.05f;
+        ps.coneAngle = 55f;
+        ps.emissionRate = 70f;
+        ps.maxParticles = 120;
+        ps.startLifetime = new ParticleSystem.MinMax(0.18f, 0.4f);
+        ps.startSpeed = new ParticleSystem.MinMax(0.9f, 2f);
+        ps.startColor = new Color(1f, 0.75f, 0.35f);
+        ps.colorOverLifetime = new Gradient(
+            new Gradient.Key(0f, new Color(1f, 1f, 0.85f)),
+            new Gradient.Key(1f, new Color(1f, 0.4f, 0.08f, 0.4f)));
+        ps.gravityModifier = 1.3f;
+        ps.blending = ParticleSystem.BlendMode.Additive;
+        AnvilStation.Streaks(ps);
+        ps.startSize = new ParticleSystem.MinMax(0.014f, 0.022f);
+        ps.SetRandomSeed(11u);
+        return ps;
     }
 
     /// <summary>Grey puffs that rise and spread where the metal meets the cold stone.</summary>

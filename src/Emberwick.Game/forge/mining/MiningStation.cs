@@ -220,6 +220,8 @@ public static class MiningStation
         pickaxe.castPos = cast;
         pickaxe.restPos = rest;
         pickaxe.chips = StrikeChips.Build(parent);
+        pickaxe.sparks = StrikeChips.BuildSparks(parent);
+        pickaxe.dust = StrikeChips.BuildDust(parent);
         // Switched on by the stage machine at each forge start; that is when it sets itself up.
         pickaxe.enabled = false;
         obj.SetActive(true);

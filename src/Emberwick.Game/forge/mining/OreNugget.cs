@@ -51,17 +51,33 @@ public sealed class OreNugget : SceneComponent
         mr!.material!.SetColor(TintProperty, material.color);
     }
 
-    /// <summary>The rock has lost its last piece: it goes, and the nugget drops.</summary>
+    /// <summary>Seconds a freed nugget's hop takes to reach the funnel's hole.</summary>
+    public const float HopSeconds = 0.7f;
+    /// <summary>How far above the hole the hop aims, so the nugget drops through it.</summary>
+    public const float HopAboveHole = 0.15f;
+
+    /// <summary>The rock has lost its last piece: it goes in a puff of dust, and the nugget hops towards the hole.</summary>
     public void SetRockDestroyed()
     {
         // The rock's repeated check may find it empty again before it is gone at the end of the frame.
         if (rockDestroyed) return;
-        if (rock != null && rock.GetComponent<BreakableRock>() is { } owner) GameStageHandler.instance!.RemoveAndDestroyRock(owner);
+        var stage = GameStageHandler.instance!;
+        if (rock != null && rock.GetComponent<BreakableRock>() is { } owner) stage.RemoveAndDestroyRock(owner);
         rockDestroyed = true;
         var sphere = sceneObject.AddComponent<SphereCollider>();
         sphere.material = physicMaterial;
         _body = sceneObject.AddComponent<RigidBody>();
+        stage.pickaxe?.Dust(transform.position);
+        if (stage.rockPlatform != null)
+        {
+            var hole = stage.rockPlatform.transform.TransformPoint(new Vector3(0f, MiningStation.HoleY + HopAboveHole, 0f));
+            _body.velocity = HopVelocity(transform.position, hole, HopSeconds, Physics.gravity);
+        }
     }
+
+    /// <summary>The start velocity of a throw from <paramref name="from"/> that reaches <paramref name="to"/> after <paramref name="seconds"/> under <paramref name="gravity"/>.</summary>
+    public static Vector3 HopVelocity(Vector3 from, Vector3 to, float seconds, Vector3 gravity)
+        => (to - from) / seconds - gravity * (0.5f * seconds);
 
     /// <summary>Glows with the crucible's heat and shrinks away as it melts; fully melted, it is gone.</summary>
     public void Melt(float heat, float melt)

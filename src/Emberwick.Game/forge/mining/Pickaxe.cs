@@ -16,8 +16,16 @@ public sealed class Pickaxe : SceneComponent
     public SceneObject? restPos;
     /// <summary>Stone chips sprayed where a strike lands.</summary>
     public ParticleSystem? chips;
+    /// <summary>Spark streaks where a strike lands.</summary>
+    public ParticleSystem? sparks;
+    /// <summary>The dust a rock leaves where it falls apart.</summary>
+    public ParticleSystem? dust;
     /// <summary>How far a landed strike shakes the view.</summary>
     public const float StrikeShake = 0.035f;
+    /// <summary>How far a landed strike jolts the view towards the rock.</summary>
+    public const float StrikePunch = 0.06f;
+    /// <summary>Frames the world holds still after a strike lands, so the blow is felt.</summary>
+    public const int HitStopFrames = 2;
 
     public float defaultSwingSpeed = 5f;
     public float swingSpeed = 5f;
@@ -36,6 +44,9 @@ public sealed class Pickaxe : SceneComponent
     public Vector2 lastTouchPos;
 
     private Routine? _setUp;
+    /// <summary>The pose at the last strike, held while the world is.</summary>
+    private Vector3 _struckPosition;
+    private Quaternion _struckRotation;
 
     protected override void OnEnable()
     {
@@ -85,6 +96,14 @@ public sealed class Pickaxe : SceneComponent
     public float DistanceAndDiameterToPixelSize(float distance, float diameter)
         => diameter * 57.29578f * Screen.height / (Camera.main!.fieldOfView * distance);
 
+    /// <summary>A puff of dust where a rock has fallen apart.</summary>
+    public void Dust(Vector3 at)
+    {
+        if (dust == null) return;
+        dust.transform.position = at;
+        dust.Emit(StrikeChips.DustPerBreak);
+    }
+
     /// <summary>Clears the wear, goes back to the rest pose and stops working.</summary>
     public void TurnOff()
     {
@@ -114,12 +133,25 @@ public sealed class Pickaxe : SceneComponent
         {
             if (curRot > minRot) curRot -= step;
             transform.localEulerAngles = new Vector3(curRot, 0f, tilt);
+            HoldWhileStopped();
             return;
         }
         ToolSwing.Advance(ref curRot, ref decreasing, minRot, maxRot, step);
         transform.localEulerAngles = new Vector3(curRot, 0f, tilt);
         // Only the frame on which the swing was stopped at its striking end lands exactly on it.
         if (curRot == maxRot) Strike(ray);
+        else HoldWhileStopped();
+    }
+
+    /// <summary>
+    /// During a hit-stop the pickaxe is drawn where it struck. Only the drawn pose waits: the swing goes on
+    /// underneath, so strikes come as often as ever and the pose catches up when the world moves again.
+    /// </summary>
+    private void HoldWhileStopped()
+    {
+        if (!Time.hitStopped) return;
+        transform.position = _struckPosition;
+        transform.rotation = _struckRotation;
     }
 
     private void Strike(Ray ray)
@@ -132,7 +164,17 @@ public sealed class Pickaxe : SceneComponent
             chips.transform.position = hit.point;
             chips.Emit(StrikeChips.ChipsPerStrike);
         }
+        if (sparks != null)
+        {
+            sparks.transform.position = hit.point;
+            sparks.transform.rotation = Rotations.LookRotation(StrikeChips.SparkAxis(ray.direction), -ray.direction);
+            sparks.Emit(StrikeChips.SparksPerStrike);
+        }
         CameraShake.instance?.Shake(StrikeShake);
+        CameraShake.instance?.Punch(ray.direction, StrikePunch);
+        _struckPosition = transform.position;
+        _struckRotation = transform.rotation;
+        Time.HitStop(HitStopFrames);
         Sfx.Play(GameSound.PickaxeStrike);
         var met = Physics.SphereCastAll(hit.point, reach, ray.direction, reach);
         var push = Vectors.Normalized(castPos!.transform.forward + Vector3.UnitY) * 200f;
@@ -146,6 +188,7 @@ public sealed class Pickaxe : SceneComponent
                 felt = true;
                 if (!UIHandler.VibrationsOff) Haptics.Play(HapticType.MediumImpact);
             }
+            StrikeFlash.On(piece);
             var body = piece.GetComponent<RigidBody>();
             if (body == null)
             {

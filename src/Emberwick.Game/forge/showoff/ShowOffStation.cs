@@ -48,7 +48,6 @@ public static class ShowOffStation
         ps.gravityModifier = -0.05f;
         ps.simulationSpace = ParticleSystem.SimulationSpace.World;
         ps.blending = ParticleSystem.BlendMode.Additive;
-        sparkles.SetActive(false);
         ctx.stage.hammerItemSparkles = sparkles;
 
         // The home screen shows a finished sword near the same place until the first camera move ends.
@@ -71,5 +70,115 @@ public static class ShowOffStation
         banner.GetComponent<MeshRenderer>()!.castShadows = false;
         Solid("ShowOffBannerRod", ctx.world, MeshBuilder.Box(new Vector3(3.8f, 0.1f, 0.1f)), Lit(Palette.DarkIron, 0.4f, 0.7f),
             new Vector3(HomeSwordPosition.X, 5.45f, ForgeRoom.BackWallZ - 0.5f));
+
+        sparkles.SetActive(false);
+        BuildStage(ctx, sparkles, banner);
+    }
+
+    /// <summary>Where the sword's middle is at the show-off: the stage's rays and glow centre on it.</summary>
+    public static readonly Vector3 StageCentre = ShowOffPosition + new Vector3(0.75f, 0.13f, 0f);
+    public const float TableRadius = 0.95f, TableHeight = 0.14f, TableTop = 1.56f;
+    public const int RayCount = 14;
+
+    /// <summary>The turntable, rays, glow and lights the stage switches on with the sparkles.</summary>
+    private static void BuildStage(ForgeSceneContext ctx, SceneObject sparkles, SceneObject banner)
+    {
+        var stage = sparkles.AddComponent<ShowOffStage>();
+        stage.banner = banner;
+
+        var table = new SceneObject("ShowOffTurntable", ctx.world);
+        table.transform.position = new Vector3(StageCentre.X, TableTop - TableHeight * 0.5f, 0.1f);
+        var top = Solid("TurntableTop", table.transform, MeshBuilder.Cylinder(TableRadius, TableHeight, 24), Lit(Palette.DarkIron, 0.8f, 0.85f));
+        top.GetComponent<MeshRenderer>()!.castShadows = false;
+        // Studs round the side, so its turning shows.
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f;
+            var stud = Solid("TurntableStud", table.transform, MeshBuilder.Box(new Vector3(0.07f, 0.05f, 0.07f)), Lit(new Color(0.78f, 0.6f, 0.3f), 0.7f, 0.9f));
+            stud.transform.localPosition = new Vector3(MathF.Cos(a) * (TableRadius + 0.01f), 0f, MathF.Sin(a) * (TableRadius + 0.01f));
+        }
+        var rimMaterial = Lit(Color.black, 0.3f);
+        var rim = Solid("TurntableRim", table.transform, MeshBuilder.Cylinder(TableRadius * 0.96f, 0.012f, 24), rimMaterial);
+        rim.transform.localPosition = new Vector3(0f, TableHeight * 0.5f + 0.004f, 0f);
+        stage.turntable = table.transform;
+        stage.rim = rim.GetComponent<MeshRenderer>();
+
+        var rays = new SceneObject("ShowOffRays", ctx.world);
+        rays.transform.position = StageCentre + new Vector3(0f, 0f, 0.9f);
+        var rayMaterial = new Material { renderMode = MaterialRenderMode.Additive, color = new Color(0f, 0f, 0f, 1f) };
+        Dress(rays, RayFan(RayCount, 3.4f, 4.5f), rayMaterial);
+        rays.GetComponent<MeshRenderer>()!.castShadows = false;
+        stage.rays = rays.transform;
+        stage.rayRenderer = rays.GetComponent<MeshRenderer>();
+
+        var glow = new SceneObject("ShowOffGlow", ctx.world);
+        glow.transform.position = StageCentre + new Vector3(0f, 0f, 0.7f);
+        Dress(glow, GlowDisc(1.7f, 32), new Material { renderMode = MaterialRenderMode.Additive, color = new Color(0f, 0f, 0f, 1f) });
+        glow.GetComponent<MeshRenderer>()!.castShadows = false;
+        stage.glow = glow.GetComponent<MeshRenderer>();
+
+        stage.keyLight = PointLight("ShowOffKeyLight", ctx.world, StageCentre + new Vector3(0f, 2.2f, -1.6f), new Color(1f, 0.97f, 0.92f), 1.3f, 6.5f);
+        stage.rarityLight = PointLight("ShowOffRarityLight", ctx.world, StageCentre + new Vector3(0f, -0.5f, -0.6f), Color.white, 1.6f, 3.2f);
+        foreach (var o in new[] { table, rays, glow, stage.keyLight.sceneObject, stage.rarityLight.sceneObject }) o.SetActive(false);
+    }
+
+    /// <summary>Thin wedges from the centre out, in the XY plane facing −Z: bright at the middle, gone at their tips.</summary>
+    private static Mesh RayFan(int count, float inner, float length)
+    {
+        var v = new List<Vector3>();
+        var c = new List<Color>();
+        var t = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count, half = MathF.PI / count * (i % 2 == 0 ? 0.42f : 0.26f);
+            float reach = i % 2 == 0 ? length : inner;
+            int b = v.Count;
+            v.Add(Vector3.Zero);
+            v.Add(new Vector3(MathF.Cos(a - half), MathF.Sin(a - half), 0f) * reach);
+            v.Add(new Vector3(MathF.Cos(a + half), MathF.Sin(a + half), 0f) * reach);
+            c.Add(new Color(1f, 1f, 1f, 1f));
+            c.Add(new Color(1f, 1f, 1f, 0f));
+            c.Add(new Color(1f, 1f, 1f, 0f));
+            // Both ways round: it is seen from either side on the way in and out.
+            t.AddRange([b, b + 1, b + 2, b, b + 2, b + 1]);
+        }
+        return FlatMesh("ShowOffRays", v, c, t);
+    }
+
+    /// <summary>A disc in the XY plane fading from its centre to nothing at its edge.</summary>
+    private static Mesh GlowDisc(float radius, int segments)
+    {
+        var v = new List<Vector3> { Vector3.Zero };
+        var c = new List<Color> { new(1f, 1f, 1f, 1f) };
+        var t = new List<int>();
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            v.Add(new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (radius * 0.45f));
+            c.Add(new Color(1f, 1f, 1f, 0.45f));
+            v.Add(new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius);
+            c.Add(new Color(1f, 1f, 1f, 0f));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a0 = 1 + 2 * i, a1 = 1 + 2 * ((i + 1) % segments);
+            t.AddRange([0, a0, a1, 0, a1, a0]);
+            t.AddRange([a0, a0 + 1, a1 + 1, a0, a1 + 1, a1]);
+            t.AddRange([a0, a1 + 1, a0 + 1, a0, a1, a1 + 1]);
+        }
+        return FlatMesh("ShowOffGlow", v, c, t);
+    }
+
+    private static Mesh FlatMesh(string name, List<Vector3> v, List<Color> c, List<int> t)
+    {
+        var mesh = new Mesh(name) { vertices = v.ToArray() };
+        mesh.triangles = t.ToArray();
+        mesh.colors = c.ToArray();
+        var n = new Vector3[v.Count];
+        Array.Fill(n, -Vector3.UnitZ);
+        mesh.normals = n;
+        mesh.uv = new Vector2[v.Count];
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }
