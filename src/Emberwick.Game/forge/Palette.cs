@@ -23,13 +23,13 @@ public static class Palette
     // Wood, light to dark: the pickaxe's handle, the casting table, the shop's counter, the rack, its pegs and posts.
     public static readonly Color PaleWood = new(0.42f, 0.27f, 0.16f);
     public static readonly Color Wood = new(0.40f, 0.26f, 0.16f);
-    public static readonly Color CounterWood = new(0.4f, 0.27f, 0.17f);
-    public static readonly Color RackWood = new(0.36f, 0.23f, 0.14f);
+    public static readonly Color CounterWood = new(0.5f, 0.36f, 0.25f);
+    public static readonly Color RackWood = new(0.46f, 0.32f, 0.22f);
     public static readonly Color DarkWood = new(0.3f, 0.2f, 0.12f);
     public static readonly Color HiltLeather = new(0.55f, 0.42f, 0.3f, 1f);
 
     // The shop room and the show-off place: pale plaster walls that take the daylight.
-    public static readonly Color ShopFloor = new(0.56f, 0.44f, 0.33f);
+    public static readonly Color ShopFloor = new(0.62f, 0.52f, 0.42f);
     public static readonly Color ShopBackWall = new(0.82f, 0.80f, 0.76f);
     public static readonly Color ShopSideWall = new(0.60f, 0.68f, 0.78f);
     public static readonly Color Plinth = new(0.24f, 0.18f, 0.15f);

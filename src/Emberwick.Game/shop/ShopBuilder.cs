@@ -80,13 +80,13 @@ public static class ShopBuilder
         rug.SetTexture("_MainTex", RugTexture());
         Room("ShopRug", r, MeshBuilder.Box(new Vector3(4.6f, 0.02f, 2.6f)), rug, ShopCentre + new Vector3(0.3f, 0.01f, -0.7f));
 
-        PointLight("ShopDaylight", r, new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f), new Color(0.7f, 0.8f, 1f), 1.1f, 8f);
+        PointLight("ShopDaylight", r, new Vector3(ShopCentre.X, 4.2f, BackWallZ + 1.2f), new Color(0.7f, 0.8f, 1f), 2.3f, 10f);
 
         // A display light close in front of the rack, so the steel of the swords catches it.
-        PointLight("ShopRackLight", r, new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f), new Color(1f, 0.93f, 0.82f), 2.2f, 7f);
+        PointLight("ShopRackLight", r, new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f), new Color(1f, 0.95f, 0.88f), 2.6f, 8f);
 
         // The shop's warm lamp in front of the rack: the forge's key light falls on the swords' backs.
-        var lamp = PointLight("ShopLamp", r, new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f), new Color(1f, 0.82f, 0.6f), 1.5f, 10f);
+        var lamp = PointLight("ShopLamp", r, new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f), new Color(1f, 0.88f, 0.72f), 2.4f, 12f);
         var bulb = Lit(new Color(1f, 0.85f, 0.6f));
         bulb.SetColor("_EmissionColor", new Color(1f, 0.8f, 0.5f));
         Room("ShopLampShade", r, MeshBuilder.Cone(0.35f, 0.3f, 10), Lit(Palette.DarkIron, 0.4f, 0.6f), lamp.transform.position + new Vector3(0f, 0.2f, 0f));

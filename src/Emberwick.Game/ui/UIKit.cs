@@ -5,7 +5,7 @@
 public static class UIKit
 {
     /// <summary>Panels are opaque: whatever they lie over must not show through them.</summary>
-    public static readonly Color PanelColor = new(0.13f, 0.10f, 0.09f, 1f);
+    public static readonly Color PanelColor = new(0.10f, 0.12f, 0.17f, 1f);
     /// <summary>The dim behind a modal layer.</summary>
     public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PanelEdge = new(0.55f, 0.36f, 0.18f, 1f);

@@ -20,7 +20,7 @@ public static class HudView
     // The flash deepens rather than pales, so the white mark stays at 4.5:1.
     private static readonly Color BadgeFlash = new(0.72f, 0.08f, 0.08f, 1f);
     private static readonly Color GiftColor = new(0.95f, 0.68f, 0.16f, 1f);
-    private static readonly Color DisplayColor = new(0.13f, 0.10f, 0.09f, 0.82f);
+    private static readonly Color DisplayColor = new(0.10f, 0.12f, 0.17f, 0.82f);
 
     public static void Build(InterfaceView view)
     {

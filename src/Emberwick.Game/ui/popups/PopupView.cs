@@ -12,7 +12,7 @@ public static class PopupView
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
     /// <summary>Dialogs are read over busy scenes, so their panels are nearly opaque.</summary>
-    public static readonly Color DialogColor = new(0.15f, 0.11f, 0.09f, 1f);
+    public static readonly Color DialogColor = new(0.12f, 0.14f, 0.20f, 1f);
 
     public static void Build(InterfaceView view)
     {

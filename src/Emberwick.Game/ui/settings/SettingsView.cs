@@ -123,7 +123,7 @@ public static class SettingsView
         var ui = view.ui;
         var menu = UIKit.Fill(settingsPanel.transform, "PrivacySettingsMenu");
         menu.sceneObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        UIKit.Panel(menu, new Color(0.10f, 0.08f, 0.07f, 1f), 52f);
+        UIKit.Panel(menu, new Color(0.08f, 0.10f, 0.14f, 1f), 52f);
         view.bindings.Bind(ui.privacySettingsMenu, menu.sceneObject);
 
         var title = UIKit.Label(menu.transform, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -170f), new Vector2(-40f, -40f), "", 80f, bold: true);

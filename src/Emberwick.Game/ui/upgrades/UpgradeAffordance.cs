@@ -10,7 +10,7 @@ public sealed class UpgradeAffordance : SceneComponent
     public static readonly Color Affordable = UIKit.ButtonColor;
     // A pulse toward red that keeps the white label at 4.5:1.
     public static readonly Color AffordableFlash = new(0.82f, 0.26f, 0.05f, 1f);
-    public static readonly Color TooDear = new(0.34f, 0.25f, 0.20f, 1f);
+    public static readonly Color TooDear = new(0.26f, 0.28f, 0.34f, 1f);
     public static readonly Color TooDearText = new(1f, 0.66f, 0.6f, 1f);
 
     public UIHandler? ui;

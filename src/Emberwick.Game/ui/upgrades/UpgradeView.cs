@@ -16,9 +16,9 @@ public static class UpgradeView
     public const float StyleListHeight = 854f;
     public const float StyleItemHeight = 140f;
 
-    private static readonly Color BandColor = new(0.11f, 0.08f, 0.07f, 0.94f);
-    private static readonly Color StationColor = new(0.32f, 0.22f, 0.16f, 1f);
-    private static readonly Color ItemColor = new(0.24f, 0.18f, 0.14f, 1f);
+    private static readonly Color BandColor = new(0.09f, 0.11f, 0.16f, 0.94f);
+    private static readonly Color StationColor = new(0.22f, 0.28f, 0.38f, 1f);
+    private static readonly Color ItemColor = new(0.18f, 0.22f, 0.30f, 1f);
     private static readonly Color BoostColor = new(0.42f, 0.30f, 0.70f, 1f);
 
     public static void Build(InterfaceView view)
