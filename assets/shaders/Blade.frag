@@ -40,6 +40,7 @@ vec3 heatColor(float t)
 
 #include "Shadows.glsl"
 #include "PointLights.glsl"
+#include "Environment.glsl"
 
 void main()
 {
@@ -67,6 +68,7 @@ void main()
                + albedo * _SelfLight;
 
     color += pointLights(n, v, diffuse, shineColor, power, gloss);
+    color += envReflection(n, v, shineColor, _Metallic, gloss);
 
     // A section glows while it still needs hammering, and only then: the glow reads the fragment's own
     // section (its row of the map, unblended with its neighbours), so a straightened section goes dark on

@@ -28,6 +28,7 @@ out vec4 finalColor;
 
 #include "Shadows.glsl"
 #include "PointLights.glsl"
+#include "Environment.glsl"
 
 void main()
 {
@@ -55,6 +56,7 @@ void main()
                + albedo * _SelfLight;
 
     color += pointLights(n, v, diffuse, specColor, power, gloss);
+    color += envReflection(n, v, specColor, _Metallic, gloss);
 
     // Soft shoulder so bright light rolls off instead of clipping, then back to sRGB.
     color = 1.0 - exp(-color * 1.6);

@@ -38,6 +38,7 @@ float noise(vec3 p)
 }
 
 #include "Shadows.glsl"
+#include "Environment.glsl"
 
 void main()
 {
@@ -61,6 +62,8 @@ void main()
     float hemi = 0.55 + 0.45 * (n.y * 0.5 + 0.5);
     vec3 color = ewAmbientColor * albedo * hemi
                + ewLightColor * ndl * shadow * (albedo * (1.0 - 0.5 * metal) + shineColor * shine);
+    // The steel mirrors the room; a cracked face less so.
+    color += envReflection(n, v, min(shineColor, vec3(1.0)), metal, 0.8) * (1.0 - crack);
 
     color = 1.0 - exp(-color * 1.6);
     color = toDisplay(color);
