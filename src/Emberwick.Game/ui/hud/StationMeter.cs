@@ -36,6 +36,13 @@ public sealed class StationMeter : SceneComponent
     /// <summary>The tick on the bar where the goal is; hidden when the goal is the bar's end.</summary>
     public RectTransform? goalMark;
 
+    /// <summary>The "+1" that rises over the bar when a nugget reaches the crucible.</summary>
+    public Text? gain;
+    public const float BumpSeconds = 0.25f, GainSeconds = 0.7f;
+    /// <summary>How much the bar swells at a gain's start.</summary>
+    public const float BumpScale = 1.12f;
+    private float _bump = -1f, _gain = -1f;
+
     // The label is rebuilt only when what it says changes, not every frame.
     private MeterReading? _shown;
     private int _shownLanguage = -1;
@@ -108,7 +115,12 @@ public sealed class StationMeter : SceneComponent
             || (ui != null && (ui.homeScreenUI.shown || ui.settingsPanel.shown));
         var reading = stage == null || busy || !GameStageHandler.Initialized ? null : Read(stage);
         if (panel != null && panel.activeSelf != reading.HasValue) panel.SetActive(reading.HasValue);
-        if (reading is not { } r) return;
+        if (reading is not { } r)
+        {
+            _gain = -1f;
+            if (gain != null && gain.sceneObject.activeSelf) gain.sceneObject.SetActive(false);
+            return;
+        }
         Place(row != null && ui != null && ui.upgradeButtons.shown ? row.Floor() : FootY);
         if (fill != null) fill.fillAmount = r.fill;
         if (goalMark != null)
@@ -120,8 +132,41 @@ public sealed class StationMeter : SceneComponent
         }
         bool same = _shown is { } last && last.phase == r.phase && last.value == r.value && last.total == r.total && _shownLanguage == Strings.version;
         if (label != null && !same) label.text = LabelOf(r);
+        // A nugget in: the bar swells and springs back, and a "+1" rises over it.
+        if (r.phase == GameStageHandler.Phase.Mining && _shown is { } before && before.phase == r.phase && r.value > before.value)
+        {
+            _bump = 0f;
+            _gain = 0f;
+        }
         _shown = r;
         _shownLanguage = Strings.version;
+        Animate(Time.deltaTime);
+    }
+
+    private void Animate(float dt)
+    {
+        if (panel != null)
+        {
+            float k = 1f;
+            if (_bump >= 0f)
+            {
+                _bump += dt;
+                float t = Mathf.Clamp01(_bump / BumpSeconds);
+                k = 1f + (BumpScale - 1f) * (1f - t) * (1f - t);
+                if (t >= 1f) _bump = -1f;
+            }
+            var s = panel.transform.localScale;
+            if (s.X != k) panel.transform.localScale = new Vector3(k, k, s.Z);
+        }
+        if (gain == null) return;
+        bool on = _gain >= 0f;
+        if (gain.sceneObject.activeSelf != on) gain.sceneObject.SetActive(on);
+        if (!on) return;
+        _gain += dt;
+        float g = Mathf.Clamp01(_gain / GainSeconds);
+        gain.rectTransform.anchoredPosition = new Vector2(0f, Height + 60f + 70f * g);
+        gain.color = new Color(UIKit.Gold.r, UIKit.Gold.g, UIKit.Gold.b, 1f - g * g);
+        if (g >= 1f) _gain = -1f;
     }
 
     /// <summary>Puts the bar's bottom edge <paramref name="bottom"/> units above the foot of the view, centred.</summary>
@@ -162,6 +207,13 @@ public sealed class StationMeter : SceneComponent
         var goalImage = UIKit.Panel(meter.goalMark, UIKit.Gold, 3f);
         goalImage.raycastTarget = false;
         meter.panel.SetActive(false);
+
+        // Above the bar, never on it; shown only while it rises.
+        var gainRect = UIKit.At(root.transform, "MeterGain", new Vector2(0.5f, 0f), new Vector2(0f, Height + 60f), new Vector2(200f, 80f));
+        meter.gain = UIKit.Label(gainRect, "+1", 64f, TextAnchor.MiddleCenter, bold: true);
+        meter.gain.fontMaterialName = "Oswald-Bold Outline";
+        meter.gain.raycastTarget = false;
+        gainRect.sceneObject.SetActive(false);
         return meter;
     }
 }

@@ -55,4 +55,29 @@ public class StationMeterTests
             Assert.Null(StationMeter.Read(stage));
         }
     }
+
+    [Fact]
+    public void A_nugget_in_swells_the_bar_and_raises_a_plus_one_that_fades_and_goes()
+    {
+        using var g = new GameFixture();
+        g.host.TapControl(HomeScreen.StartButtonName);
+        g.host.RunSeconds(1f);
+        var stage = GameStageHandler.instance!;
+        Assert.Equal(Phase.Mining, stage.currentPhase);
+        var meter = g.host.scene.FindObjectsOfType<StationMeter>().Single();
+        stage.oreNuggets.Clear();
+        g.host.Frame();
+        Assert.False(meter.gain!.sceneObject.activeSelf);
+
+        stage.oreNuggets.Add(null!);
+        g.host.Frame();
+        Assert.True(meter.gain.sceneObject.activeSelf);
+        Assert.True(meter.panel!.transform.localScale.X > 1.05f);
+        // Over the bar, not on it.
+        Assert.True(meter.gain.rectTransform.canvasRect.yMin >= meter.panel.GetComponent<RectTransform>()!.canvasRect.yMax);
+        g.host.RunSeconds(StationMeter.GainSeconds + 0.1f);
+        Assert.False(meter.gain.sceneObject.activeSelf);
+        Assert.Equal(1f, meter.panel.transform.localScale.X);
+        stage.oreNuggets.Clear();
+    }
 }
