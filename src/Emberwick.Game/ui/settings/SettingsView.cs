@@ -25,7 +25,21 @@ public static class SettingsView
 
     public const string LanguageButtonName = "LanguageButton";
 
-    public static string VersionText => Strings.Format("settings.version", Product.version);
+    /// <summary>Asked by its label every frame: made again only when the language changes.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            if (_versionLanguage != Strings.version)
+            {
+                _versionText = Strings.Format("settings.version", Product.version);
+                _versionLanguage = Strings.version;
+            }
+            return _versionText;
+        }
+    }
+    private static string _versionText = "";
+    private static int _versionLanguage = -1;
 
 
     public static void Build(InterfaceView view)
