@@ -122,6 +122,9 @@ public static class HudView
         text.fontSizeMin = 48f;
         view.bindings.BindText(text, () => ui.roundEndText);
         ui.roundEndTextPulser = text.sceneObject.AddComponent<PulseText>();
+        var pop = text.sceneObject.AddComponent<PopIn>();
+        pop.text = text;
+        pop.pulse = ui.roundEndTextPulser;
     }
 
     /// <summary>The settings button, left of the money display, so it moves out of the top band along with it.</summary>

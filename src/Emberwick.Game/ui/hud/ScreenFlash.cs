@@ -2,8 +2,9 @@
 public sealed class ScreenFlash : SceneComponent
 {
     public const string FlashName = "ScreenFlash";
-    public const float Duration = 0.45f;
-    public const float PeakAlpha = 0.55f;
+    public const float Duration = 0.3f;
+    // Light enough that the spark burst at the finish shows through it.
+    public const float PeakAlpha = 0.3f;
 
     public static ScreenFlash? instance;
 
