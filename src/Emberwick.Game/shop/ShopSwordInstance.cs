@@ -59,6 +59,9 @@ public sealed class ShopSwordInstance : Sword
         UIHandler.instance?.DisplayShopItemUI(item);
     }
 
+    /// <summary>The player's name for the sword shown, or empty when it has none.</summary>
+    public string shownName => ShownItem()?.name ?? "";
+
     private ForgedItem? ShownItem()
     {
         var shop = Shop.instance;

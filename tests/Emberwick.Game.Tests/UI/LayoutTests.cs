@@ -157,8 +157,8 @@ public sealed class LayoutTests
         switch (screen)
         {
             case "shop-upgrades":
-                // A full rack: its price tags stand under the swords.
-                for (int i = 0; i < game.shop.swordSlots.Count; i++) game.AddSword(100 + i);
+                // A full rack: its price tags stand under the swords, each under its name plate (one name too long for it).
+                for (int i = 0; i < game.shop.swordSlots.Count; i++) game.AddSword(100 + i).name = i == 1 ? LongName : "Sword " + i;
                 game.host.Frames(10);
                 return null;
             case "shop-item-full-crucible":
