@@ -59,8 +59,8 @@ public sealed class ShopSwordInstance : Sword
         UIHandler.instance?.DisplayShopItemUI(item);
     }
 
-    /// <summary>The player's name for the sword shown, or empty when it has none.</summary>
-    public string shownName => ShownItem()?.name ?? "";
+    /// <summary>The player's name for the sword shown, or empty while it keeps the name every sword starts with.</summary>
+    public string shownName => ShownItem()?.name is { } n && n != ForgedItem.DefaultName ? n : "";
 
     private ForgedItem? ShownItem()
     {

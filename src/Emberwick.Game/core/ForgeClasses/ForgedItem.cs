@@ -4,6 +4,9 @@ namespace ForgeClasses;
 [Serializable]
 public sealed class ForgedItem
 {
+    /// <summary>The name a new sword starts with, until the player gives it one.</summary>
+    public const string DefaultName = "Sword";
+
     public string name;
     public List<ForgeMaterial> materials;
     public int slotIndex;

@@ -59,7 +59,7 @@ public sealed partial class GameStageHandler : SceneComponent
         OreNugget.SelfDestruct = true;
         pickaxe!.TurnOff();
 
-        var item = new ForgedItem { blade = currentBlade, hilt = currentHilt, name = "Sword" };
+        var item = new ForgedItem { blade = currentBlade, hilt = currentHilt, name = ForgedItem.DefaultName };
         item.AddMaterials(oreNuggets);
         currentItem = item;
 

@@ -1,7 +1,8 @@
 /// <summary>
 /// The prices under the rack's swords: one label per rack slot, kept over the sword's price point (its
 /// price canvas in the world) and showing its price text, while the shop is in view. A sword the player
-/// named carries a name plate over its price (a long name cut short with an ellipsis).
+/// named (any name but the one every sword starts with) carries a name plate over its price, a long name cut
+/// short with an ellipsis.
 /// </summary>
 public sealed class RackPriceLabels : SceneComponent
 {
