@@ -187,6 +187,8 @@ public static class DesktopApp
                 bool last = options.frames is { } n && frames >= n;
                 if (last && options.screenshot != null) SaveScreenshot(view, options.screenshot);
                 Raylib.EndDrawing();
+                // For whoever times the start: the moment the player first sees the game.
+                if (frames == 1) Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started.");
                 // Work kept off the first frame's path, done once it is shown (a run of one frame has no use for it).
                 if (frames == 1 && !last) renderer.AfterFirstFrame();
                 if (last || scene.quitRequested) break;
