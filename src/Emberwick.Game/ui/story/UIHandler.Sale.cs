@@ -22,6 +22,7 @@ public sealed partial class UIHandler
         double price = StoryCore.GetCurrentSwordPrice(item);
         StoryCore.SellSword(item, fromShop);
         salesMade++;
-        ShowNotice(SaleText(customer, price));
+        // Made again if the language changes while it shows.
+        ShowNotice(() => SaleText(customer, price));
     }
 }

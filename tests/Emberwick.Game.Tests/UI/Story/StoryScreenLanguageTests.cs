@@ -122,4 +122,19 @@ public sealed class StoryScreenLanguageTests : IDisposable
         Strings.Use(Strings.Chinese);
         Assert.Equal("卖给 Amelia  +<sprite=1>" + price.MakeString(false) + "\nSold to Amelia", UIHandler.SaleText("Amelia", price));
     }
+
+    [Fact]
+    public void A_sale_notice_that_is_up_relabels_in_the_frame_of_the_switch()
+    {
+        StoryCore.CurrentMission = Mission(active: true);
+        var item = new ForgedItem("Sold", [new ForgeMaterial("Fresh", Color.white, 0, 7)], -1, 0, 0);
+        string customer = StoryCore.CurrentMission!.mainCharacter.name;
+        double price = StoryCore.GetCurrentSwordPrice(item);
+        _game.ui.SellToCustomer(item, fromShop: false);
+        _game.host.Frame();
+        Assert.StartsWith("卖给 ", _game.ui.noticeText, StringComparison.Ordinal);
+        GameLanguage.Choose(Strings.English);
+        _game.host.Frame();
+        Assert.Equal("+<sprite=1>" + price.MakeString(false) + " from " + customer + "\nSold to " + customer, _game.ui.noticeText);
+    }
 }
