@@ -79,7 +79,7 @@ public sealed partial class UIHandler
     public void StepSoundVolume() => Sfx.StepVolume();
 
     public void ShowNotificationPopup() =>
-        DisplayPopup(Strings.Get("settings.notifyQuestion"), Strings.Get("common.yes"), Strings.Get("common.no"), HidePopup, HidePopup);
+        DisplayPopup(() => Strings.Get("settings.notifyQuestion"), () => Strings.Get("common.yes"), () => Strings.Get("common.no"), HidePopup, HidePopup);
 
     /// <summary>The language row's label: the language in use, named in itself.</summary>
     public string LanguageText => Strings.Get("settings.language");
