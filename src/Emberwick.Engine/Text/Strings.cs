@@ -32,12 +32,6 @@ public static class Strings
     /// <summary>Counts every change of language: labels holding a key look it up again when it moves.</summary>
     public static int version { get; private set; }
 
-    /// <summary>
-    /// Raised after the language changes, in the frame it changes in, once the active scene's components have
-    /// heard it (<see cref="SceneComponent.OnLanguageChanged"/>); for listeners outside a scene.
-    /// </summary>
-    public static event Action? changed;
-
     public static bool english => _language == English;
 
     /// <summary>A supported language code for <paramref name="code"/> ("zh", "en", "zh-CN", "en_GB"...), or null.</summary>
@@ -95,7 +89,6 @@ public static class Strings
             version++;
         }
         Scene.Active?.LanguageChanged();
-        changed?.Invoke();
         return true;
     }
 
@@ -137,18 +130,6 @@ public static class Strings
 
     /// <summary>Every key of a language's table (tests compare the languages).</summary>
     public static IReadOnlyDictionary<string, string> Table(string lang) => TableOf(Normalize(lang) ?? Chinese);
-
-    /// <summary>Forgets the loaded tables (a test that writes its own).</summary>
-    public static void Reload()
-    {
-        lock (Gate)
-        {
-            Tables.Clear();
-            _current = null;
-            _fallback = null;
-            version++;
-        }
-    }
 
     private static Dictionary<string, string> Current()
     {

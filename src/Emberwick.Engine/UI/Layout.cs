@@ -81,11 +81,11 @@ public abstract class LayoutGroup : SceneComponent
         }
         var r = rt.rect;
         var inner = new Rect(padding.left, padding.bottom, MathF.Max(0f, r.width - padding.horizontal), MathF.Max(0f, r.height - padding.vertical));
-        Place(Children(), inner, r);
+        Place(Children(), inner);
     }
 
     /// <summary>Places the children inside <paramref name="inner"/> (from the rectangle's bottom-left, y up).</summary>
-    protected abstract void Place(List<RectTransform> children, Rect inner, Rect own);
+    protected abstract void Place(List<RectTransform> children, Rect inner);
 
     /// <summary>The active children the container places, in sibling order.</summary>
     protected List<RectTransform> Children()
@@ -209,7 +209,7 @@ public sealed class RowLayout : LayoutGroup
         return new Vector2(w + padding.horizontal, h + padding.vertical);
     }
 
-    protected override void Place(List<RectTransform> children, Rect inner, Rect own)
+    protected override void Place(List<RectTransform> children, Rect inner)
     {
         int n = children.Count;
         if (n == 0) return;
@@ -255,7 +255,7 @@ public sealed class ColumnLayout : LayoutGroup
         return new Vector2(w + padding.horizontal, h + padding.vertical);
     }
 
-    protected override void Place(List<RectTransform> children, Rect inner, Rect own)
+    protected override void Place(List<RectTransform> children, Rect inner)
     {
         int n = children.Count;
         if (n == 0) return;
@@ -334,7 +334,7 @@ public sealed class TableLayout : LayoutGroup
         return h;
     }
 
-    protected override void Place(List<RectTransform> children, Rect inner, Rect own)
+    protected override void Place(List<RectTransform> children, Rect inner)
     {
         if (children.Count == 0) return;
         var widths = ColumnWidths(children, inner.width);

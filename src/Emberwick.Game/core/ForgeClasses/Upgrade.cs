@@ -67,7 +67,15 @@ public sealed class Upgrade
     }
 
     /// <summary>The name the player reads, in the language in use; the name itself where the catalogue gives none.</summary>
-    public string displayName => textKey.Length > 0 && Strings.Has("upgrade.name." + textKey) ? Strings.Get("upgrade.name." + textKey) : name;
+    public string displayName
+    {
+        get
+        {
+            if (textKey.Length == 0) return name;
+            string key = "upgrade.name." + textKey;
+            return Strings.Has(key) ? Strings.Get(key) : name;
+        }
+    }
 
     public override string ToString() => name;
 }

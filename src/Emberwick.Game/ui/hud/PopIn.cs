@@ -17,7 +17,7 @@ public sealed class PopIn : SceneComponent
     {
         if (text == null) return;
         string now = text.text;
-        if (!ReferenceEquals(now, _last) && now != _last)
+        if (now != _last)
         {
             _last = now;
             _age = now.Length > 0 ? 0f : -1f;

@@ -29,10 +29,8 @@ public sealed class UpgradeAffordance : SceneComponent
     public static Look LookOf(UIHandler ui, int side)
     {
         var control = side == 0 ? ui.upgradeLeft : ui.upgradeRight;
-        if (!control.shown || !control.interactable || control.text.Length == 0) return Look.Plain;
-        var list = UpgradeDB.instance?.GetUpgradesForStation(UIHandler.LastUpgradeStation);
-        if (list == null || side >= list.Count || Master.instance is not { } master) return Look.Plain;
-        var u = list[side];
+        if (!control.interactable || control.text.Length == 0 || Master.instance is not { } master) return Look.Plain;
+        if (UpgradeCard.Offered(ui, side) is not { } u) return Look.Plain;
         bool styles = UIHandler.LastUpgradeStation == Upgrade.Station.CastingTable;
         if (!styles && (u.maxLevel != 0 && u.level >= u.maxLevel || u.level == u.nextVideoLevel)) return Look.Plain;
         return master.money >= u.Cost ? Look.Affordable : Look.TooDear;

@@ -21,11 +21,11 @@ public sealed class UpgradeCard : SceneComponent
     private long _shownLevel = -1;
     private int _shownVersion = -1;
 
-    /// <summary>The upgrade the button offers now, or null (style pair, no list, nothing shown).</summary>
-    public static Upgrade? UpgradeOf(UIHandler ui, int side)
+    /// <summary>The upgrade a button of the pair stands for while it shows, or null (no list, nothing shown).</summary>
+    public static Upgrade? Offered(UIHandler ui, int side)
     {
         var control = side == 0 ? ui.upgradeLeft : ui.upgradeRight;
-        if (!control.shown || UIHandler.LastUpgradeStation == Upgrade.Station.CastingTable) return null;
+        if (!control.shown) return null;
         var list = UpgradeDB.instance?.GetUpgradesForStation(UIHandler.LastUpgradeStation);
         return list != null && side < list.Count ? list[side] : null;
     }
@@ -42,7 +42,8 @@ public sealed class UpgradeCard : SceneComponent
     protected override void LateUpdate()
     {
         if (ui == null) return;
-        var u = UpgradeOf(ui, side);
+        // The style pair shows its own choices.
+        var u = UIHandler.LastUpgradeStation == Upgrade.Station.CastingTable ? null : Offered(ui, side);
         bool on = u != null;
         if (icon != null && icon.sceneObject.activeSelf != on) icon.sceneObject.SetActive(on);
         if (level != null && level.sceneObject.activeSelf != on) level.sceneObject.SetActive(on);
