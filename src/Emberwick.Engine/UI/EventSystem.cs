@@ -233,7 +233,7 @@ public sealed class EventSystem : SceneComponent
             e.dragging = dragged;
             if (press != null && !press.destroyed)
                 foreach (var h in Handlers<IPointerUpHandler>(press)) h.OnPointerUp(e);
-            if (!dragged && click != null && !click.destroyed && Find<IPointerClickHandler>(top) == click)
+            if (!dragged && click != null && !click.destroyed && (Find<IPointerClickHandler>(top) == click || InsideAtRest(click, pos)))
                 foreach (var h in Handlers<IPointerClickHandler>(click)) h.OnPointerClick(e);
             if (drag != null && !drag.destroyed)
                 foreach (var h in Handlers<IEndDragHandler>(drag)) h.OnEndDrag(e);
@@ -290,5 +290,17 @@ public sealed class EventSystem : SceneComponent
         foreach (var c in o.components)
             if (c is T h && !c.destroyed && c.isActiveAndEnabled) list.Add(h);
         return list;
+    }
+
+    /// <summary>
+    /// True when a still pointer lies inside the pressed object's rectangle at its own resting size: a button
+    /// that sinks while held must not lose the tap of a finger near its edge.
+    /// </summary>
+    private static bool InsideAtRest(SceneObject o, Vector2 screen)
+    {
+        if (!o.activeInHierarchy || o.GetComponent<RectTransform>() is not { } rt) return false;
+        var local = rt.ScreenToLocal(screen);
+        var scale = o.transform.localScale;
+        return rt.rect.Contains(new Vector2(local.X * scale.X, local.Y * scale.Y));
     }
 }

@@ -127,6 +127,20 @@ public sealed class LayoutWidgetTests
     }
 
     [Fact]
+    public void A_press_held_at_a_buttons_edge_still_clicks_when_the_button_has_sunk()
+    {
+        using var game = new GameFixture();
+        game.ui.ExitHomeScreen();
+        game.host.Frame();
+        var rect = game.host.scene.Find(HudView.SettingsButtonName)!.GetComponent<RectTransform>()!.screenRect;
+        game.host.Press(new Vector2(rect.xMin + 1f, rect.yMin + 1f));
+        game.host.RunSeconds(0.5f);
+        game.host.Release();
+        game.host.Frames(2);
+        Assert.True(game.ui.settingsPanel.shown);
+    }
+
+    [Fact]
     public void A_modal_panel_grows_in_with_an_ease_out_over_a_dim_that_fades_in_each_time_it_opens()
     {
         using var game = new GameFixture();
