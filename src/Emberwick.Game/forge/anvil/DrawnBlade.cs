@@ -156,10 +156,21 @@ public sealed class DrawnBlade
     public Vector3? TopAt(float along)
     {
         Vector3? top = null;
-        foreach (var p in CrossSection(along))
-            if (top == null || p.Y > top.Value.Y) top = p;
+        var section = CrossSection(along);
+        for (int i = 0; i < section.Count; i++)
+            if (top == null || section[i].Y > top.Value.Y) top = section[i];
         return top;
     }
+
+    // Where along a section the aim is tried first: its middle, then out towards its ends.
+    private static readonly float[] Shares = [0.5f, 0.3f, 0.7f, 0.15f, 0.85f];
+    // Reused each frame the aim is asked for: the built-in player asks every frame it hammers.
+    private static readonly List<(Vector3 point, int index)> ByHeight = new();
+    private static readonly Comparison<(Vector3 point, int index)> HigherFirst = (a, b) =>
+    {
+        int byY = b.point.Y.CompareTo(a.point.Y);
+        return byY != 0 ? byY : a.index.CompareTo(b.index);
+    };
 
     /// <summary>
     /// A screen point a person sees section <paramref name="row"/> at and that a press there lands on: the
@@ -171,20 +182,23 @@ public sealed class DrawnBlade
     {
         row = Math.Clamp(row, 0, rows - 1);
         Vector2? unseen = null;
-        foreach (float share in new[] { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f })
+        foreach (float share in Shares)
         {
             var section = CrossSection((row + share) / rows);
             if (section.Count == 0) continue;
-            // The top first, then the middle of the outline, then its points from the top down.
-            var candidates = new List<Vector3>();
+            // The top first, then the middle of the outline, then its points from the top down (ties in their order).
             var mid = Vector3.Zero;
-            foreach (var p in section) mid += p;
-            mid /= section.Count;
-            candidates.Add(section.OrderByDescending(p => p.Y).First());
-            candidates.Add(mid);
-            candidates.AddRange(section.OrderByDescending(p => p.Y));
-            foreach (var p in candidates)
+            ByHeight.Clear();
+            for (int i = 0; i < section.Count; i++)
             {
+                mid += section[i];
+                ByHeight.Add((section[i], i));
+            }
+            mid /= section.Count;
+            ByHeight.Sort(HigherFirst);
+            for (int c = -2; c < ByHeight.Count; c++)
+            {
+                var p = c == -2 ? ByHeight[0].point : c == -1 ? mid : ByHeight[c].point;
                 var s = cam.WorldToScreenPoint(p);
                 if (s.Z <= 0f) continue;
                 var at = new Vector2(s.X, s.Y);

@@ -191,8 +191,10 @@ public sealed class Hammer : SceneComponent
         if (section.Count == 0) return fallback;
         var edge = section[0];
         float minX = float.MaxValue, maxX = float.MinValue;
-        foreach (var p in section)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < section.Count; i++)
         {
+            var p = section[i];
             if (p.X * Side > edge.X * Side) edge = p;
             minX = MathF.Min(minX, p.X);
             maxX = MathF.Max(maxX, p.X);
@@ -204,9 +206,12 @@ public sealed class Hammer : SceneComponent
         // The face is as deep as it is wide: rest it on the highest drawn point it covers.
         float reach = AnvilStation.HeadHalfWidth / MathF.Max(1e-4f, drawn.meshLength);
         float y = edge.Y;
-        foreach (float a in new[] { middle - reach, middle, middle + reach })
-            foreach (var p in drawn.CrossSection(a))
-                if ((p.X - inner) * Side >= 0f && p.Y > y) y = p.Y;
+        for (int k = -1; k <= 1; k++)
+        {
+            var around = drawn.CrossSection(middle + k * reach);
+            for (int i = 0; i < around.Count; i++)
+                if ((around[i].X - inner) * Side >= 0f && around[i].Y > y) y = around[i].Y;
+        }
         return new Vector3(faceX, y, edge.Z);
     }
 
