@@ -18,8 +18,14 @@ public static class MiningStation
     public const float FunnelRadius = 1.9f, FunnelTopY = 3f;
     public const float WallRadius = 2.3f;
 
-    public static readonly Vector3 RockCameraPosition = new(0f, 8.5f, -5.1f);
-    public static readonly Vector3 RockCameraTarget = new(0f, 2.2f, 0.3f);
+    /// <summary>
+    /// The rocks' view: steeply down from the camera's side onto the platform's middle, near enough for a
+    /// rock to fill half the width. The view then follows the rock in play (<see cref="RockFraming"/>),
+    /// so a rock landing at the edge of the spawn area is framed as whole as one in the middle.
+    /// </summary>
+    public static readonly Vector3 RockCameraTarget = SpawnCentre with { Y = RockFraming.RestHeight };
+    public static readonly Vector3 RockViewDirection = Vector3.Normalize(new Vector3(0f, -6.3f, 5.4f));
+    public static readonly Vector3 RockCameraPosition = RockCameraTarget - RockViewDirection * RockFraming.Distance;
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -257,6 +263,10 @@ public static class MiningStation
     private static void AddCameraPoses(ForgeSceneContext ctx, Transform parent)
     {
         ctx.cam.rockPos = Pose("RockCamPos", parent, RockCameraPosition, RockCameraTarget);
+        var framing = parent.sceneObject.AddComponent<RockFraming>();
+        framing.stage = ctx.stage;
+        framing.pose = ctx.cam.rockPos;
+        framing.home = RockCameraPosition;
         // Upgrade mode: further back and higher, so the buttons at the bottom leave the rocks in view.
         ctx.cam.rockPos_u = Pose("RockCamPos_u", parent, new Vector3(0f, 9.6f, -6.2f), new Vector3(0f, 1.5f, 0.4f));
         // The pickaxe upgrade screen: close on the pickaxe where it hangs in front of the upgrade view.
