@@ -17,6 +17,11 @@ public static class MiningStation
     /// <summary>The funnel's top edge, where the walls stand.</summary>
     public const float FunnelRadius = 1.9f, FunnelTopY = 3f;
     public const float WallRadius = 2.3f;
+    /// <summary>
+    /// A rock's size against the pieces' first design: big enough to fill half the mining view's width from
+    /// a camera that still leaves the pickaxe room in front of it.
+    /// </summary>
+    public const float RockSize = 1.9f;
 
     /// <summary>
     /// The rocks' view: steeply down from the camera's side onto the platform's middle, near enough for a
@@ -25,7 +30,7 @@ public static class MiningStation
     /// </summary>
     public static readonly Vector3 RockCameraTarget = SpawnCentre with { Y = RockFraming.RestHeight };
     public static readonly Vector3 RockViewDirection = Vector3.Normalize(new Vector3(0f, -6.3f, 5.4f));
-    public static readonly Vector3 RockCameraPosition = RockCameraTarget - RockViewDirection * RockFraming.Distance;
+    public static readonly Vector3 RockCameraPosition = RockCameraTarget + new Vector3(0f, RockFraming.AimAbove, 0f) - RockViewDirection * RockFraming.Distance;
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -131,12 +136,12 @@ public static class MiningStation
         foreach (var d in IcosahedronDirections()) places.Add(d * 0.36f);
         places.Add(new Vector3(0.5f, 0.02f, 0.05f));
         places.Add(new Vector3(-0.5f, -0.03f, -0.02f));
-        var stretch = new Vector3(1.2f, 0.85f, 1f);
+        var stretch = new Vector3(1.2f, 0.85f, 1f) * RockSize;
         for (int i = 0; i < places.Count; i++)
         {
             var piece = template.CreateChild($"Ico.{i:000}");
             piece.transform.localPosition = places[i] * stretch;
-            float radius = 0.29f + 0.07f * (float)rnd.NextDouble();
+            float radius = (0.29f + 0.07f * (float)rnd.NextDouble()) * RockSize;
             var (render, hull) = RockPiece(radius, rnd);
             // Rocks are made from the template during play; their pieces are drawn from the first one on.
             MeshPreload.Add(render);

@@ -9,7 +9,7 @@
 public sealed class RockFraming : SceneComponent
 {
     /// <summary>How far the camera stands from the framed point, along its view.</summary>
-    public const float Distance = 6f;
+    public const float Distance = 6.4f;
     /// <summary>A rock comes to rest with its middle about this high: a falling one is framed there.</summary>
     public const float RestHeight = MiningStation.FunnelTopY + 0.35f;
     /// <summary>Share of the remaining way the view covers each second, as an exponential ease.</summary>
@@ -21,8 +21,11 @@ public sealed class RockFraming : SceneComponent
     /// <summary>Where the station put the pose.</summary>
     public Vector3 home;
 
+    /// <summary>The view aims this far above a rock, so the rock sits a little low, clear of the hint above it.</summary>
+    public const float AimAbove = 0.6f;
+
     /// <summary>The camera position that frames <paramref name="point"/> from the pose's direction.</summary>
-    public Vector3 FramingOf(Vector3 point) => point - pose!.forward * Distance;
+    public Vector3 FramingOf(Vector3 point) => point + new Vector3(0f, AimAbove, 0f) - pose!.forward * Distance;
 
     /// <summary>The point the view is making for: the oldest rock's resting place, else the platform's middle.</summary>
     public Vector3 Aim()
