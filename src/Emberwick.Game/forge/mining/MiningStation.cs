@@ -21,7 +21,7 @@ public static class MiningStation
     /// A rock's size against the pieces' first design: big enough to fill half the mining view's width from
     /// a camera that still leaves the pickaxe room in front of it.
     /// </summary>
-    public const float RockSize = 1.9f;
+    public const float RockSize = 1.45f;
 
     /// <summary>
     /// The rocks' view: steeply down from the camera's side onto the platform's middle, near enough for a
@@ -46,9 +46,9 @@ public static class MiningStation
         stage.rockSpawnPos = spawn.transform;
 
         stage.rockTemplate = BuildRockTemplate(BuildNuggetTemplate(rnd), rnd);
-        stage.pickaxe = BuildPickaxe(station.transform);
-
+        // The framing moves the view before the pickaxe, made after it, aims along it in the same frame.
         AddCameraPoses(ctx, station.transform);
+        stage.pickaxe = BuildPickaxe(station.transform);
     }
 
     // The platform.

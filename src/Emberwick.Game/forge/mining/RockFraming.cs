@@ -9,7 +9,7 @@
 public sealed class RockFraming : SceneComponent
 {
     /// <summary>How far the camera stands from the framed point, along its view.</summary>
-    public const float Distance = 6.4f;
+    public const float Distance = 6f;
     /// <summary>A rock comes to rest with its middle about this high: a falling one is framed there.</summary>
     public const float RestHeight = MiningStation.FunnelTopY + 0.35f;
     /// <summary>Share of the remaining way the view covers each second, as an exponential ease.</summary>
@@ -36,7 +36,7 @@ public sealed class RockFraming : SceneComponent
         return p with { Y = MathF.Min(p.Y, RestHeight) };
     }
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
         var cam = CamTransitionController.instance;
         if (stage == null || pose == null || cam == null) return;
