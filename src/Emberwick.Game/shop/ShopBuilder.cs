@@ -20,9 +20,9 @@ public static class ShopBuilder
     /// The shop's ceiling: high enough that the beam over the open front stays above the shop camera's view,
     /// so the room, its windows and its lamp fill the view up to the top of the screen.
     /// </summary>
-    public const float Ceiling = 7.2f;
+    public const float Ceiling = 7.6f;
     /// <summary>Where the lamp hangs: over the counter, below the ceiling, level with the windows in the view.</summary>
-    public static readonly Vector3 LampPosition = ShopCentre with { X = ShopCentre.X - 1.8f, Y = 4.8f, Z = BackWallZ + 4.5f };
+    public static readonly Vector3 LampPosition = ShopCentre with { X = ShopCentre.X - 1.2f, Y = 4.6f, Z = BackWallZ + 4.5f };
     /// <summary>The middle of the high windows on the back wall, above the rack.</summary>
     public const float WindowHeight = 4.35f;
 
@@ -189,7 +189,7 @@ public static class ShopBuilder
         // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
         // High and looking down on the rack, so the rack sits high in the view and the waiting customer
         // stands below its price labels, above the buttons at the bottom.
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 5.5f, -4.5f), new Vector3(rackCentre.X, 0.27f, rackCentre.Z));
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 5.6f, -3.8f), new Vector3(rackCentre.X, 0.3f, rackCentre.Z));
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
         cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
         // The rack-size upgrade looks along the rack from closer.
@@ -356,7 +356,7 @@ public static class ShopBuilder
     /// Where the customer waits: at the counter's end at the right of the shop view, head to feet between the
     /// rack's price labels and the new-forge button over the upgrade bar, and clear of the boost badge on the left.
     /// </summary>
-    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.85f, 0f, 1.9f);
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.85f, 0f, 1.7f);
     /// <summary>
     /// Where the counter stands: just beside the waiting customer, so the whole figure shows, and far enough
     /// into the room that the new-forge button below it covers only floor.

@@ -203,6 +203,8 @@ public sealed class MiningFlowTests : IDisposable
     public void The_view_frames_the_rock_in_play_centred_whole_and_at_least_half_the_width(float dx, float dz, int height)
     {
         _f.host.input.viewHeight = height;
+        // The field of view the window's shape gives the game's camera.
+        _f.camera.fieldOfView = AdjustFOVForResolution.FieldOfViewFor(540f / height);
         _f.StartMiningAndWaitForPickaxe();
         foreach (var r in _f.stage.currentRocks.ToList()) _f.stage.RemoveAndDestroyRock(r);
         // Placed as a spawn places it: five units over where its spot's cast meets the platform.
