@@ -21,11 +21,11 @@ public static class MiningStation
     /// A rock's size against the pieces' first design: big enough to fill half the mining view's width from
     /// a camera that still leaves the pickaxe room in front of it.
     /// </summary>
-    public const float RockSize = 1.45f;
+    public const float RockSize = 1.65f;
 
     /// <summary>
-    /// The rocks' view: steeply down from the camera's side onto the platform's middle, near enough for a
-    /// rock to fill half the width. The view then follows the rock in play (<see cref="RockFraming"/>),
+    /// The rocks' view: steeply down from the camera's side onto the platform's middle, through a lens
+    /// narrow enough for a rock to fill half the width. The view then follows the rock in play (<see cref="RockFraming"/>),
     /// so a rock landing at the edge of the spawn area is framed as whole as one in the middle.
     /// </summary>
     public static readonly Vector3 RockCameraTarget = SpawnCentre with { Y = RockFraming.RestHeight };
