@@ -27,7 +27,7 @@ public sealed class RockFraming : SceneComponent
     public Vector3 home;
 
     /// <summary>The view aims this far above a rock, so the rock sits a little low, clear of the hint above it.</summary>
-    public const float AimAbove = 0.6f;
+    public const float AimAbove = 0.9f;
 
     /// <summary>The camera position that frames <paramref name="point"/> from the pose's direction.</summary>
     public Vector3 FramingOf(Vector3 point) => point + new Vector3(0f, AimAbove, 0f) - pose!.forward * Distance;
