@@ -4,7 +4,7 @@ using ForgeClasses;
 public sealed partial class AutoPlayer
 {
     /// <summary>
-    /// Holds over the rock piece nearest the camera among the rocks that have landed, as a person points at
+    /// Holds over the rock piece nearest the camera among the rocks in view that have landed, as a person points at
     /// the rock they see, with a small circling drag, so each swing knocks off another piece until the nugget
     /// falls out. A finger aims below what it wants, since the pickaxe is held above the touch.
     /// </summary>
@@ -28,6 +28,9 @@ public sealed partial class AutoPlayer
             for (int i = 0; i < t.childCount; i++)
             {
                 var p = t.GetChild(i).position;
+                // Only what is in view: the view frames one rock, and another may lie beside it, out of sight.
+                var v = cam.WorldToViewportPoint(p);
+                if (v.Z <= 0f || v.X is < 0.03f or > 0.97f || v.Y is < 0.03f or > 0.97f) continue;
                 float d = Vector3.DistanceSquared(p, camPos);
                 if (d < best)
                 {

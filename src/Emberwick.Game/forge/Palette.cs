@@ -20,11 +20,10 @@ public static class Palette
     public static readonly Color Steel = new(0.62f, 0.64f, 0.68f);
     public static readonly Color ColdSteel = new(0.72f, 0.74f, 0.78f, 1f);
 
-    // Wood, light to dark: the pickaxe's handle, the casting table, the shop's counter, the rack, its pegs and posts.
+    // Wood, light to dark: the pickaxe's handle, the casting table, the shop's counter, the rack's pegs and posts.
     public static readonly Color PaleWood = new(0.42f, 0.27f, 0.16f);
     public static readonly Color Wood = new(0.40f, 0.26f, 0.16f);
     public static readonly Color CounterWood = new(0.5f, 0.36f, 0.25f);
-    public static readonly Color RackWood = new(0.46f, 0.32f, 0.22f);
     public static readonly Color DarkWood = new(0.3f, 0.2f, 0.12f);
     public static readonly Color HiltLeather = new(0.55f, 0.42f, 0.3f, 1f);
 
@@ -32,6 +31,8 @@ public static class Palette
     public static readonly Color ShopFloor = new(0.62f, 0.52f, 0.42f);
     public static readonly Color ShopBackWall = new(0.82f, 0.80f, 0.76f);
     public static readonly Color ShopSideWall = new(0.60f, 0.68f, 0.78f);
+    /// <summary>The rack's boards, painted a cool blue-grey: steel and gold blades stand out on them, and the room is not all wood.</summary>
+    public static readonly Color RackPaint = new(0.36f, 0.46f, 0.54f);
     public static readonly Color Plinth = new(0.24f, 0.18f, 0.15f);
     public static readonly Color Backdrop = new(0.16f, 0.24f, 0.46f);
 

@@ -16,6 +16,15 @@ public static class ShopBuilder
     public const float RackScale = 0.8f;
     /// <summary>Scale of a rack slot within the rack: a hanging sword's size is this times <see cref="RackScale"/>.</summary>
     public const float RackSwordScale = 1.35f;
+    /// <summary>
+    /// The shop's ceiling: high enough that the beam over the open front stays above the shop camera's view,
+    /// so the room, its windows and its lamp fill the view up to the top of the screen.
+    /// </summary>
+    public const float Ceiling = 7.6f;
+    /// <summary>Where the lamp hangs: over the counter, below the ceiling, level with the windows in the view.</summary>
+    public static readonly Vector3 LampPosition = ShopCentre with { X = ShopCentre.X - 1.2f, Y = 4.6f, Z = BackWallZ + 4.5f };
+    /// <summary>The middle of the high windows on the back wall, above the rack.</summary>
+    public const float WindowHeight = 4.35f;
 
     public static Shop Build(ForgeSceneContext ctx)
     {
@@ -36,7 +45,7 @@ public static class ShopBuilder
         ctx.stage.shop = room;
 
         var r = room.transform;
-        const float ceiling = 5f, frontZ = ForgeRoom.FrontZ;
+        const float ceiling = Ceiling, frontZ = ForgeRoom.FrontZ;
         float depth = frontZ - (BackWallZ - 1f), midZ = (frontZ + BackWallZ - 1f) * 0.5f;
         var planks = Lit(Palette.ShopFloor, 0.15f);
         planks.SetTexture("_MainTex", PlankTexture());
@@ -66,11 +75,11 @@ public static class ShopBuilder
         var frame = Lamplit(Palette.DarkWood);
         foreach (float x in new[] { -4.5f, 0f, 4.5f })
         {
-            Room("ShopWindow", r, MeshBuilder.Box(new Vector3(2.2f, 0.75f, 0.05f)), pane, new Vector3(ShopCentre.X + x, 4.35f, BackWallZ + 0.01f));
-            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, 3.95f, BackWallZ + 0.05f));
-            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, 4.75f, BackWallZ + 0.05f));
+            Room("ShopWindow", r, MeshBuilder.Box(new Vector3(2.2f, 0.75f, 0.05f)), pane, new Vector3(ShopCentre.X + x, WindowHeight, BackWallZ + 0.01f));
+            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, WindowHeight - 0.4f, BackWallZ + 0.05f));
+            Room("ShopWindowFrame", r, MeshBuilder.Box(new Vector3(2.4f, 0.1f, 0.12f)), frame, new Vector3(ShopCentre.X + x, WindowHeight + 0.4f, BackWallZ + 0.05f));
             for (int k = -1; k <= 1; k++)
-                Room("ShopWindowBar", r, MeshBuilder.Box(new Vector3(0.08f, 0.8f, 0.1f)), frame, new Vector3(ShopCentre.X + x + k * 1.1f, 4.35f, BackWallZ + 0.05f));
+                Room("ShopWindowBar", r, MeshBuilder.Box(new Vector3(0.08f, 0.8f, 0.1f)), frame, new Vector3(ShopCentre.X + x + k * 1.1f, WindowHeight, BackWallZ + 0.05f));
         }
         BuildCounter(r);
         // A patterned rug between the rack and the counter breaks up the boards where customers stand.
@@ -86,12 +95,12 @@ public static class ShopBuilder
         PointLight("ShopRackLight", r, new Vector3(ShopCentre.X, 2.4f, BackWallZ + 2.6f), new Color(1f, 0.95f, 0.88f), 2.6f, 8f);
 
         // The shop's warm lamp in front of the rack: the forge's key light falls on the swords' backs.
-        var lamp = PointLight("ShopLamp", r, new Vector3(ShopCentre.X - 1.5f, 4.2f, BackWallZ + 4.5f), new Color(1f, 0.88f, 0.72f), 2.4f, 12f);
+        var lamp = PointLight("ShopLamp", r, LampPosition, new Color(1f, 0.88f, 0.72f), 2.4f, 12f);
         var bulb = Lit(new Color(1f, 0.85f, 0.6f));
         bulb.SetColor("_EmissionColor", new Color(1f, 0.8f, 0.5f));
         Room("ShopLampShade", r, MeshBuilder.Cone(0.35f, 0.3f, 10), Lit(Palette.DarkIron, 0.4f, 0.6f), lamp.transform.position + new Vector3(0f, 0.2f, 0f));
         Room("ShopLampBulb", r, MeshBuilder.Sphere(0.12f, 10, 6), bulb, lamp.transform.position);
-        Room("ShopLampCord", r, MeshBuilder.Box(new Vector3(0.03f, ceiling - 4.4f, 0.03f)), Lit(Palette.Coal), new Vector3(lamp.transform.position.X, (ceiling + 4.4f) * 0.5f, lamp.transform.position.Z));
+        Room("ShopLampCord", r, MeshBuilder.Box(new Vector3(0.03f, ceiling - LampPosition.Y - 0.2f, 0.03f)), Lit(Palette.Coal), new Vector3(LampPosition.X, (ceiling + LampPosition.Y + 0.2f) * 0.5f, LampPosition.Z));
         return room;
     }
 
@@ -180,7 +189,7 @@ public static class ShopBuilder
         // Far enough back that the fixed part's six slots all stand inside the view, from 9:16 to 9:19.5.
         // High and looking down on the rack, so the rack sits high in the view and the waiting customer
         // stands below its price labels, above the buttons at the bottom.
-        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 5.5f, -4.5f), new Vector3(rackCentre.X, 0.27f, rackCentre.Z));
+        cam.shopPos = Pose("CamShop", ctx.world, new Vector3(0f, 5.6f, -3.8f), new Vector3(rackCentre.X, 0.3f, rackCentre.Z));
         // Upgrade mode covers the lower part of the screen: pull back and aim lower so the rack sits high.
         cam.shopPos_u = Pose("CamShopU", ctx.world, new Vector3(0f, 3.6f, -5.5f), rackCentre + new Vector3(0f, -1.2f, 0f));
         // The rack-size upgrade looks along the rack from closer.
@@ -255,7 +264,7 @@ public static class ShopBuilder
         {
             var plank = new SceneObject("FixedRackPlank" + i, rackObject.transform);
             plank.transform.localPosition = new Vector3(FixedSegmentCentres[i], 0f, 0f);
-            Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
+            Dress(plank, PlankMesh(), Lamplit(Palette.RackPaint));
         }
         foreach (var slot in rack.defaultSlots) Peg(slot.transform);
         DressPost(capPiece.rightSide, -SwordRack.SegmentWidth * 0.5f);
@@ -274,7 +283,7 @@ public static class ShopBuilder
 
         var plank = template.CreateChild("SegmentPlank");
         plank.transform.localPosition = Vector3.Zero;
-        Dress(plank, PlankMesh(), Lamplit(Palette.RackWood));
+        Dress(plank, PlankMesh(), Lamplit(Palette.RackPaint));
         // The joint to the left neighbour always shows; the end post only on the rightmost segment.
         piece.leftSide.transform.localPosition = new Vector3(SwordRack.SegmentWidth * 0.5f, -PlankHeight * 0.5f, 0f);
         Dress(piece.leftSide, MeshBuilder.Box(new Vector3(0.08f, PlankHeight + 0.04f, PlankDepth + 0.04f)), Lamplit(Palette.DarkWood));
@@ -345,11 +354,14 @@ public static class ShopBuilder
     public static readonly Vector3 DoorPosition = ShopCentre + new Vector3(-7.5f, 0f, 2.5f);
     /// <summary>
     /// Where the customer waits: at the counter's end at the right of the shop view, head to feet between the
-    /// rack's price labels and the buttons, right of the new-forge button and clear of the boost badge on the left.
+    /// rack's price labels and the new-forge button over the upgrade bar, and clear of the boost badge on the left.
     /// </summary>
-    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.85f, 0f, 2.6f);
-    /// <summary>Where the counter stands: just beside the waiting customer, so the whole figure shows.</summary>
-    public static readonly Vector3 CounterStand = ShopCentre + new Vector3(-0.05f, 0f, 2.1f);
+    public static readonly Vector3 CounterPosition = ShopCentre + new Vector3(-1.85f, 0f, 1.7f);
+    /// <summary>
+    /// Where the counter stands: just beside the waiting customer, so the whole figure shows, and far enough
+    /// into the room that the new-forge button below it covers only floor.
+    /// </summary>
+    public static readonly Vector3 CounterStand = ShopCentre + new Vector3(-0.05f, 0f, 1.4f);
 
     /// <summary>
     /// The shop's customer: a figure that comes in through the door in the side wall at −x and waits

@@ -7,7 +7,9 @@ public sealed class AdjustFOVForResolution : SceneComponent
     protected override void Start()
     {
         var camera = GetComponent<Camera>()!;
-        float aspect = (float)Screen.width / Screen.height;
-        camera.fieldOfView = MathF.Max(0.5625f / aspect * 55f, 60f);
+        camera.fieldOfView = FieldOfViewFor((float)Screen.width / Screen.height);
     }
+
+    /// <summary>The vertical field of view, in degrees, for a screen of width ÷ height <paramref name="aspect"/>.</summary>
+    public static float FieldOfViewFor(float aspect) => MathF.Max(0.5625f / aspect * 55f, 60f);
 }

@@ -230,6 +230,9 @@ public static class CrucibleStation
         var table = new SceneObject("CastingTable", root);
         table.transform.position = TablePosition;
         stage.castingTable = table;
+        // A cool light over the table, shown with it: the mould and the stones round it read bright in the
+        // table's own views, beside the dark crucible and against the fire's warmth.
+        PointLight("CastingTableLight", table.transform, TablePosition + new Vector3(0.9f, 2.4f, -0.6f), new Color(0.86f, 0.92f, 1f), 1.8f, 6f);
 
         var top = Solid("TableTop", table.transform, MeshBuilder.Box(new Vector3(1.3f, 0.12f, 3.3f)), Lit(Palette.Wood, 0.1f));
         top.transform.localPosition = new Vector3(0f, TableTop - 0.06f, 0f);
@@ -364,7 +367,9 @@ public static class CrucibleStation
         cam.meltUpgradePos = Pose("CamMeltUpgrade", w, new Vector3(-2.8f, 2.4f, -2.2f), new Vector3(0f, 0.7f, 0f));
         // Pouring: from the side and behind, crucible in front, the mould running away up the screen.
         cam.pourPos = Pose("CamPouring", w, new Vector3(4.4f, 5.3f, -2.0f), new Vector3(0.1f, 0.5f, 1.0f));
-        cam.pourPos_u = Pose("CamPouringU", w, new Vector3(4.1f, 5.4f, -1.5f), new Vector3(0f, -0.4f, 1.1f));
+        // The casting table's upgrades: the mould and the style it previews in the middle of the view, the
+        // crucible's dark mouth at its edge.
+        cam.pourPos_u = Pose("CamPouringU", w, new Vector3(3.7f, 5.6f, -0.4f), new Vector3(0.1f, -0.6f, 2.1f));
         // The style upgrades: straight down onto the mould, its length up the screen.
         cam.castingTableUpgradePos = Pose("CamCastingTableUpgrade", w, new Vector3(0f, 3.5f, TablePosition.Z - 0.35f), TablePosition + new Vector3(0f, TableTop, 0.05f), up: Vector3.UnitZ);
     }

@@ -17,9 +17,20 @@ public static class MiningStation
     /// <summary>The funnel's top edge, where the walls stand.</summary>
     public const float FunnelRadius = 1.9f, FunnelTopY = 3f;
     public const float WallRadius = 2.3f;
+    /// <summary>
+    /// A rock's size against the pieces' first design: big enough to fill half the mining view's width from
+    /// a camera that still leaves the pickaxe room in front of it.
+    /// </summary>
+    public const float RockSize = 1.65f;
 
-    public static readonly Vector3 RockCameraPosition = new(0f, 8.5f, -5.1f);
-    public static readonly Vector3 RockCameraTarget = new(0f, 2.2f, 0.3f);
+    /// <summary>
+    /// The rocks' view: steeply down from the camera's side onto the platform's middle, through a lens
+    /// narrow enough for a rock to fill half the width. The view then follows the rock in play (<see cref="RockFraming"/>),
+    /// so a rock landing at the edge of the spawn area is framed as whole as one in the middle.
+    /// </summary>
+    public static readonly Vector3 RockCameraTarget = SpawnCentre with { Y = RockFraming.RestHeight };
+    public static readonly Vector3 RockViewDirection = Vector3.Normalize(new Vector3(0f, -6.3f, 5.4f));
+    public static readonly Vector3 RockCameraPosition = RockCameraTarget + new Vector3(0f, RockFraming.AimAbove, 0f) - RockViewDirection * RockFraming.Distance;
 
     public static void Build(ForgeSceneContext ctx)
     {
@@ -35,9 +46,9 @@ public static class MiningStation
         stage.rockSpawnPos = spawn.transform;
 
         stage.rockTemplate = BuildRockTemplate(BuildNuggetTemplate(rnd), rnd);
-        stage.pickaxe = BuildPickaxe(station.transform);
-
+        // The framing moves the view before the pickaxe, made after it, aims along it in the same frame.
         AddCameraPoses(ctx, station.transform);
+        stage.pickaxe = BuildPickaxe(station.transform);
     }
 
     // The platform.
@@ -125,12 +136,12 @@ public static class MiningStation
         foreach (var d in IcosahedronDirections()) places.Add(d * 0.36f);
         places.Add(new Vector3(0.5f, 0.02f, 0.05f));
         places.Add(new Vector3(-0.5f, -0.03f, -0.02f));
-        var stretch = new Vector3(1.2f, 0.85f, 1f);
+        var stretch = new Vector3(1.2f, 0.85f, 1f) * RockSize;
         for (int i = 0; i < places.Count; i++)
         {
             var piece = template.CreateChild($"Ico.{i:000}");
             piece.transform.localPosition = places[i] * stretch;
-            float radius = 0.29f + 0.07f * (float)rnd.NextDouble();
+            float radius = (0.29f + 0.07f * (float)rnd.NextDouble()) * RockSize;
             var (render, hull) = RockPiece(radius, rnd);
             // Rocks are made from the template during play; their pieces are drawn from the first one on.
             MeshPreload.Add(render);
@@ -257,6 +268,10 @@ public static class MiningStation
     private static void AddCameraPoses(ForgeSceneContext ctx, Transform parent)
     {
         ctx.cam.rockPos = Pose("RockCamPos", parent, RockCameraPosition, RockCameraTarget);
+        var framing = parent.sceneObject.AddComponent<RockFraming>();
+        framing.stage = ctx.stage;
+        framing.pose = ctx.cam.rockPos;
+        framing.home = RockCameraPosition;
         // Upgrade mode: further back and higher, so the buttons at the bottom leave the rocks in view.
         ctx.cam.rockPos_u = Pose("RockCamPos_u", parent, new Vector3(0f, 9.6f, -6.2f), new Vector3(0f, 1.5f, 0.4f));
         // The pickaxe upgrade screen: close on the pickaxe where it hangs in front of the upgrade view.

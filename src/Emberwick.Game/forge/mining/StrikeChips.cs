@@ -35,8 +35,8 @@ public static class StrikeChips
     }
 
     /// <summary>
-    /// Steel on stone: hot streaks a few pixels long, stretched along their flight (at the rocks' distance,
-    /// 0.036 to 0.046 units is 4.3 to 5.5 pixels of a view 540 wide seen side on).
+    /// Steel on stone: hot streaks a few pixels long, stretched along their flight (through the rocks' close
+    /// lens, 0.033 to 0.042 units is 5 to 6.4 pixels of a view 540 wide seen side on, 3 to 6 as they fly).
     /// </summary>
     public static ParticleSystem BuildSparks(Transform parent)
     {
@@ -54,9 +54,9 @@ public static class StrikeChips
             new Gradient.Key(1f, new Color(1f, 0.45f, 0.1f, 0.4f)));
         sparks.gravityModifier = 0.8f;
         sparks.renderMode = ParticleSystem.RenderMode.Stretched;
-        sparks.velocityScale = 0.009f;
-        sparks.minStreakLength = 0.036f;
-        sparks.maxStreakLength = 0.046f;
+        sparks.velocityScale = 0.0083f;
+        sparks.minStreakLength = 0.033f;
+        sparks.maxStreakLength = 0.042f;
         sparks.blending = ParticleSystem.BlendMode.Additive;
         return sparks;
     }

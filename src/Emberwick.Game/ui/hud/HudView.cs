@@ -1,9 +1,10 @@
 /// <summary>
 /// The drawn HUD over the main interface: the money display (coins and income) with its gift badge, the gift
 /// button and its hand, the level display, the settings button, the pulsing round-end line, and the
-/// new-forge, HUD gift, upgrade and exit buttons just above the upgrade bar. The top band of the screen is
-/// left to the upgrade screen's top extension and the bottom 22 % to its upgrade bar; the money and level
-/// displays move between their places (below the band while the extension shows, in it otherwise).
+/// new-forge, HUD gift, upgrade and exit buttons just above the upgrade bar. The top row of the screen is
+/// left to the upgrade screen's timer, title and ledger button and the bottom 22 % to its upgrade bar; the
+/// money and level displays move between their places (a row lower while the upgrade screen shows, at the
+/// top otherwise).
 /// </summary>
 public static class HudView
 {
@@ -30,10 +31,12 @@ public static class HudView
         var hud = UIKit.Fill(view.hud, "MainUIPanel").transform;
         bindings.BindShown(hud.sceneObject, () => ui.mainUI.shown);
 
-        // The displays' places: in the top band, and below it for while the top extension takes the band.
+        // The displays' places: at the top of the view, and a row lower while the upgrade screen's timer,
+        // title and ledger button take the top row; the level then stands above the title, between the
+        // timer and the ledger button. Small panels floating over the view, so the room shows round them.
         ui.currencyBGAltPos = UIKit.At(hud, "CurrencyAltPos", Top, new Vector2(0f, -100f), new Vector2(600f, 150f));
-        ui.currencyBGOrigPos = UIKit.At(hud, "CurrencyOrigPos", Top, new Vector2(0f, -340f), new Vector2(600f, 150f));
-        ui.starsBGOrigPos = UIKit.At(hud, "StarsOrigPos", Top, new Vector2(0f, -490f), new Vector2(360f, 110f));
+        ui.currencyBGOrigPos = UIKit.At(hud, "CurrencyOrigPos", Top, new Vector2(0f, -290f), new Vector2(600f, 140f));
+        ui.starsBGOrigPos = UIKit.At(hud, "StarsOrigPos", Top, new Vector2(0f, -70f), new Vector2(340f, 104f));
 
         BuildLevelDisplay(view, hud);
         BuildMoneyDisplay(view, hud);
@@ -53,6 +56,9 @@ public static class HudView
         rt.offsetMax = orig.offsetMax - new Vector2(0f, 10f);
         UIKit.Panel(rt, DisplayColor, 50f).raycastTarget = false;
         var level = UIKit.Label(UIKit.Fill(rt.transform, "LevelText", 10f), "", 62f, bold: true);
+        level.enableAutoSizing = true;
+        level.fontSizeMax = 62f;
+        level.fontSizeMin = 36f;
         level.color = UIKit.Gold;
         level.fontMaterialName = "Oswald-Bold Outline";
         view.bindings.BindText(level, () => ui.levelText);
@@ -150,14 +156,15 @@ public static class HudView
         view.bottomRow = row;
 
         // Between the boost offer at the left and the upgrade button at the right.
-        var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
+        // Over the floor in front of the shop's counter, which stands higher in the view.
+        var forge = UIKit.At(hud, "NewForgeButton", anchor, new Vector2(40f, 115f), new Vector2(460f, 150f));
         var (forgeButton, forgeLabel) = UIKit.Button(forge, "", 78f, UIKit.ButtonColor, 60f);
         forgeLabel.key = "hud.newForge";
         forgeLabel.enableWordWrapping = false;
         bindings.Bind(ui.newForgeButton, forge.sceneObject, forgeButton);
         forgeLabel.color = Color.white;
 
-        var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(40f, 115f), new Vector2(460f, 170f));
+        var giftObject = UIKit.At(hud, "FreeGiftButtonObject", anchor, new Vector2(40f, 115f), new Vector2(460f, 150f));
         bindings.Bind(ui.freeGiftButtonObject, giftObject.sceneObject);
         // A shine turning behind the offered gift.
         var shine = UIKit.At(giftObject.transform, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f)).sceneObject;

@@ -53,7 +53,7 @@ public static class ItemPanelsView
         var b = view.bindings;
         // Modal, and below the money display's income line: the player reads the sword, then closes it.
         var modal = UIKit.ModalLayer(b, layer, "ShopItemLayer", () => ui.shopItemStatPanel.shown);
-        var panelRt = UIKit.Rect(modal, "ShopItemPanel", new Vector2(0f, 0.22f), Vector2.One, new Vector2(36f, 24f), new Vector2(-36f, -440f));
+        var panelRt = UIKit.Rect(modal, "ShopItemPanel", new Vector2(0f, 0.22f), Vector2.One, new Vector2(36f, 84f), new Vector2(-36f, -440f));
         Frame(panelRt);
         var panel = panelRt.transform;
 

@@ -14,6 +14,7 @@ public static class StoryView
     /// <summary>The mission timer's top edge and height in the top band, from the top of the view.</summary>
     // A fingertip tall: the timer is also the button that offers to skip the wait.
     private const float TimerTop = -18f, TimerHeight = 128f;
+    private static readonly Color CaptionPlate = new(0.10f, 0.12f, 0.17f, 0.9f);
 
     private static readonly Color Parchment = new(0.96f, 0.9f, 0.76f, 1f);
     private static readonly Color Ink = new(0.22f, 0.14f, 0.08f, 1f);
@@ -151,7 +152,10 @@ public static class StoryView
         clock.preserveAspect = true;
         clock.raycastTarget = false;
         view.bindings.BindText(label, () => ui.missionTimeText);
-        var caption = UIKit.Label(rt.transform, "MissionTimeCaption", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, -70f), new Vector2(0f, -6f), "", 26f);
+        // The caption floats over the view under the timer, on a plate of its own so it reads on any scene.
+        var plate = UIKit.Rect(rt.transform, "MissionTimeCaptionPlate", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, -72f), new Vector2(0f, -4f));
+        UIKit.Panel(plate, CaptionPlate, 20f).raycastTarget = false;
+        var caption = UIKit.Label(rt.transform, "MissionTimeCaption", Vector2.Zero, new Vector2(1f, 0f), new Vector2(6f, -70f), new Vector2(-6f, -6f), "", 26f);
         caption.color = new Color(UIKit.TextColor.r, UIKit.TextColor.g, UIKit.TextColor.b, 0.85f);
         caption.enableAutoSizing = true;
         caption.fontSizeMax = 26f;

@@ -9,7 +9,9 @@ using ForgeClasses;
 public static class UpgradeView
 {
     /// <summary>Height of the upgrade pair's row.</summary>
-    public const float PairHeight = 190f;
+    public const float PairHeight = 166f;
+    /// <summary>The station row at the foot of the full screen: its bottom and top edges.</summary>
+    public const float StationRowBottom = 24f, StationRowTop = 176f;
     /// <summary>Height of the strip the style menus' open buttons take above the pair; also the menus' own height.</summary>
     public const float OpenStrip = 144f;
     /// <summary>Height of an open style list, above the open buttons.</summary>
@@ -40,7 +42,7 @@ public static class UpgradeView
         BuildStationRow(view);
 
         // The pair's two places: above the station row in the full screen, at the bottom otherwise.
-        var orig = UIKit.Rect(layer, "OriginalUpgradeButtonsLocation", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 214f), new Vector2(-24f, 214f + PairHeight));
+        var orig = UIKit.Rect(layer, "OriginalUpgradeButtonsLocation", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, StationRowTop + 20f), new Vector2(-24f, StationRowTop + 20f + PairHeight));
         var alt = UIKit.Rect(layer, "AltUpgradeButtonsLocation", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 36f), new Vector2(-24f, 36f + PairHeight));
         ui.originalUpgradeButtonsLocation = orig;
         ui.altUpgradeButtonsLocation = alt;
@@ -65,17 +67,22 @@ public static class UpgradeView
         BuildOpenButton(view, pair, "rightUpgradeDD", ui.rightUpgradeDDOpenButton, "upgrade.chooseHilt", 0.5f);
     }
 
-    /// <summary>A band across the top, drawn behind the HUD's money display, naming the station in view.</summary>
+    /// <summary>
+    /// A small title plate at the top, under the level display and between the timer and the ledger button,
+    /// naming the station in view; it floats over the view rather than taking a band across it.
+    /// </summary>
     private static void BuildTopExtension(InterfaceView view)
     {
         var ui = view.ui;
-        var top = UIKit.Rect(view.hud, "TopUIExtension", new Vector2(0f, 1f), Vector2.One, new Vector2(-40f, -250f), new Vector2(40f, 40f));
+        var top = UIKit.Rect(view.hud, "TopUIExtension", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-250f, -182f), new Vector2(250f, -128f));
         top.transform.SetAsFirstSibling();
-        UIKit.Panel(top, BandColor, 48f);
-        UIKit.Rect(top.transform, "Edge", Vector2.Zero, new Vector2(1f, 0f), new Vector2(40f, 2f), new Vector2(-40f, 8f))
-            .sceneObject.AddComponent<Image>().color = UIKit.PanelEdge;
-        var title = UIKit.Label(top.transform, "Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(60f, 14f), new Vector2(-60f, 84f),
-            "", 44f, TextAnchor.MiddleCenter, bold: true);
+        UIKit.Panel(top, BandColor, 27f).raycastTarget = false;
+        var title = UIKit.Label(top.transform, "Title", Vector2.Zero, Vector2.One, new Vector2(24f, 4f), new Vector2(-24f, -4f),
+            "", 36f, TextAnchor.MiddleCenter, bold: true);
+        title.enableAutoSizing = true;
+        title.enableWordWrapping = false;
+        title.fontSizeMax = 36f;
+        title.fontSizeMin = 24f;
         title.color = UIKit.Gold;
         // One title per station, each made once a language: the binding reads it every frame.
         var titles = Enum.GetValues<Upgrade.Station>().ToDictionary(st => st, st => UIKit.PerLanguage(() => Strings.Format("upgrade.title", StationTitle(st))));
@@ -98,7 +105,8 @@ public static class UpgradeView
     private static void BuildStationRow(InterfaceView view)
     {
         var ui = view.ui;
-        var row = UIKit.Rect(view.upgrades, "StationUpgradeButtons", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, 30f), new Vector2(-24f, 194f));
+        // Each cell a fingertip tall inside its 10-unit inset.
+        var row = UIKit.Rect(view.upgrades, "StationUpgradeButtons", Vector2.Zero, new Vector2(1f, 0f), new Vector2(24f, StationRowBottom), new Vector2(-24f, StationRowTop));
         view.bindings.Bind(ui.stationUpgradeButtons, row.sceneObject);
         var stations = new (UIControl button, UIControl highlight, Upgrade.Station station, Action go)[]
         {

@@ -176,7 +176,7 @@ public sealed class MiningFlowTests : IDisposable
     [InlineData(0f, 1.3f)]
     [InlineData(-1.3f, 0f)]
     [InlineData(1.3f, 0f)]
-    public void A_spot_at_the_edge_of_the_spawn_square_lands_on_the_platform_in_the_mining_view(float dx, float dz)
+    public void A_spot_at_the_edge_of_the_spawn_square_lands_on_the_platform(float dx, float dz)
     {
         _f.StartMiningAndWaitForPickaxe();
         foreach (var rock in _f.stage.currentRocks.ToList()) _f.stage.RemoveAndDestroyRock(rock);
@@ -185,9 +185,50 @@ public sealed class MiningFlowTests : IDisposable
         var spot = new Vector3(c.X + dx, c.Y + 10f, c.Z + dz);
         Assert.True(Physics.SphereCast(spot, 0.75f, -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(BreakableRock.PlatformName, hit.sceneObject.name);
-        // The camera rests on the rocks' pose: a rock landing there is in view, clear of the edges.
-        var v = _f.camera.WorldToViewportPoint(hit.point);
-        Assert.True(v.Z > 0f && v.X is > 0.1f and < 0.9f && v.Y is > 0.1f and < 0.9f, $"landing at {v}");
+        // A rock landing there is framed in the middle of the view (the test below).
+    }
+
+    [Theory]
+    // the middle, the edges of the spawn square on each side and on the camera's side (−z) and far side
+    [InlineData(0f, 0f, 960)]
+    [InlineData(-1.3f, 0f, 960)]
+    [InlineData(1.3f, 0f, 960)]
+    [InlineData(0f, -1.3f, 960)]
+    [InlineData(0f, 1.3f, 960)]
+    [InlineData(0.8f, -1.0f, 960)]
+    [InlineData(-1.3f, 0f, 1170)]
+    [InlineData(0f, 1.3f, 1170)]
+    public void The_view_frames_the_rock_in_play_centred_whole_and_at_least_half_the_width(float dx, float dz, int height)
+    {
+        _f.host.input.viewHeight = height;
+        _f.StartMiningAndWaitForPickaxe();
+        foreach (var r in _f.stage.currentRocks.ToList()) _f.stage.RemoveAndDestroyRock(r);
+        // Placed as a spawn places it: five units over where its spot's cast meets the platform.
+        var c = _f.stage.rockSpawnPos!.position;
+        Assert.True(Physics.SphereCast(new Vector3(c.X + dx, c.Y + 10f, c.Z + dz), 0.75f, -Vector3.UnitY, out var hit, 20f));
+        var rock = _f.stage.rockTemplate!.Instantiate(hit.point + new Vector3(0f, GameStageHandler.RockDropHeight, 0f), Quaternion.Identity);
+        rock.transform.localEulerAngles = new Vector3(30f, 70f, 10f);
+        _f.stage.currentRocks.Insert(0, rock.GetComponent<BreakableRock>()!);
+        Assert.True(_f.RunUntilLanded(1, 4f), "the rock never landed");
+        _f.host.Frames(120);
+
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        // The pieces' corners as drawn: the outline the player sees.
+        foreach (var piece in rock.GetComponentsInChildren<MeshFilter>())
+        {
+            foreach (var corner in piece.sharedMesh!.vertices)
+            {
+                var v = _f.camera.WorldToViewportPoint(piece.transform.TransformPoint(corner));
+                Assert.True(v.Z > 0f);
+                x0 = Math.Min(x0, v.X); x1 = Math.Max(x1, v.X); y0 = Math.Min(y0, v.Y); y1 = Math.Max(y1, v.Y);
+            }
+        }
+        string where = $"rock at ({dx}, {dz}) seen over x {x0:0.00}–{x1:0.00}, y {y0:0.00}–{y1:0.00} at 540x{height}";
+        Assert.True(x1 - x0 >= 0.5f, where);
+        Assert.True(x0 >= 0f && x1 <= 1f && y0 >= 0f && y1 <= 1f, where);
+        Assert.InRange((x0 + x1) * 0.5f, 0.45f, 0.55f);
+        // The camera still rests on the rocks' pose, which moved with it.
+        Assert.Equal(CamTransitionController.CamPosition.Rock, _f.cam.GetCurrentPos());
     }
 
     [Theory]

@@ -34,8 +34,8 @@ public sealed class MiningRockTests : IDisposable
             Assert.InRange(noise, -10000f, 9999f);
             Assert.Equal(nugget.forgeMaterial.color, nugget.mr.material.GetColor("_MainTextureTint"));
             Assert.Contains(nugget.forgeMaterial, MaterialDatabase.instance!.forgeMaterials);
-            // Rocks come to rest on the funnel, above its hole and below its rim.
-            Assert.InRange(rock.transform.position.Y, 2.3f, 3.8f);
+            // Rocks come to rest on the funnel, above its hole and below its rim by less than their own size.
+            Assert.InRange(rock.transform.position.Y, 2.3f, MiningStation.FunnelTopY + 0.8f * MiningStation.RockSize);
         }
     }
 
