@@ -238,7 +238,12 @@ namespace Emberwick
             var tour = cl.tour != null ? new ScreenTour(cl.tour) : null;
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
-                build = () => auto = Build(scene, cl),
+                build = () =>
+                {
+                    auto = Build(scene, cl);
+                    // The first frame steps the game's world: the code of a step is compiled here, while the window opens.
+                    PhysicsWarmUp.FirstStep();
+                },
                 screenshotAt = tour == null && texts == null ? null : frame =>
                 {
                     texts?.Record(scene, ScreenTour.Describe(moving: true));
