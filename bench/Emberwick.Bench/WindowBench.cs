@@ -138,7 +138,7 @@ public sealed class WindowBench : IBenchMode
                 vsync = false,
                 showFrameRate = false,
                 title = "Emberwick window bench",
-                afterFirstFrame = [GameSounds.Prepare, PhysicsWarmUp.Run],
+                afterFirstFrame = GameSetup.AfterFirstFrame,
             });
             if (r.exit != "ok" || auto.failure != null)
             {

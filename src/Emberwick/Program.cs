@@ -253,7 +253,7 @@ namespace Emberwick
                 // Made while the window opened, the sounds (a second of processor time side by side) slowed its
                 // opening, and the collision code's warm-up made the build end after the renderer was ready. The
                 // home screen plays no sound and needs no collisions.
-                afterFirstFrame = [GameSounds.Prepare, PhysicsWarmUp.Run],
+                afterFirstFrame = GameSetup.AfterFirstFrame,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
                 keepWindowPlace = true,
