@@ -146,7 +146,7 @@ public static class DesktopApp
         var stalls = new StallWatch();
         var wall = Stopwatch.StartNew();
         bool showFrameRate = options.showFrameRate;
-        bool warming = true, spritesLeft = true;
+        bool warming = true, spritesLeft = true, textsLeft = true;
         double nextPlaceCheck = 0;
         try
         {
@@ -205,10 +205,11 @@ public static class DesktopApp
                 // For whoever times the start: the moment the player first sees the game.
                 if (frames == 1) Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started.");
                 // Work kept off the first frame's path, done once it is shown, a piece a frame (a run of one frame has no
-                // use for it): the caller's, the renderer's, then the sprites of screens not shown yet.
+                // use for it): the caller's, the renderer's, then the sprites and glyphs of screens not shown yet.
                 if (!last && options.afterFirstFrame is { } after && frames <= after.Count) after[frames - 1]();
-                else if (warming && !last) warming = renderer.WarmUpStep();
+                else if (warming && !last) warming = renderer.WarmUpStep(scene);
                 else if (spritesLeft && !last) spritesLeft = UI.UIRenderer.PreloadSprites(scene, 6);
+                else if (textsLeft && !last) textsLeft = UI.UIRenderer.PrepareHiddenText(scene, view, 8);
                 if (last || scene.quitRequested) break;
             }
         }

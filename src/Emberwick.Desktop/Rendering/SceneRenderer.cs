@@ -138,10 +138,12 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     /// false when none is left. In turn: the view's multisampled target made, resolved and copied with the glow
     /// once; each lit program of the shaders folder (those that read <c>EW_POINT_LIGHTS</c>) built in every
     /// variant and drawn, a program a frame, into the view's target (which the next frame clears); the meshes
-    /// named in <see cref="MeshPreload"/> sent. A software GL compiles a program's pixel code at its first draw
+    /// named in <see cref="MeshPreload"/> sent; the meshes and textures of the scene's renderers that are not
+    /// shown yet (the shop's scenery, which the first show-off brought in all at once) sent, a few dozen a frame.
+    /// A software GL compiles a program's pixel code at its first draw
     /// in each state, which mid-game would be a frame that stands out; a piece a frame keeps any one short.
     /// </summary>
-    public bool WarmUpStep()
+    public bool WarmUpStep(Scene scene)
     {
         int step = _warmStep++;
         if (step == 0)
@@ -173,12 +175,32 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             }
             return true;
         }
-        // The meshes of things made during play, sent before their first frame.
-        MeshPreload.TakeAll(_ahead);
-        foreach (var m in _ahead) _gpu.Preload(m);
-        _ahead.Clear();
+        if (index == _warmPrograms.Count)
+        {
+            // The meshes of things made during play, sent before their first frame.
+            MeshPreload.TakeAll(_ahead);
+            foreach (var m in _ahead) _gpu.Preload(m);
+            _ahead.Clear();
+            return true;
+        }
+        _hidden ??= scene.FindObjectsOfType<MeshRenderer>(includeInactive: true);
+        for (int sent = 0; _hiddenSent < _hidden.Length && sent < 24; _hiddenSent++, sent++)
+        {
+            var r = _hidden[_hiddenSent];
+            if (r.isDestroyed || r.drawnMesh is not { } mesh) continue;
+            _gpu.Preload(mesh);
+            for (int i = 0; i < r.materialCount; i++)
+                if (r.MaterialAt(i) is { } m)
+                    foreach (var (_, prop) in m.properties)
+                        if (prop.texture is { } t) _gpu.GetTexture(t);
+        }
+        if (_hiddenSent < _hidden.Length) return true;
+        _hidden = null;
         return false;
     }
+
+    private MeshRenderer[]? _hidden;
+    private int _hiddenSent;
 
     /// <summary>Every program in use and every lit program of the shaders folder, loaded.</summary>
     private List<ShaderProgram> LitPrograms()

@@ -115,9 +115,37 @@ public static class UIRenderer
         return false;
     }
 
+    private static Text[]? _hiddenTexts;
+    private static int _hiddenTextsDone;
+
+    /// <summary>
+    /// Lays out the texts of <paramref name="scene"/> that are not shown, <paramref name="most"/> at a time, and
+    /// rasterises the glyphs they lack (side by side); false once every one is done. The mining screen's first
+    /// frame rasterised its own: 7 ms and 4 MB.
+    /// </summary>
+    public static bool PrepareHiddenText(Scene scene, GameView view, int most)
+    {
+        _hiddenTexts ??= scene.FindObjectsOfType<Text>(includeInactive: true);
+        for (int done = 0; _hiddenTextsDone < _hiddenTexts.Length && done < most; _hiddenTextsDone++)
+        {
+            var text = _hiddenTexts[_hiddenTextsDone];
+            // Shown texts have their glyphs already; a destroyed one is drawn no more.
+            if (text.isDestroyed || text.isActiveAndEnabled) continue;
+            DrawText(text, view, draw: false);
+            done++;
+        }
+        GlyphAtlas.shared.PrepareWanted();
+        if (_hiddenTextsDone < _hiddenTexts.Length) return true;
+        _hiddenTexts = null;
+        _hiddenTextsDone = 0;
+        return false;
+    }
+
     /// <summary>Frees the GPU copies (before the window closes).</summary>
     public static void Unload()
     {
+        _hiddenTexts = null;
+        _hiddenTextsDone = 0;
         _preloading = null;
         _preloaded = 0;
         if (_atlasVersion >= 0) Raylib.UnloadTexture(_atlasTexture);
