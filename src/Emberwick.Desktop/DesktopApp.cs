@@ -208,8 +208,8 @@ public static class DesktopApp
                 // use for it): the caller's, the renderer's, then the sprites and glyphs of screens not shown yet.
                 if (!last && options.afterFirstFrame is { } after && frames <= after.Count) after[frames - 1]();
                 else if (warming && !last) warming = renderer.WarmUpStep(scene);
-                else if (spritesLeft && !last) spritesLeft = UI.UIRenderer.PreloadSprites(scene, 6);
-                else if (textsLeft && !last) textsLeft = UI.UIRenderer.PrepareHiddenText(scene, view, 8);
+                else if (spritesLeft && !last) spritesLeft = UI.UIRenderer.PreloadSprites(scene, 24);
+                else if (textsLeft && !last) textsLeft = UI.UIRenderer.PrepareHiddenText(scene, view, 40);
                 if (last || scene.quitRequested) break;
             }
         }
