@@ -156,8 +156,9 @@ public sealed class DrawnBlade
     public Vector3? TopAt(float along)
     {
         Vector3? top = null;
-        foreach (var p in CrossSection(along))
-            if (top == null || p.Y > top.Value.Y) top = p;
+        var section = CrossSection(along);
+        for (int i = 0; i < section.Count; i++)
+            if (top == null || section[i].Y > top.Value.Y) top = section[i];
         return top;
     }
 
@@ -171,20 +172,27 @@ public sealed class DrawnBlade
     {
         row = Math.Clamp(row, 0, rows - 1);
         Vector2? unseen = null;
-        foreach (float share in new[] { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f })
+        foreach (float share in Shares)
         {
             var section = CrossSection((row + share) / rows);
             if (section.Count == 0) continue;
-            // The top first, then the middle of the outline, then its points from the top down.
-            var candidates = new List<Vector3>();
+            // The top first, then the middle of the outline, then its points from the top down (equal heights
+            // in the outline's order). Asked every frame of hammering, so nothing is allocated.
+            var down = _fromTheTop;
+            down.Clear();
             var mid = Vector3.Zero;
-            foreach (var p in section) mid += p;
-            mid /= section.Count;
-            candidates.Add(section.OrderByDescending(p => p.Y).First());
-            candidates.Add(mid);
-            candidates.AddRange(section.OrderByDescending(p => p.Y));
-            foreach (var p in candidates)
+            for (int i = 0; i < section.Count; i++)
             {
+                var p = section[i];
+                mid += p;
+                int at = down.Count;
+                while (at > 0 && down[at - 1].Y.CompareTo(p.Y) < 0) at--;
+                down.Insert(at, p);
+            }
+            mid /= section.Count;
+            for (int k = -1; k < down.Count + 1; k++)
+            {
+                var p = k < 0 ? down[0] : k == 0 ? mid : down[k - 1];
                 var s = cam.WorldToScreenPoint(p);
                 if (s.Z <= 0f) continue;
                 var at = new Vector2(s.X, s.Y);
@@ -194,6 +202,9 @@ public sealed class DrawnBlade
         }
         return unseen;
     }
+
+    private static readonly float[] Shares = [0.5f, 0.3f, 0.7f, 0.15f, 0.85f];
+    private readonly List<Vector3> _fromTheTop = new();
 
     // ---- geometry ----
 

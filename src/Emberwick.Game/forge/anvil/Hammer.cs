@@ -204,9 +204,12 @@ public sealed class Hammer : SceneComponent
         // The face is as deep as it is wide: rest it on the highest drawn point it covers.
         float reach = AnvilStation.HeadHalfWidth / MathF.Max(1e-4f, drawn.meshLength);
         float y = edge.Y;
-        foreach (float a in new[] { middle - reach, middle, middle + reach })
-            foreach (var p in drawn.CrossSection(a))
-                if ((p.X - inner) * Side >= 0f && p.Y > y) y = p.Y;
+        for (int k = -1; k <= 1; k++)
+        {
+            var ring = drawn.CrossSection(middle + k * reach);
+            for (int i = 0; i < ring.Count; i++)
+                if ((ring[i].X - inner) * Side >= 0f && ring[i].Y > y) y = ring[i].Y;
+        }
         return new Vector3(faceX, y, edge.Z);
     }
 
