@@ -126,10 +126,9 @@ public sealed class WindowBench : IBenchMode
             Scene.Active = scene;
             GameSetup.Build(scene);
             auto = AutoPlayer.Attach(scene, 1);
-            // As the game does while its window opens.
-            GameSounds.Prepare();
+            // As the game does while its window opens; its sounds and the collision code's warm-up come once
+            // the first frame is shown.
             SaveManager.SaveWarmUp.Prepare();
-            PhysicsWarmUp.Run();
             clock = new SceneObject("FrameClock").AddComponent<FrameClock>();
             var r = DesktopApp.Run(scene, new DesktopOptions
             {
@@ -139,6 +138,7 @@ public sealed class WindowBench : IBenchMode
                 vsync = false,
                 showFrameRate = false,
                 title = "Emberwick window bench",
+                afterFirstFrame = GameSetup.AfterFirstFrame,
             });
             if (r.exit != "ok" || auto.failure != null)
             {

@@ -19,8 +19,11 @@ public sealed class DesktopOptions
     /// <summary>PNG of the game view written after the last frame.</summary>
     public string? screenshot { get; init; }
     public string title { get; init; } = "Emberwick";
-    /// <summary>The window's icon (in the title bar and the task switcher), rows from the top.</summary>
-    public Sprite? icon { get; init; }
+    /// <summary>
+    /// The window's icon (in the title bar and the task switcher), rows from the top: asked for once the window
+    /// is open, so the caller can paint it on another thread while the window opens.
+    /// </summary>
+    public Func<Sprite>? icon { get; init; }
     /// <summary>Step every frame by this many seconds instead of the clock, so a frame count reaches the same moment every run.</summary>
     public float? fixedFrameTime { get; init; }
     /// <summary>Wait for the display's refresh between frames; benchmarks turn it off.</summary>
@@ -40,6 +43,12 @@ public sealed class DesktopOptions
     /// game); the window touches the scene only once this has returned. It must not use the GPU.
     /// </summary>
     public Action? build { get; init; }
+    /// <summary>
+    /// Start-up work the first frame does not need (making the sounds, compiling code ahead of its first use),
+    /// called on the window's thread once the first frame is shown, one a frame, before the renderer's own
+    /// (not in a run of one frame).
+    /// </summary>
+    public IReadOnlyList<Action>? afterFirstFrame { get; init; }
 }
 
 public sealed record DesktopResult(int frames, double simMsPerFrame, string exit);
@@ -71,7 +80,10 @@ public static class DesktopApp
         bool ready = Raylib.IsWindowReady();
         // Escape is the game's to read (it closes what is open); only the window's close button quits.
         if (ready) Raylib.SetExitKey(KeyboardKey.Null);
-        if (ready && options.icon is { } icon) SetIcon(icon);
+        if (ready && options.icon is { } icon) SetIcon(icon());
+        // The sound device opens on a worker meanwhile; the engine takes it over before the first frame.
+        var audio = new Audio.RaylibAudioBackend();
+        if (ready) audio.BeginOpen();
         // While the scene is still being built the window's thread has nothing to do: it starts the renderer
         // and gives the GPU its first use of the glow's passes, which a software GL pays for at first draw.
         SceneRenderer? renderer = null;
@@ -98,6 +110,7 @@ public static class DesktopApp
         catch
         {
             renderer?.Dispose();
+            audio.Close();
             if (ready) Raylib.CloseWindow();
             throw;
         }
@@ -105,6 +118,7 @@ public static class DesktopApp
         if (renderer == null)
         {
             Log.Error("The renderer could not start: " + rendererError);
+            audio.Close();
             Raylib.CloseWindow();
             return new DesktopResult(0, 0, "renderer failed: " + rendererError);
         }
@@ -124,7 +138,7 @@ public static class DesktopApp
         scene.renderer = renderer;
         options.onReady?.Invoke(renderer);
         // No device (a machine without sound) is one warning in the log; the game goes on silent.
-        Engine.Audio.Start(new Audio.RaylibAudioBackend());
+        Engine.Audio.Start(audio);
         var sim = new Stopwatch();
         int frames = 0;
         string exit = "ok";
@@ -132,6 +146,7 @@ public static class DesktopApp
         var stalls = new StallWatch();
         var wall = Stopwatch.StartNew();
         bool showFrameRate = options.showFrameRate;
+        bool warming = true, spritesLeft = true, textsLeft = true;
         double nextPlaceCheck = 0;
         try
         {
@@ -189,8 +204,12 @@ public static class DesktopApp
                 Raylib.EndDrawing();
                 // For whoever times the start: the moment the player first sees the game.
                 if (frames == 1) Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started.");
-                // Work kept off the first frame's path, done once it is shown (a run of one frame has no use for it).
-                if (frames == 1 && !last) renderer.AfterFirstFrame();
+                // Work kept off the first frame's path, done once it is shown, a piece a frame (a run of one frame has no
+                // use for it): the caller's, the renderer's, then the sprites and glyphs of screens not shown yet.
+                if (!last && options.afterFirstFrame is { } after && frames <= after.Count) after[frames - 1]();
+                else if (warming && !last) warming = renderer.WarmUpStep(scene);
+                else if (spritesLeft && !last) spritesLeft = UI.UIRenderer.PreloadSprites(scene, 24);
+                else if (textsLeft && !last) textsLeft = UI.UIRenderer.PrepareHiddenText(scene, view, 40);
                 if (last || scene.quitRequested) break;
             }
         }

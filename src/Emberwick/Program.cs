@@ -227,7 +227,8 @@ namespace Emberwick
 
         private static int RunWindow(CommandLine cl, JsonObject result, DrawnTexts? texts)
         {
-            GameSounds.Prepare();
+            // The window's icon is painted while the window opens, which asks for it once open.
+            var icon = Task.Run(() => Icons.hammer);
             SaveManager.SaveWarmUp.Prepare();
             Session.Begin(cl.dataDir, cl.seed ?? Environment.TickCount);
             Links.systemOpenerEnabled = true;
@@ -240,16 +241,19 @@ namespace Emberwick
                 build = () =>
                 {
                     auto = Build(scene, cl);
-                    // The build ends well before the window is open and its renderer ready: the collision
-                    // code is compiled in that wait, not in the first frames.
-                    PhysicsWarmUp.Run();
+                    // The first frame steps the game's world: the code of a step is compiled here, while the window opens.
+                    PhysicsWarmUp.FirstStep();
                 },
                 screenshotAt = tour == null && texts == null ? null : frame =>
                 {
                     texts?.Record(scene, ScreenTour.Describe(moving: true));
                     return tour?.ShotFor(frame);
                 },
-                icon = Icons.hammer,
+                icon = () => icon.Result,
+                // Made while the window opened, the sounds (a second of processor time side by side) slowed its
+                // opening, and the collision code's warm-up made the build end after the renderer was ready. The
+                // home screen plays no sound and needs no collisions.
+                afterFirstFrame = GameSetup.AfterFirstFrame,
                 windowWidth = cl.windowWidth,
                 windowHeight = cl.windowHeight,
                 keepWindowPlace = true,

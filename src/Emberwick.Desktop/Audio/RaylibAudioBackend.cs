@@ -28,7 +28,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Loops held on the mixer now.</summary>
     public int loopsPlaying => _open ? _mixer.loopsPlaying : 0;
 
+    private Task<bool>? _opening;
+
+    /// <summary>
+    /// Starts opening the device on a worker thread (ALSA takes about 10 ms to open it, or to find none); the
+    /// engine's <see cref="Open"/> then waits for that instead of opening it itself.
+    /// </summary>
+    public void BeginOpen() => _opening ??= Task.Run(OpenDevice);
+
     public bool Open()
+    {
+        var opening = _opening;
+        _opening = null;
+        return opening != null ? opening.GetAwaiter().GetResult() : OpenDevice();
+    }
+
+    private bool OpenDevice()
     {
         // A machine without sound is one warning, the engine's: raylib's own line about it and ALSA's many stay out of the error output.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -80,6 +95,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Close()
     {
+        // A device still opening is closed once it is open.
+        var opening = _opening;
+        _opening = null;
+        if (opening != null)
+        {
+            try { opening.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning("The audio device failed to open (" + e.Message + ")."); }
+        }
         if (!_open) return;
         _open = false;
         Raylib.StopAudioStream(_stream);

@@ -112,7 +112,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     /// <summary>
     /// Runs the view's target and the glow once over the back buffer for a view, before any frame: the
     /// targets and the shadow map are made and each of the glow's programs drawn once, which a software GL
-    /// pays for at first draw. The first frame draws over all of it.
+    /// pays for at first draw. The first frame draws over all of it. That frame draws the view with one sample
+    /// a pixel (its copy smooths the edges): the multisampled target and its first resolve, about 40 ms in a
+    /// software GL, are made by <see cref="WarmUpStep"/> once it is shown.
     /// </summary>
     public void WarmUp(GameView view)
     {
@@ -120,6 +122,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
         _shadows.Prepare(speck);
         Raylib.UnloadMesh(speck);
+        _target.multisample = false;
         _target.Begin(w, h);
         Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
         Rlgl.ClearScreenBuffers();
@@ -127,56 +130,110 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Present(x, y, view);
     }
 
-    /// <summary>
-    /// Builds and draws every lit program in every variant into the view's target (which the next frame
-    /// clears), and sends the meshes named in <see cref="MeshPreload"/>, after the first frame is shown: the
-    /// player sees the home screen that much sooner, and play finds every program and those meshes ready.
-    /// </summary>
-    public void AfterFirstFrame()
-    {
-        // The meshes of things made during play, sent before their first frame.
-        MeshPreload.TakeAll(_ahead);
-        foreach (var m in _ahead) _gpu.Preload(m);
-        _ahead.Clear();
-        if (_target.width == 0) return;
-        var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
-        _target.Begin(_target.width, _target.height);
-        DrawEveryProgram(speck);
-        _target.End();
-        Raylib.UnloadMesh(speck);
-    }
+    private int _warmStep;
+    private List<ShaderProgram>? _warmPrograms;
 
     /// <summary>
-    /// Builds every lit program of the shaders folder in every variant and draws a speck with each, opaque
-    /// and blended, into the bound target: a software GL compiles a program's pixel code at its first draw
-    /// in each state, which mid-game would be a frame that stands out.
+    /// One piece of the start-up work kept off the first frame's path, done between frames once it is shown;
+    /// false when none is left. In turn: the view's multisampled target made, resolved and copied with the glow
+    /// once; each lit program of the shaders folder (those that read <c>EW_POINT_LIGHTS</c>) built in every
+    /// variant and drawn, a program a frame, into the view's target (which the next frame clears); the meshes
+    /// named in <see cref="MeshPreload"/> sent; the meshes and textures of the scene's renderers that are not
+    /// shown yet (the shop's scenery, which the first show-off brought in all at once) sent, a few dozen a frame.
+    /// A software GL compiles a program's pixel code at its first draw
+    /// in each state, which mid-game would be a frame that stands out; a piece a frame keeps any one short.
     /// </summary>
-    private void DrawEveryProgram(Raylib_cs.Mesh speck)
+    public bool WarmUpStep(Scene scene)
+    {
+        int step = _warmStep++;
+        if (step == 0)
+        {
+            if (!_target.multisample && _target.width > 0)
+            {
+                _target.multisample = true;
+                var v = view.width > 0 ? view : new GameView(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                var (x, y, w, h) = FramebufferRect(v);
+                _target.Begin(w, h);
+                Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
+                Rlgl.ClearScreenBuffers();
+                _target.End();
+                Present(x, y, v);
+            }
+            return true;
+        }
+        _warmPrograms ??= LitPrograms();
+        int index = step - 1;
+        if (index < _warmPrograms.Count)
+        {
+            if (_target.width > 0)
+            {
+                var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
+                _target.Begin(_target.width, _target.height);
+                DrawEveryVariant(_warmPrograms[index], speck);
+                _target.End();
+                Raylib.UnloadMesh(speck);
+            }
+            return true;
+        }
+        if (index == _warmPrograms.Count)
+        {
+            // The meshes of things made during play, sent before their first frame.
+            MeshPreload.TakeAll(_ahead);
+            foreach (var m in _ahead) _gpu.Preload(m);
+            _ahead.Clear();
+            return true;
+        }
+        _hidden ??= scene.FindObjectsOfType<MeshRenderer>(includeInactive: true);
+        for (int sent = 0; _hiddenSent < _hidden.Length && sent < 24; _hiddenSent++, sent++)
+        {
+            var r = _hidden[_hiddenSent];
+            if (r.isDestroyed || r.drawnMesh is not { } mesh) continue;
+            _gpu.Preload(mesh);
+            for (int i = 0; i < r.materialCount; i++)
+                if (r.MaterialAt(i) is { } m)
+                    foreach (var (_, prop) in m.properties)
+                        if (prop.texture is { } t) _gpu.GetTexture(t);
+        }
+        if (_hiddenSent < _hidden.Length) return true;
+        _hidden = null;
+        return false;
+    }
+
+    private MeshRenderer[]? _hidden;
+    private int _hiddenSent;
+
+    /// <summary>Every program in use and every lit program of the shaders folder, loaded.</summary>
+    private List<ShaderProgram> LitPrograms()
     {
         var folder = Assets.rootOrNull is { } root ? Path.Combine(root, "shaders") : null;
-        if (folder == null || !Directory.Exists(folder)) return;
-        foreach (var frag in Directory.GetFiles(folder, "*.frag"))
-        {
-            string name = Path.GetFileNameWithoutExtension(frag);
-            if (_programs.ContainsKey(name) || !File.Exists(Path.ChangeExtension(frag, ".vert"))) continue;
-            if (!File.ReadAllText(frag).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal)) continue;
-            _programs[name] = ShaderProgram.Load(name);
-        }
+        if (folder != null && Directory.Exists(folder))
+            foreach (var frag in Directory.GetFiles(folder, "*.frag"))
+            {
+                string name = Path.GetFileNameWithoutExtension(frag);
+                if (_programs.ContainsKey(name) || !File.Exists(Path.ChangeExtension(frag, ".vert"))) continue;
+                if (!File.ReadAllText(frag).Contains("EW_POINT_LIGHTS", StringComparison.Ordinal)) continue;
+                _programs[name] = ShaderProgram.Load(name);
+            }
+        var all = new List<ShaderProgram>();
+        foreach (var p in _programs.Values)
+            if (p != null) all.Add(p);
+        return all;
+    }
+
+    /// <summary>Draws a speck with every variant of <paramref name="program"/>, opaque, alpha-blended and additive, into the bound target.</summary>
+    private void DrawEveryVariant(ShaderProgram program, Raylib_cs.Mesh speck)
+    {
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
         Rlgl.EnableDepthTest();
         for (int blend = 0; blend < 3; blend++)
         {
             if (blend > 0) Rlgl.SetBlendMode(blend == 1 ? Raylib_cs.BlendMode.Alpha : Raylib_cs.BlendMode.Additive);
-            foreach (var program in _programs.Values)
+            foreach (var p in program.AllVariants())
             {
-                if (program == null) continue;
-                foreach (var p in program.AllVariants())
-                {
-                    for (int i = 0; i < MaxMaps; i++) _material.Maps[i].Texture = _white;
-                    if (p.shadowSlot >= 0 && _shadows.available) _material.Maps[p.shadowSlot].Texture = _shadows.depthTexture;
-                    _material.Shader = p.shader;
-                    Raylib.DrawMesh(speck, _material, model);
-                }
+                for (int i = 0; i < MaxMaps; i++) _material.Maps[i].Texture = _white;
+                if (p.shadowSlot >= 0 && _shadows.available) _material.Maps[p.shadowSlot].Texture = _shadows.depthTexture;
+                _material.Shader = p.shader;
+                Raylib.DrawMesh(speck, _material, model);
             }
         }
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);

@@ -20,6 +20,9 @@ internal sealed unsafe class ViewTarget : IDisposable
     public int height { get; private set; }
     /// <summary>Samples a pixel of the drawn view (1 when drawn straight into the texture).</summary>
     public int samples { get; private set; } = 1;
+    /// <summary>Whether the view is drawn multisampled where the GL can; a change takes effect at the next <see cref="Begin"/>.</summary>
+    public bool multisample { get; set; } = true;
+    private bool _madeMultisample;
 
     /// <summary>The resolved picture, rows bottom-up as GL keeps them.</summary>
     public RenderTexture2D picture => _resolved;
@@ -58,15 +61,16 @@ internal sealed unsafe class ViewTarget : IDisposable
 
     private void Ensure(int w, int h)
     {
-        if (_resolved.Id != 0 && width == w && height == h) return;
+        if (_resolved.Id != 0 && width == w && height == h && _madeMultisample == multisample) return;
         Free();
         width = w;
         height = h;
+        _madeMultisample = multisample;
         _resolved = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_resolved.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_resolved.Texture, TextureWrap.Clamp);
         samples = 1;
-        if (!Gl.multisampleTargets) return;
+        if (!multisample || !Gl.multisampleTargets) return;
         int max = 0;
         Gl.GetIntegerv(Gl.MaxSamples, &max);
         int n = Math.Min(WantedSamples, max);

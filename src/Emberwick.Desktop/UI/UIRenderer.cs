@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Emberwick.Engine;
 using Raylib_cs;
 using EColor = Emberwick.Engine.Color;
@@ -90,9 +92,62 @@ public static class UIRenderer
         GlyphAtlas.shared.PrepareWanted();
     }
 
+    private static Image[]? _preloading;
+    private static int _preloaded;
+
+    /// <summary>
+    /// Sends the sprites of the images of <paramref name="scene"/>, shown or not, that are not on the GPU yet,
+    /// <paramref name="most"/> at a time; false once every one is. A screen's first frame made its own all at
+    /// once (the mining screen's: 4.5 MB of mipmaps and 9 ms).
+    /// </summary>
+    public static bool PreloadSprites(Scene scene, int most)
+    {
+        _preloading ??= scene.FindObjectsOfType<Image>(includeInactive: true);
+        for (int sent = 0; _preloaded < _preloading.Length && sent < most; _preloaded++)
+        {
+            if (_preloading[_preloaded].sprite is not { } sprite || Sprites.TryGetValue(sprite, out var e) && e.version == sprite.version) continue;
+            SpriteTexture(sprite);
+            sent++;
+        }
+        if (_preloaded < _preloading.Length) return true;
+        _preloading = null;
+        _preloaded = 0;
+        return false;
+    }
+
+    private static Text[]? _hiddenTexts;
+    private static int _hiddenTextsDone;
+
+    /// <summary>
+    /// Lays out the texts of <paramref name="scene"/> that are not shown, <paramref name="most"/> at a time, and
+    /// rasterises the glyphs they lack (side by side); false once every one is done. The mining screen's first
+    /// frame rasterised its own: 7 ms and 4 MB.
+    /// </summary>
+    public static bool PrepareHiddenText(Scene scene, GameView view, int most)
+    {
+        _hiddenTexts ??= scene.FindObjectsOfType<Text>(includeInactive: true);
+        for (int done = 0; _hiddenTextsDone < _hiddenTexts.Length && done < most; _hiddenTextsDone++)
+        {
+            var text = _hiddenTexts[_hiddenTextsDone];
+            // Shown texts have their glyphs already; a destroyed one is drawn no more.
+            if (text.isDestroyed || text.isActiveAndEnabled) continue;
+            DrawText(text, view, draw: false);
+            done++;
+        }
+        GlyphAtlas.shared.PrepareWanted();
+        if (_hiddenTextsDone < _hiddenTexts.Length) return true;
+        _hiddenTexts = null;
+        _hiddenTextsDone = 0;
+        return false;
+    }
+
     /// <summary>Frees the GPU copies (before the window closes).</summary>
     public static void Unload()
     {
+        _hiddenTexts = null;
+        _hiddenTextsDone = 0;
+        _preloading = null;
+        _preloaded = 0;
         if (_atlasVersion >= 0) Raylib.UnloadTexture(_atlasTexture);
         _atlasVersion = -1;
         _upload = [];
@@ -252,12 +307,7 @@ public static class UIRenderer
         int length = atlas.width * Math.Max(0, bottom - top) * 2;
         if (_upload.Length < length) _upload = new byte[length];
         var gray = _upload;
-        var src = atlas.pixels;
-        for (int i = 0, k = top * atlas.width; i < length; i += 2, k++)
-        {
-            gray[i] = 255;
-            gray[i + 1] = src[k];
-        }
+        WhiteWithAlpha(atlas.pixels.AsSpan(top * atlas.width, length / 2), gray.AsSpan(0, length));
         if (recreate)
         {
             if (_atlasVersion >= 0) Raylib.UnloadTexture(_atlasTexture);
@@ -275,6 +325,31 @@ public static class UIRenderer
             fixed (byte* p = gray) Raylib.UpdateTextureRec(_atlasTexture, new Rectangle(0, top, atlas.width, bottom - top), p);
         }
         _atlasVersion = atlas.version;
+    }
+
+    /// <summary>
+    /// Grey-alpha pixels, white with <paramref name="coverage"/> as alpha, sixteen at a time: the whole atlas
+    /// goes up with the first frame, two million pixels one by one were a millisecond of it.
+    /// </summary>
+    internal static void WhiteWithAlpha(ReadOnlySpan<byte> coverage, Span<byte> grayAlpha)
+    {
+        int n = coverage.Length, j = 0;
+        if (BitConverter.IsLittleEndian)
+        {
+            var pairs = MemoryMarshal.Cast<byte, ushort>(grayAlpha[..(2 * n)]);
+            var white = Vector128.Create((ushort)0x00FF);
+            for (; j + 16 <= n; j += 16)
+            {
+                var (low, high) = Vector128.Widen(Vector128.Create(coverage.Slice(j, 16)));
+                (Vector128.ShiftLeft(low, 8) | white).CopyTo(pairs.Slice(j, 8));
+                (Vector128.ShiftLeft(high, 8) | white).CopyTo(pairs.Slice(j + 8, 8));
+            }
+        }
+        for (; j < n; j++)
+        {
+            grayAlpha[2 * j] = 255;
+            grayAlpha[2 * j + 1] = coverage[j];
+        }
     }
 
     /// <summary>With draw false only notes every glyph the text needs that the atlas lacks (<see cref="GlyphAtlas.Want"/>).</summary>

@@ -43,8 +43,8 @@ public sealed class GlyphAtlas
         pixels = new byte[width * height];
     }
 
-    /// <summary>The atlas every text draws from.</summary>
-    public static GlyphAtlas shared { get; } = new();
+    /// <summary>The atlas every text draws from, tall enough from the start for a cycle of play's texts: its growth was a 6 MB frame.</summary>
+    public static GlyphAtlas shared { get; } = new(1024, 2048);
 
     /// <summary>Largest width and height the image grows to.</summary>
     public int maxSize { get; }

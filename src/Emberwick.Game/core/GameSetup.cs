@@ -8,6 +8,14 @@ public static class GameSetup
     /// <summary>Slots of the rack's fixed part (three segments of two).</summary>
     public const int DefaultRackSlots = 6;
 
+    /// <summary>
+    /// Start-up work the first frame does not need, for a window to run once that frame is shown, a piece a
+    /// frame: the sounds made (on other cores), the collision code compiled, the item panels' descriptions
+    /// written once, so the frames of play that first need each do not stand out.
+    /// </summary>
+    public static IReadOnlyList<Action> AfterFirstFrame { get; } =
+        [GameSounds.Prepare, PhysicsWarmUp.Run, () => UIHandler.instance?.WarmUpDescriptions()];
+
     public static void Build(Scene scene)
     {
         // The icons paint on other cores while the managers and the forge are built.

@@ -54,4 +54,32 @@ public class ViewTargetTests(DisplayFixture display)
         }
         finally { Raylib.CloseWindow(); }
     }
+
+    /// <summary>
+    /// A target asked for one sample a pixel (the first frame's) is drawn straight into its picture, and made
+    /// multisampled at its next use once asked again, at the same size.
+    /// </summary>
+    [Fact]
+    public void A_target_drawn_with_one_sample_is_made_multisampled_when_asked_again()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        display.OpenWindow(64, 64, "view target test");
+        try
+        {
+            Gl.Load();
+            using var target = new ViewTarget { multisample = false };
+            foreach (var (multisample, many) in new[] { (false, false), (false, false), (true, true), (true, true), (false, false) })
+            {
+                target.multisample = multisample;
+                target.Begin(48, 40);
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                target.End();
+                Assert.Equal(many, target.samples > 1);
+                Assert.Equal((48, 40), (target.width, target.height));
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
 }

@@ -76,4 +76,33 @@ public sealed class WindowTests(DisplayFixture display)
         Assert.False(Raylib_cs.Raylib.IsWindowReady());
         Scene.Active = null;
     }
+
+    /// <summary>
+    /// The start-up work kept off the first frame runs once it is shown, one piece after each frame in order,
+    /// with the scene's frames counted as they pass; a run of one frame, which has no later frame, does none.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "a@1")]
+    [InlineData(5, "a@1 b@2 c@3")]
+    public void Work_kept_off_the_first_frame_runs_a_piece_a_frame_after_it(int frames, string expected)
+    {
+        Display.Require();
+        var scene = new Scene("after the first frame") { rethrowErrors = true };
+        Scene.Active = scene;
+        FrameCount? count = null;
+        var done = new List<string>();
+        Action Piece(string name) => () => done.Add($"{name}@{count!.frames}");
+        var options = new DesktopOptions
+        {
+            frames = frames,
+            vsync = false,
+            showFrameRate = false,
+            build = () => count = new SceneObject("count").AddComponent<FrameCount>(),
+            afterFirstFrame = [Piece("a"), Piece("b"), Piece("c")],
+        };
+        Assert.Equal("ok", display.Run(scene, options).exit);
+        Assert.Equal(expected, string.Join(" ", done));
+        Scene.Active = null;
+    }
 }

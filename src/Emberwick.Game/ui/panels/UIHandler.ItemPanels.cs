@@ -121,6 +121,20 @@ public sealed partial class UIHandler
             SetButton(forgeEndCenterButton, NextText, () => GameStageHandler.instance?.MoveToShop(valueLow));
     }
 
+    /// <summary>
+    /// Describes a sword of the catalogue's first material as the finished-item and rack panels do, with
+    /// nothing shown or kept: the first description (number formats, the catalogue's names, the code itself)
+    /// made the frame the first sword reached the show-off stand out by 5 ms.
+    /// </summary>
+    public void WarmUpDescriptions()
+    {
+        var materials = MaterialDatabase.instance?.forgeMaterials;
+        var material = materials is { Length: > 0 } ? materials[0] : new ForgeMaterial("Iron", new Color(0.6f, 0.6f, 0.65f, 1f), 0, 2.5);
+        var sword = new ForgedItem(ForgedItem.DefaultName, [material, material], 0, 0, 0);
+        foreach (bool namePercents in (ReadOnlySpan<bool>)[true, false])
+            WriteDescription(sword, out _, out _, out _, out _, out _, out _, namePercents);
+    }
+
     private void WriteFinishedDescription(ForgedItem item) =>
         WriteDescription(item, out finishedItemName, out finishedItemRarity, out finishedItemRarityColor,
             out finishedItemMaterials, out finishedItemMaterialPercents, out finishedItemValue, namePercents: true);
