@@ -11,11 +11,12 @@ float shadowLight(vec3 n, vec3 l)
     vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
     float bias = ewShadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
     float depth = p.z - bias;
-    // One comparison tap, blended over four texels, its place moved by the spread to one of four corners
-    // by the pixel's place in a two-by-two block: each block of pixels shows the four taps a softened edge
-    // needs, at the cost of one (the software rasteriser pays for every tap on every pixel).
-    vec2 corner = mod(floor(gl_FragCoord.xy), 2.0) * 2.0 - 1.0;
-    float lit = texture(ewShadowMap, vec3(p.xy + corner * (ewShadowParams.x * ewShadowSpread), depth));
+    // Four comparison taps, each blended over four texels: sixteen texels in all, without branches.
+    vec2 o = vec2(ewShadowParams.x * ewShadowSpread);
+    float lit = 0.25 * (texture(ewShadowMap, vec3(p.xy - o, depth))
+                      + texture(ewShadowMap, vec3(p.xy + vec2(o.x, -o.y), depth))
+                      + texture(ewShadowMap, vec3(p.xy + vec2(-o.x, o.y), depth))
+                      + texture(ewShadowMap, vec3(p.xy + o, depth)));
     // Fade out towards the edge of the shadowed region instead of ending in a hard line; nothing is
     // shadowed outside the map or beyond its far plane.
     vec2 edge = min(p.xy, 1.0 - p.xy);
