@@ -323,6 +323,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
+        // Near to far, so the depth test spares the lit shader the pixels of what stands behind (the floor
+        // last); equal distances keep the scene's order.
+        _opaque.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.order.CompareTo(b.order));
         foreach (var item in _opaque) DrawItemMain(item, true);
         if (_blended.Count > 0)
         {
@@ -427,6 +430,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                     program = Program(m),
                     model = model,
                     distance = Vector3.DistanceSquared(b.center, camPos),
+                    order = _opaque.Count + _blended.Count,
                     mirrored = mirrored,
                 };
                 bool blended = m != null && m.renderMode != MaterialRenderMode.Opaque;
