@@ -1,8 +1,8 @@
 #version 330
-// The glow's steps, one program each (EW_BLOOM_STAGE; a software rasteriser would run every side of a
-// branch): keep the bright parts of the view at a quarter of its size; blur them along one axis (run once
-// for each); and copy the view with the glow added. With EW_BLOOM_SAMPLES the view is read as the
-// multisampled texture it was drawn into (EW_BLOOM_SAMPLES samples a pixel), which the copy resolves.
+// The glow's three steps, one program each (EW_BLOOM_STAGE; a software rasteriser would run every side of
+// a branch): keep the bright parts of the view at a quarter of its size, blurring them along one axis;
+// blur along the other; and copy the view with the glow added. With EW_BLOOM_SAMPLES the view is read as
+// the multisampled texture it was drawn into (EW_BLOOM_SAMPLES samples a pixel), which the copy resolves.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
@@ -52,17 +52,17 @@ vec3 resolved(vec2 uv)
     return c / float(EW_BLOOM_SAMPLES);
 }
 
-// The bright part of the four-by-four view pixels around a point, each pixel read at one of its samples
-// (a different one from pixel to pixel): the same block the bilinear taps take of a resolved view.
+// The bright part of the four-by-four view pixels around a point, from four of them, one in each row and
+// each column, each read at another of its samples: as many reads as the bilinear taps of a resolved view.
 vec3 brightOfSamples(vec2 uv)
 {
-    ivec2 size = textureSize(ewBloomSamples);
+    ivec2 last = textureSize(ewBloomSamples) - 1;
     ivec2 p0 = ivec2(floor(uv / ewBloomTexel - 1.5));
-    vec3 c = vec3(0.0);
-    for (int j = 0; j < 4; j++)
-        for (int i = 0; i < 4; i++)
-            c += texelFetch(ewBloomSamples, clamp(p0 + ivec2(i, j), ivec2(0), size - 1), (i + 2 * j) % EW_BLOOM_SAMPLES).rgb;
-    return bright(min(c * 0.0625, 1.0));
+    vec3 c = texelFetch(ewBloomSamples, clamp(p0 + ivec2(0, 1), ivec2(0), last), 0).rgb
+           + texelFetch(ewBloomSamples, clamp(p0 + ivec2(1, 3), ivec2(0), last), 1 % EW_BLOOM_SAMPLES).rgb
+           + texelFetch(ewBloomSamples, clamp(p0 + ivec2(2, 0), ivec2(0), last), 2 % EW_BLOOM_SAMPLES).rgb
+           + texelFetch(ewBloomSamples, clamp(p0 + ivec2(3, 2), ivec2(0), last), 3 % EW_BLOOM_SAMPLES).rgb;
+    return bright(min(c * 0.25, 1.0));
 }
 #endif
 
@@ -97,10 +97,14 @@ void main()
     vec2 d = ewBloomStep;
 #if EW_BLOOM_STAGE == 0
 #ifdef EW_BLOOM_SAMPLES
-    finalColor = vec4(brightOfSamples(fragTexCoord), 1.0);
+#define BRIGHT brightOfSamples
 #else
-    finalColor = vec4(brightAt(fragTexCoord), 1.0);
+#define BRIGHT brightAt
 #endif
+    vec3 c = BRIGHT(fragTexCoord) * 0.2270270;
+    c += (BRIGHT(fragTexCoord + d * 1.3846154) + BRIGHT(fragTexCoord - d * 1.3846154)) * 0.3162162;
+    c += (BRIGHT(fragTexCoord + d * 3.2307692) + BRIGHT(fragTexCoord - d * 3.2307692)) * 0.0702703;
+    finalColor = vec4(min(c, 1.0), 1.0);
 #elif EW_BLOOM_STAGE == 1
     vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270;
     c += (texture(texture0, fragTexCoord + d * 1.3846154).rgb + texture(texture0, fragTexCoord - d * 1.3846154).rgb) * 0.3162162;

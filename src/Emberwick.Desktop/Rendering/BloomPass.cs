@@ -4,12 +4,12 @@ using Raylib_cs;
 namespace Emberwick.Desktop.Rendering;
 
 /// <summary>
-/// The glow of hot metal, fire and sparks: the view's bright parts are kept at a quarter of its size,
-/// blurred along one axis and then the other, and the copy of the view into the window adds them. A
-/// multisampled view is read as its samples (<see cref="ViewTarget.BindSamples"/>): the bright pass takes
-/// them as they are and the copy resolves them, so no resolved picture is drawn between. Runs after the
-/// scene and before the interface, so only the world glows. Each change of target makes a software
-/// rasteriser finish what it was drawing, so the passes are as few as the blur allows.
+/// The glow of hot metal, fire and sparks: the view's bright parts are kept at a quarter of its size and
+/// blurred along one axis in one pass, along the other in a second, and the copy of the view into the
+/// window adds them. A multisampled view is read as its samples (<see cref="ViewTarget.BindSamples"/>): the
+/// first pass takes them as they are and the copy resolves them, so no resolved picture is drawn between.
+/// Runs after the scene and before the interface, so only the world glows. Each change of target makes a
+/// software rasteriser finish what it was drawing, so the passes are as few as the blur allows.
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {
@@ -64,8 +64,7 @@ internal sealed class BloomPass : IDisposable
             target.BindSamples(SamplesUnit);
             _brightSamples!.Set(_brightSamples.Location("ewBloomThreshold"), threshold);
             _brightSamples.SetSampler(_brightSamples.Location("ewBloomSamples"), SamplesUnit);
-            Pass(_brightSamples, Blank, _glow, texel, Vector2.Zero);
-            Blur();
+            Blur(_brightSamples, Blank, texel);
             _addSamples!.Set(_addSamples.Location("ewBloomIntensity"), intensity);
             _addSamples.SetSampler(_addSamples.Location("ewBloomSamples"), SamplesUnit);
             Raylib.BeginShaderMode(_addSamples.shader);
@@ -84,8 +83,7 @@ internal sealed class BloomPass : IDisposable
         {
             EnsureTargets(w, h);
             _bright!.Set(_bright.Location("ewBloomThreshold"), threshold);
-            Pass(_bright, frame.Texture, _glow, texel, Vector2.Zero);
-            Blur();
+            Blur(_bright, frame.Texture, texel);
             copy = smooth ? _addSmooth! : _add!;
             copy.Set(copy.Location("ewBloomIntensity"), intensity);
         }
@@ -100,13 +98,14 @@ internal sealed class BloomPass : IDisposable
     }
 
     /// <summary>
-    /// One blur along each axis of the bright parts (left in the glow target), its taps spread by the square
-    /// root of two: the spread two blurs in a row would give.
+    /// The bright parts of the view blurred along one axis as <paramref name="bright"/> keeps them, then along
+    /// the other, into the glow target; each blur's taps spread by the square root of two: the spread two
+    /// blurs in a row would give.
     /// </summary>
-    private void Blur()
+    private void Blur(ShaderProgram bright, Raylib_cs.Texture2D view, Vector2 texel)
     {
         var quarterTexel = new Vector2(1f / _glow.Texture.Width, 1f / _glow.Texture.Height);
-        Pass(_blur!, _glow.Texture, _spare, quarterTexel, new Vector2(quarterTexel.X * Sqrt2, 0f));
+        Pass(bright, view, _spare, texel, new Vector2(quarterTexel.X * Sqrt2, 0f));
         Pass(_blur!, _spare.Texture, _glow, quarterTexel, new Vector2(0f, quarterTexel.Y * Sqrt2));
     }
 
