@@ -1,12 +1,16 @@
 #version 330
 // The glow's three steps, one program each (EW_BLOOM_STAGE; a software rasteriser would run every side of
 // a branch): keep the bright parts of the view at a quarter of its size, blurring them along one axis;
-// blur along the other; and copy the view with the glow added.
+// blur along the other; and copy the view with the glow added. With EW_BLOOM_SAMPLES the view is read as
+// the multisampled texture it was drawn into (EW_BLOOM_SAMPLES samples a pixel), which the copy resolves.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
-uniform sampler2D texture0;
-uniform sampler2D ewBloomGlow;  // the blurred glow, read by the last step
+uniform sampler2D texture0;     // the view, or for a multisampled view the blurred glow in the last step
+uniform sampler2D ewBloomGlow;  // the blurred glow, read by the last step of a view of one sample a pixel
+#ifdef EW_BLOOM_SAMPLES
+uniform sampler2DMS ewBloomSamples;
+#endif
 uniform vec2 ewBloomTexel;      // one texel of the source
 uniform vec2 ewBloomStep;       // the blur's axis and spread, in texture units
 uniform float ewBloomThreshold;
@@ -38,6 +42,30 @@ vec3 brightAt(vec2 uv)
     return bright(min(c * 0.25, 1.0));
 }
 
+#ifdef EW_BLOOM_SAMPLES
+// The view's pixel at uv as the resolve would give it: the mean of its samples.
+vec3 resolved(vec2 uv)
+{
+    ivec2 p = ivec2(uv / ewBloomTexel);
+    vec3 c = vec3(0.0);
+    for (int i = 0; i < EW_BLOOM_SAMPLES; i++) c += texelFetch(ewBloomSamples, p, i).rgb;
+    return c / float(EW_BLOOM_SAMPLES);
+}
+
+// The bright part of the four-by-four view pixels around a point, from four of them, one in each row and
+// each column, each read at another of its samples: as many reads as the bilinear taps of a resolved view.
+vec3 brightOfSamples(vec2 uv)
+{
+    ivec2 last = textureSize(ewBloomSamples) - 1;
+    ivec2 p0 = ivec2(floor(uv / ewBloomTexel - 1.5));
+    vec3 c = texelFetch(ewBloomSamples, clamp(p0 + ivec2(0, 1), ivec2(0), last), 0).rgb
+           + texelFetch(ewBloomSamples, clamp(p0 + ivec2(1, 3), ivec2(0), last), 1 % EW_BLOOM_SAMPLES).rgb
+           + texelFetch(ewBloomSamples, clamp(p0 + ivec2(2, 0), ivec2(0), last), 2 % EW_BLOOM_SAMPLES).rgb
+           + texelFetch(ewBloomSamples, clamp(p0 + ivec2(3, 2), ivec2(0), last), 3 % EW_BLOOM_SAMPLES).rgb;
+    return bright(min(c * 0.25, 1.0));
+}
+#endif
+
 #if EW_BLOOM_SMOOTH
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
@@ -68,9 +96,14 @@ void main()
     // Nine-tap Gaussian in five bilinear taps.
     vec2 d = ewBloomStep;
 #if EW_BLOOM_STAGE == 0
-    vec3 c = brightAt(fragTexCoord) * 0.2270270;
-    c += (brightAt(fragTexCoord + d * 1.3846154) + brightAt(fragTexCoord - d * 1.3846154)) * 0.3162162;
-    c += (brightAt(fragTexCoord + d * 3.2307692) + brightAt(fragTexCoord - d * 3.2307692)) * 0.0702703;
+#ifdef EW_BLOOM_SAMPLES
+#define BRIGHT brightOfSamples
+#else
+#define BRIGHT brightAt
+#endif
+    vec3 c = BRIGHT(fragTexCoord) * 0.2270270;
+    c += (BRIGHT(fragTexCoord + d * 1.3846154) + BRIGHT(fragTexCoord - d * 1.3846154)) * 0.3162162;
+    c += (BRIGHT(fragTexCoord + d * 3.2307692) + BRIGHT(fragTexCoord - d * 3.2307692)) * 0.0702703;
     finalColor = vec4(min(c, 1.0), 1.0);
 #elif EW_BLOOM_STAGE == 1
     vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270;
@@ -80,6 +113,11 @@ void main()
 #else
     // The view as drawn, its edges smoothed when it was drawn with one sample a pixel (EW_BLOOM_SMOOTH),
     // then the glow screen-blended over it (EW_BLOOM_STAGE 2; 3 copies the view alone).
+#if defined(EW_BLOOM_SAMPLES)
+    vec3 c = resolved(fragTexCoord);
+    vec3 g = min(texture(texture0, fragTexCoord).rgb * ewBloomIntensity, 1.0);
+    c += g * (1.0 - c);
+#else
 #if EW_BLOOM_SMOOTH
     vec3 c = smoothed(fragTexCoord);
 #else
@@ -88,6 +126,7 @@ void main()
 #if EW_BLOOM_STAGE == 2
     vec3 g = min(texture(ewBloomGlow, fragTexCoord).rgb * ewBloomIntensity, 1.0);
     c += g * (1.0 - c);
+#endif
 #endif
     finalColor = vec4(c, 1.0);
 #endif

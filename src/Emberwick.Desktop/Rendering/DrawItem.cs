@@ -11,6 +11,8 @@ internal struct DrawItem
     public ShaderProgram program;
     public Matrix4x4 model;
     public float distance;
+    /// <summary>Place in the frame's collection, which breaks ties of distance.</summary>
+    public int order;
     /// <summary>A negative scale turns the winding round.</summary>
     public bool mirrored;
 }

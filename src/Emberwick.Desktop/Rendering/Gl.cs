@@ -14,6 +14,7 @@ internal static unsafe class Gl
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
         CompareRefToTexture = 0x884E, Lequal = 0x0203, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
     public const int Renderbuffer = 0x8D41, Rgba8 = 0x8058, DepthComponent24 = 0x81A6, MaxSamples = 0x8D57;
+    public const int Texture2DMultisample = 0x9100, Framebuffer = 0x8D40, ColorAttachment0 = 0x8CE0, Texture0 = 0x84C0;
 
     public static delegate* unmanaged<int, int, int, void> TexParameteri;
     public static delegate* unmanaged<int, uint*, void> GenRenderbuffers;
@@ -21,9 +22,17 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, uint, void> BindRenderbuffer;
     public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
     public static delegate* unmanaged<int, int*, void> GetIntegerv;
+    public static delegate* unmanaged<int, uint*, void> GenTextures;
+    public static delegate* unmanaged<int, uint*, void> DeleteTextures;
+    public static delegate* unmanaged<int, uint, void> BindTexture;
+    public static delegate* unmanaged<int, void> ActiveTexture;
+    public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample;
+    public static delegate* unmanaged<int, int, int, uint, int, void> FramebufferTexture2D;
 
+    /// <summary>Whether a view can be drawn into multisampled colour a shader reads (and depth render buffers).</summary>
     public static bool multisampleTargets => GenRenderbuffers != null && DeleteRenderbuffers != null && BindRenderbuffer != null
-        && RenderbufferStorageMultisample != null && GetIntegerv != null;
+        && RenderbufferStorageMultisample != null && GetIntegerv != null && GenTextures != null && DeleteTextures != null
+        && BindTexture != null && ActiveTexture != null && TexImage2DMultisample != null && FramebufferTexture2D != null;
 
     private static nint _raylib, _system;
 
@@ -35,6 +44,12 @@ internal static unsafe class Gl
         BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find("glBindRenderbuffer");
         RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Find("glRenderbufferStorageMultisample");
         GetIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
+        GenTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
+        DeleteTextures = (delegate* unmanaged<int, uint*, void>)Find("glDeleteTextures");
+        BindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
+        ActiveTexture = (delegate* unmanaged<int, void>)Find("glActiveTexture");
+        TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)Find("glTexImage2DMultisample");
+        FramebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)Find("glFramebufferTexture2D");
     }
 
     private static nint Find(string name)

@@ -65,6 +65,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     /// <summary>Mesh passes of the last frame (shadow and main), for benchmarks.</summary>
     public int drawCalls { get; private set; }
     public int particlesDrawn { get; private set; }
+    /// <summary>Whether the last frame ran the glow's pass: off when nothing in view was bright enough to feed it.</summary>
+    public bool glowDrawn { get; private set; }
     public bool shadowsDrawn => _shadows.drawn;
 
     internal static Raylib_cs.Material NewMaterial(Shader shader)
@@ -127,7 +129,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
         Rlgl.ClearScreenBuffers();
         _target.End();
-        Present(x, y, view);
+        Present(x, y, view, warm: true);
     }
 
     private int _warmStep;
@@ -247,14 +249,79 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     /// <summary>The game view (frame-buffer pixels, top-left origin) with the bottom-left origin GL counts from.</summary>
     private static (int x, int y, int w, int h) FramebufferRect(GameView v) => (v.x, Raylib.GetRenderHeight() - (v.y + v.height), v.width, v.height);
 
-    /// <summary>Copies the drawn view into the window, with the glow when it is on.</summary>
-    private void Present(int x, int y, GameView view)
+    /// <summary>
+    /// Copies the drawn view into the window, with the glow when it is on and something in view can feed
+    /// it (always when <paramref name="warm"/>: the warm-up runs every pass once).
+    /// </summary>
+    private void Present(int x, int y, GameView view, bool warm = false)
     {
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        bool glow = bloom && _bloom.Fits(_target.width, _target.height);
+        bool glow = bloom && _bloom.Fits(_target.width, _target.height) && (warm || _hot);
+        glowDrawn = glow;
         if (glow || (_target.samples == 1 && _bloom.canSmooth)) _bloom.Apply(_target, view, glow);
         else _target.CopyToWindow(x, y);
     }
+
+    // Whether anything drawn this frame may reach the glow's bright pass.
+    private bool _hot;
+
+    /// <summary>
+    /// Whether any drawn item or particle may come out bright enough for the glow's bright pass. A lit
+    /// surface's brightest is bounded from its material and the frame's lights (full light head-on, the
+    /// highlight's peak, every point light at its centre, the whole environment); what that bound cannot
+    /// be worked out for (other shaders, additive blending, particles) counts as bright. Below the
+    /// bright pass's knee the glow adds exactly nothing, so leaving it out changes no pixel.
+    /// </summary>
+    private bool AnythingHot(Engine.Color background)
+    {
+        float knee = _bloom.threshold - BloomPass.Knee - 0.02f;
+        if (particlesDrawn > 0 || MathF.Max(background.r, MathF.Max(background.g, background.b)) >= knee) return true;
+        float limit = LinearBelowKnee(knee);
+        foreach (var list in (ReadOnlySpan<List<DrawItem>>)[_opaque, _blended])
+            foreach (var item in list)
+                if (BrightestLinear(item) >= limit) return true;
+        return false;
+    }
+
+    /// <summary>The lit linear colour that the shaders' shoulder and gamma bring to <paramref name="display"/>, with a margin.</summary>
+    private static float LinearBelowKnee(float display)
+    {
+        float shouldered = MathF.Pow(Math.Clamp(display, 0f, 0.999f), 2.2f);
+        return -MathF.Log(1f - shouldered) / 1.6f;
+    }
+
+    /// <summary>An upper bound of the brightest channel a draw item can have in linear light before the shoulder.</summary>
+    private float BrightestLinear(in DrawItem item)
+    {
+        var m = item.material;
+        if (item.program.name != DefaultShader || (m != null && m.renderMode == MaterialRenderMode.Additive)) return float.PositiveInfinity;
+        var p = item.program;
+        float tint = MaxChannel(Property(p, m, "_MainTextureTint"));
+        float albedo = MathF.Pow(MathF.Max(0f, tint), 2.2f);
+        float emission = MathF.Pow(MathF.Max(0f, MaxChannel(Property(p, m, "_EmissionColor"))), 2.2f);
+        float gloss = Math.Clamp(Property(p, m, "_Glossiness").X, 0f, 1f);
+        float metal = Property(p, m, "_Metallic").X;
+        float self = MathF.Max(0f, Property(p, m, "_SelfLight").X);
+        float power = MathF.Pow(2f, 10f * gloss + 1f);
+        float highlight = (power + 8f) / 25f * gloss * 0.25f;
+        float specColor = MathF.Max(0.04f, albedo);
+        float lit = MaxChannel(_lightColor);
+        for (int i = 0; i < _pointCount; i++) lit += MaxChannel(_pointColors[i]);
+        // The environment's brightest (sky and glint band) times the reflection's largest factor.
+        float env = 2.1f * Math.Clamp(metal, 0f, 1f);
+        return MaxChannel(_ambient) * albedo + lit * (albedo + specColor * highlight) + emission * 2f + albedo * self + env;
+    }
+
+    private static Vector4 Property(ShaderProgram p, Engine.Material? m, string name)
+    {
+        if (m != null && m.TryGet(name, out var prop) && prop.kind != Engine.Material.Kind.Texture) return prop.value;
+        foreach (var u in p.uniforms)
+            if (u.name == name) return u.fallback;
+        return Vector4.Zero;
+    }
+
+    private static float MaxChannel(Vector4 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+    private static float MaxChannel(Vector3 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z));
 
     private void DrawScene(Scene scene)
     {
@@ -313,6 +380,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
+        // Near to far, so the depth test spares the lit shader the pixels of what stands behind (the floor
+        // last); equal distances keep the scene's order.
+        _opaque.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.order.CompareTo(b.order));
         foreach (var item in _opaque) DrawItemMain(item, true);
         if (_blended.Count > 0)
         {
@@ -328,6 +398,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
         Rlgl.SetCullFace(CullBack);
         particlesDrawn = _particles.Draw(scene, viewM, _cameraPos);
+        _hot = bloom && AnythingHot(cam.backgroundColor);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -416,6 +487,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                     program = Program(m),
                     model = model,
                     distance = Vector3.DistanceSquared(b.center, camPos),
+                    order = _opaque.Count + _blended.Count,
                     mirrored = mirrored,
                 };
                 bool blended = m != null && m.renderMode != MaterialRenderMode.Opaque;

@@ -279,6 +279,12 @@ internal sealed partial class ShaderProgram : IDisposable
         if (loc >= 0 && !Unchanged(loc, v)) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
     }
 
+    /// <summary>Points a sampler at a texture unit bound outside raylib's material maps.</summary>
+    public void SetSampler(int loc, int unit)
+    {
+        if (loc >= 0 && !Unchanged(loc, new Vector4(unit, 0f, 0f, 0f))) Raylib.SetShaderValue(shader, loc, unit, ShaderUniformDataType.Int);
+    }
+
     public void Set(int loc, Matrix4x4 m)
     {
         if (loc >= 0) Raylib.SetShaderValueMatrix(shader, loc, m);

@@ -383,3 +383,96 @@ public class CullingTests(DisplayFixture display)
         Assert.True(steady == 0, $"{steady} bytes allocated over frames 61 to 100");
     }
 }
+
+/// <summary>The glow's pass runs only when something in view can come out bright enough to feed it.</summary>
+[Collection(WindowCollection.Name)]
+public class GlowSkipTests(DisplayFixture display)
+{
+    private const int Width = 180, Height = 320;
+
+    /// <summary>A dim room: a dark cube under a weak light on a dark background, plus whatever the case adds.</summary>
+    private (bool glowDrawn, Raylib_cs.Color[] pixels) Draw(string what, bool bloom)
+    {
+        Display.Require();
+        var ambient = RenderSettings.ambientLight;
+        try
+        {
+            var scene = new Scene("glow skip") { rethrowErrors = true };
+            Scene.Active = scene;
+            RenderSettings.ambientLight = new Engine.Color(0.05f, 0.05f, 0.05f);
+            var cam = new SceneObject("cam").AddComponent<Engine.Camera>();
+            cam.backgroundColor = new Engine.Color(0.05f, 0.04f, 0.04f);
+            cam.transform.position = new Vector3(0f, 1f, -4f);
+            cam.transform.LookAt(new Vector3(0f, 0.5f, 0f));
+            var sun = new SceneObject("sun").AddComponent<Light>();
+            sun.intensity = what == "sunlit white" ? 1.5f : 0.3f;
+            sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+            var o = new SceneObject("cube");
+            o.transform.position = new Vector3(0f, 0.5f, 0f);
+            o.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Cube();
+            var m = new Engine.Material("Standard") { color = what == "sunlit white" ? Engine.Color.white : new Engine.Color(0.25f, 0.22f, 0.2f) };
+            m.SetFloat("_Glossiness", 0.2f);
+            if (what == "hot metal") m.SetColor("_EmissionColor", new Engine.Color(0.9f, 0.35f, 0.08f));
+            o.AddComponent<MeshRenderer>().sharedMaterial = m;
+            if (what == "sparks")
+            {
+                var p = new SceneObject("sparks");
+                p.SetActive(false);
+                p.transform.position = new Vector3(0.8f, 1f, -0.5f);
+                var ps = p.AddComponent<ParticleSystem>();
+                ps.playOnAwake = false;
+                ps.emissionRate = 0f;
+                ps.startSpeed = 0f;
+                ps.startLifetime = 1e6f;
+                ps.startSize = 0.3f;
+                ps.startColor = new Engine.Color(1f, 0.6f, 0.2f, 1f);
+                ps.SetRandomSeed(5u);
+                p.SetActive(true);
+                ps.Emit(6);
+            }
+            Desktop.Rendering.SceneRenderer? renderer = null;
+            string png = Path.Combine(Path.GetTempPath(), $"emberwick-glow-skip-{what.Replace(' ', '-')}-{bloom}.png");
+            var result = display.Run(scene, new DesktopOptions
+            {
+                windowWidth = Width,
+                windowHeight = Height,
+                frames = 4,
+                bloom = bloom,
+                fixedFrameTime = 1f / 60f,
+                screenshot = png,
+                showFrameRate = false,
+                onReady = r => renderer = r,
+            });
+            Assert.Equal("ok", result.exit);
+            var img = Raylib.LoadImage(png);
+            try
+            {
+                var pixels = new Raylib_cs.Color[Width * Height];
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++) pixels[y * Width + x] = Raylib.GetImageColor(img, x, y);
+                return (renderer!.glowDrawn, pixels);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { RenderSettings.ambientLight = ambient; }
+    }
+
+    /// <summary>
+    /// Nothing hot in a dim room: the glow's pass is left out and the picture is exactly the one drawn with
+    /// the glow off. Hot metal, sparks or a white face in full sun bring the pass back, and their glow shows.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing hot", false)]
+    [InlineData("sunlit white", true)]
+    [InlineData("hot metal", true)]
+    [InlineData("sparks", true)]
+    public void The_glow_runs_only_when_something_in_view_can_glow(string what, bool glows)
+    {
+        var (drawn, withGlow) = Draw(what, bloom: true);
+        var (_, without) = Draw(what, bloom: false);
+        Assert.Equal(glows, drawn);
+        int differing = withGlow.Zip(without).Count(p => p.First.R != p.Second.R || p.First.G != p.Second.G || p.First.B != p.Second.B);
+        if (glows) Assert.True(differing > Width * Height / 50, $"{what}: only {differing} pixels brightened by the glow");
+        else Assert.Equal(0, differing);
+    }
+}
