@@ -8,6 +8,8 @@ public static class Palette
     public static readonly Color RockStone = new(0.52f, 0.46f, 0.41f);
     public static readonly Color Stone = new(0.40f, 0.45f, 0.54f);
     public static readonly Color DarkStone = new(0.30f, 0.34f, 0.42f);
+    /// <summary>The rock platform's top: a lighter slate than the hearth, so the rocks' table does not sink the view into grey.</summary>
+    public static readonly Color PlatformStone = new(0.38f, 0.42f, 0.50f);
     // A graphite crucible: dark and cool, so the melt inside is the bright thing.
     public static readonly Color Graphite = new(0.26f, 0.29f, 0.34f);
     public static readonly Color Coal = new(0.09f, 0.07f, 0.07f);

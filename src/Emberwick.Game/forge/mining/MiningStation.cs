@@ -72,7 +72,7 @@ public static class MiningStation
         ];
         var mesh = MeshBuilder.Flatten(Revolve(profile, 10, "RockPlatform"));
         platform.AddComponent<MeshFilter>().sharedMesh = mesh;
-        platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(Palette.DarkStone, 0.15f);
+        platform.AddComponent<MeshRenderer>().sharedMaterial = Lit(Palette.PlatformStone, 0.15f);
         platform.AddComponent<MeshCollider>().sharedMesh = mesh;
         return platform;
     }
