@@ -21,6 +21,8 @@ public sealed class MaterialDatabase : SceneComponent
     }
 
     /// <summary>Fills the name look-up; a duplicate name throws and ends the call.</summary>
+    // Kept out of line so a start-up error's report names it in an optimised build too.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void PopulateNameDict()
     {
         for (int i = 0; i < forgeMaterials.Length; i++) forgeMaterialNameDict.Add(forgeMaterials[i].name, i);
