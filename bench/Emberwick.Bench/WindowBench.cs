@@ -126,8 +126,9 @@ public sealed class WindowBench : IBenchMode
             Scene.Active = scene;
             GameSetup.Build(scene);
             auto = AutoPlayer.Attach(scene, 1);
-            // As the game does while its window opens; its sounds and the collision code's warm-up come once
-            // the first frame is shown.
+            // As the game does while its window opens (a step of a small world included); its sounds and the
+            // collision code's warm-up come once the first frame is shown.
+            PhysicsWarmUp.FirstStep();
             SaveManager.SaveWarmUp.Prepare();
             clock = new SceneObject("FrameClock").AddComponent<FrameClock>();
             var r = DesktopApp.Run(scene, new DesktopOptions

@@ -120,16 +120,22 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     /// </summary>
     public void WarmUp(GameView view)
     {
-        var (x, y, w, h) = FramebufferRect(view);
         var speck = Raylib.GenMeshCube(0.01f, 0.01f, 0.01f);
         _shadows.Prepare(speck);
         Raylib.UnloadMesh(speck);
         _target.multisample = false;
+        ClearAndPresent(view, warm: true);
+    }
+
+    /// <summary>The view's target made at the view's size and cleared to the backdrop, then copied into the window.</summary>
+    private void ClearAndPresent(GameView view, bool warm)
+    {
+        var (x, y, w, h) = FramebufferRect(view);
         _target.Begin(w, h);
         Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
         Rlgl.ClearScreenBuffers();
         _target.End();
-        Present(x, y, view, warm: true);
+        Present(x, y, view, warm);
     }
 
     private int _warmStep;
@@ -153,13 +159,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             if (!_target.multisample && _target.width > 0)
             {
                 _target.multisample = true;
-                var v = view.width > 0 ? view : new GameView(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                var (x, y, w, h) = FramebufferRect(v);
-                _target.Begin(w, h);
-                Rlgl.ClearColor(backdrop.R, backdrop.G, backdrop.B, 255);
-                Rlgl.ClearScreenBuffers();
-                _target.End();
-                Present(x, y, v);
+                ClearAndPresent(view.width > 0 ? view : new GameView(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), warm: false);
             }
             return true;
         }

@@ -77,6 +77,8 @@ public sealed partial class GameStageHandler : SceneComponent
 
     /// <summary>How high above its landing spot a rock appears.</summary>
     public const float RockDropHeight = 5f;
+    /// <summary>How far off the spawn area's centre, in x and in z, a rock may be dropped.</summary>
+    public const float RockSpawnHalfSide = 1.3f;
 
     /// <summary>Places one new rock over the platform, unless three are in play already.</summary>
     public void SpawnRock()
@@ -103,8 +105,8 @@ public sealed partial class GameStageHandler : SceneComponent
     public Vector3 GetRandomRockSpawnSpot()
     {
         var c = rockSpawnPos!.position;
-        float x = c.X + Random.Range(-1.3f, 1.3f);
-        float z = c.Z + Random.Range(-1.3f, 1.3f);
+        float x = c.X + Random.Range(-RockSpawnHalfSide, RockSpawnHalfSide);
+        float z = c.Z + Random.Range(-RockSpawnHalfSide, RockSpawnHalfSide);
         return new Vector3(x, c.Y + 10f, z);
     }
 

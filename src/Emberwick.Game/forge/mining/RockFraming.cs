@@ -19,6 +19,8 @@ public sealed class RockFraming : SceneComponent
     public const float RestHeight = MiningStation.FunnelTopY + 0.35f;
     /// <summary>Share of the remaining way the view covers each second, as an exponential ease.</summary>
     public const float Rate = 4f;
+    // Half the side of the square rocks are dropped over.
+    private const float Half = GameStageHandler.RockSpawnHalfSide;
 
     public GameStageHandler? stage;
     /// <summary>The rocks' camera pose, which this slides.</summary>
@@ -31,9 +33,6 @@ public sealed class RockFraming : SceneComponent
 
     /// <summary>The camera position that frames <paramref name="point"/> from the pose's direction.</summary>
     public Vector3 FramingOf(Vector3 point) => point + new Vector3(0f, AimAbove, 0f) - pose!.forward * Distance;
-
-    /// <summary>Half the side of the square rocks are dropped over.</summary>
-    public const float SpawnHalfSide = 1.3f;
 
     /// <summary>
     /// The point the view is making for: the oldest rock that lies on the platform, else the landing spot of
@@ -49,7 +48,7 @@ public sealed class RockFraming : SceneComponent
         {
             if (rock == null || rock.sceneObject.destroyed) continue;
             var p = rock.transform.position;
-            bool over = MathF.Abs(p.X - centre.X) <= SpawnHalfSide + 0.6f && MathF.Abs(p.Z - centre.Z) <= SpawnHalfSide + 0.6f;
+            bool over = MathF.Abs(p.X - centre.X) <= Half + 0.6f && MathF.Abs(p.Z - centre.Z) <= Half + 0.6f;
             if (!over || p.Y < MiningStation.HoleY) continue;
             if (rock.GetComponent<RigidBody>() == null) return Clamped(p with { Y = MathF.Min(p.Y, RestHeight) });
             falling ??= rock;
@@ -60,7 +59,7 @@ public sealed class RockFraming : SceneComponent
     private static Vector3 Clamped(Vector3 p)
     {
         var c = MiningStation.SpawnCentre;
-        return new Vector3(Math.Clamp(p.X, c.X - SpawnHalfSide, c.X + SpawnHalfSide), p.Y, Math.Clamp(p.Z, c.Z - SpawnHalfSide, c.Z + SpawnHalfSide));
+        return new Vector3(Math.Clamp(p.X, c.X - Half, c.X + Half), p.Y, Math.Clamp(p.Z, c.Z - Half, c.Z + Half));
     }
 
     /// <summary>The field of view the window's shape gives the camera away from the rocks.</summary>
